@@ -8,6 +8,7 @@ public class TranslationTablesTests
     private static readonly (string Culture, Func<Dictionary<string, string>> Build)[] Tables =
     [
         ("en-US", English.GetTranslations),
+        ("pl-PL", Polish.GetTranslations),
     ];
 
     public static TheoryData<string> Cultures()
@@ -159,6 +160,46 @@ public class TranslationTablesTests
         var second = Table(culture);
         Assert.NotEqual("changed", second["yes"]);
         Assert.True(second.ContainsKey("no"));
+    }
+
+    // Latin-script tables must use their own letters somewhere; the other scripts must appear in every text.
+    private static readonly Dictionary<string, (Regex Letters, bool EveryText)> Scripts = new()
+    {
+        ["pl-PL"] = (new("[ąćęłńóśźżĄĆĘŁŃÓŚŹŻ]"), false),
+        ["fr-FR"] = (new("[éèêëàâçùûôîïœÉÀ]"), false),
+        ["de-DE"] = (new("[äöüßÄÖÜ]"), false),
+        ["it-IT"] = (new("[àèéìòù]"), false),
+        ["es-ES"] = (new("[áéíóúñ¿¡]"), false),
+        ["pt-BR"] = (new("[ãõçáéíóúâêôà]"), false),
+        ["tr-TR"] = (new("[ğışçöüİĞŞÇÖÜ]"), false),
+        ["ru-RU"] = (new(@"\p{IsCyrillic}"), true),
+        ["ja-JP"] = (new(@"[\p{IsHiragana}\p{IsKatakana}\p{IsCJKUnifiedIdeographs}]"), true),
+        ["ko-KR"] = (new(@"\p{IsHangulSyllables}"), true),
+        ["hi-IN"] = (new(@"\p{IsDevanagari}"), true),
+        ["zh-HK"] = (new(@"\p{IsCJKUnifiedIdeographs}"), true),
+    };
+
+    // Common characters that exist only in simplified Chinese; the Hong Kong table is traditional.
+    private const string SimplifiedOnly = "车辆级设选择买卖开关币钱这说时间长门问题动场经过给让还进账号录击获货户奖务实验赛维优";
+
+    [Theory]
+    [MemberData(nameof(Cultures))]
+    public void Table_is_written_in_its_own_script(string culture)
+    {
+        if (!Scripts.TryGetValue(culture, out var script)) return;
+        var table = Table(culture);
+        if (script.EveryText)
+        {
+            var foreign = table.Where(e => e.Key != "ok" && !script.Letters.IsMatch(e.Value)).Select(e => e.Key);
+            Assert.Empty(foreign);
+        }
+        else
+        {
+            Assert.Contains(table.Values, script.Letters.IsMatch);
+        }
+
+        if (culture == "zh-HK")
+            Assert.Empty(table.Where(e => e.Value.IndexOfAny(SimplifiedOnly.ToCharArray()) >= 0).Select(e => e.Key));
     }
 
     public static TheoryData<string, string> QuotedEnglish() => new()
