@@ -1,19 +1,34 @@
 namespace Kestova.Engine.Rendering;
 
+public enum TextureFilter
+{
+    Point,
+    Bilinear,
+    Trilinear,
+}
+
+public enum TextureWrap
+{
+    Repeat,
+    Clamp,
+}
+
 /// <summary>
-/// A picture held on the CPU: RGBA, 8 bits per channel, straight alpha, rows from the top.
-/// The window host uploads it lazily and uploads it again whenever <see cref="Version"/> moved,
-/// so code that rewrites the pixels calls <see cref="MarkChanged"/> once it is done.
+/// An RGBA image on the CPU (8 bits a channel, rows from the top, straight alpha).
+/// The renderer uploads it on first use and again whenever <see cref="Version"/> changes.
 /// </summary>
 public sealed class Texture
 {
-    public Texture(int width, int height, string? name = null)
+    public Texture(int width, int height, string name = "Texture")
     {
-        ArgumentOutOfRangeException.ThrowIfNegative(width);
-        ArgumentOutOfRangeException.ThrowIfNegative(height);
+        if (width <= 0 || height <= 0)
+        {
+            throw new ArgumentOutOfRangeException(nameof(width), $"A texture needs a positive size, not {width}x{height}.");
+        }
+
         Width = width;
         Height = height;
-        Name = name ?? string.Empty;
+        Name = name;
         Pixels = new byte[width * height * 4];
     }
 
@@ -23,82 +38,81 @@ public sealed class Texture
 
     public int Height { get; private set; }
 
-    /// <summary>Width × height × 4 bytes: R, G, B, A.</summary>
     public byte[] Pixels { get; private set; }
 
-    /// <summary>Counts changes of size or pixels; starts at 1 for a new picture.</summary>
-    public int Version { get; private set; } = 1;
+    public TextureFilter Filter { get; set; } = TextureFilter.Bilinear;
 
-    /// <summary>Clamp at the edges (true) or repeat (false) when sampled outside 0..1.</summary>
-    public bool Clamp { get; set; } = true;
+    public TextureWrap Wrap { get; set; } = TextureWrap.Repeat;
 
-    /// <summary>Smooth sampling (true) or nearest pixel (false).</summary>
-    public bool Bilinear { get; set; } = true;
+    public bool GenerateMipmaps { get; set; } = true;
 
-    /// <summary>Changes the size (the pixels become transparent) and counts a change.</summary>
+    public int Version { get; private set; }
+
+    /// <summary>Call after writing the pixels.</summary>
+    public void MarkChanged() => Version++;
+
+    /// <summary>Replaces the image with one of another size.</summary>
     public void Resize(int width, int height)
     {
-        ArgumentOutOfRangeException.ThrowIfNegative(width);
-        ArgumentOutOfRangeException.ThrowIfNegative(height);
-        if (width != Width || height != Height)
+        Width = width;
+        Height = height;
+        Pixels = new byte[width * height * 4];
+        Version++;
+    }
+
+    public void SetPixel(int x, int y, Color c)
+    {
+        var (r, g, b, a) = c.ToBytes();
+        var i = (y * Width + x) * 4;
+        Pixels[i] = r;
+        Pixels[i + 1] = g;
+        Pixels[i + 2] = b;
+        Pixels[i + 3] = a;
+    }
+
+    public Color GetPixel(int x, int y)
+    {
+        var i = (y * Width + x) * 4;
+        return Color.FromBytes(Pixels[i], Pixels[i + 1], Pixels[i + 2], Pixels[i + 3]);
+    }
+
+    public void Fill(Color c)
+    {
+        var (r, g, b, a) = c.ToBytes();
+        for (var i = 0; i < Pixels.Length; i += 4)
         {
-            Width = width;
-            Height = height;
-            Pixels = new byte[width * height * 4];
-        }
-        else
-        {
-            Array.Clear(Pixels);
+            Pixels[i] = r;
+            Pixels[i + 1] = g;
+            Pixels[i + 2] = b;
+            Pixels[i + 3] = a;
         }
 
         Version++;
     }
 
-    public void MarkChanged() => Version++;
-
-    public Color GetPixel(int x, int y)
+    public static Texture Solid(Color c, string name = "Solid")
     {
-        int i = ((y * Width) + x) * 4;
-        return Color.FromBytes(Pixels[i], Pixels[i + 1], Pixels[i + 2], Pixels[i + 3]);
+        var t = new Texture(1, 1, name);
+        t.Fill(c);
+        return t;
     }
+}
 
-    public void SetPixel(int x, int y, Color color)
+/// <summary>Six square faces for reflections, in the order +x, -x, +y, -y, +z, -z.</summary>
+public sealed class CubeTexture
+{
+    public CubeTexture(Texture[] faces, string name = "Cube")
     {
-        int i = ((y * Width) + x) * 4;
-        Pixels[i] = color.R8;
-        Pixels[i + 1] = color.G8;
-        Pixels[i + 2] = color.B8;
-        Pixels[i + 3] = color.A8;
-    }
-
-    /// <summary>A picture of one colour.</summary>
-    public static Texture Solid(int width, int height, Color color, string? name = null)
-    {
-        var texture = new Texture(width, height, name);
-        byte r = color.R8, g = color.G8, b = color.B8, a = color.A8;
-        for (int i = 0; i < texture.Pixels.Length; i += 4)
+        if (faces.Length != 6)
         {
-            texture.Pixels[i] = r;
-            texture.Pixels[i + 1] = g;
-            texture.Pixels[i + 2] = b;
-            texture.Pixels[i + 3] = a;
+            throw new ArgumentException("A cube texture has six faces.", nameof(faces));
         }
 
-        return texture;
+        Faces = faces;
+        Name = name;
     }
 
-    /// <summary>The number of pixels whose alpha is above <paramref name="threshold"/> (0..255).</summary>
-    public int CountOpaquePixels(int threshold = 0)
-    {
-        int count = 0;
-        for (int i = 3; i < Pixels.Length; i += 4)
-        {
-            if (Pixels[i] > threshold)
-            {
-                count++;
-            }
-        }
+    public string Name { get; }
 
-        return count;
-    }
+    public Texture[] Faces { get; }
 }

@@ -283,5 +283,9 @@ public static class TextRasterizer
         }
     }
 
-    private static SKColor ToSk(Color c) => new(c.R8, c.G8, c.B8, c.A8);
+    private static SKColor ToSk(Color c)
+    {
+        var (r, g, b, a) = c.ToBytes();
+        return new SKColor(r, g, b, a);
+    }
 }

@@ -76,7 +76,7 @@ public class RichTextTests
 
         if (st.Color is Color c)
         {
-            s += ":" + c.ToHex();
+            s += ":" + c.ToHex(withAlpha: true);
         }
 
         if (st.Size is float size)

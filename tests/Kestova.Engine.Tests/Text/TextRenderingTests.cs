@@ -38,7 +38,7 @@ public class TextRenderingTests
 
         Assert.Equal(0, info.MissingGlyphs);
         Assert.True(info.GlyphCount >= 5, $"only {info.GlyphCount} glyphs");
-        Assert.True(texture.CountOpaquePixels(64) > 200, $"{script}: almost nothing drawn");
+        Assert.True(Count(texture, p => p.A > 0.25f) > 200, $"{script}: almost nothing drawn");
         _output.WriteLine($"{script}: {FontLibrary.Get(script).FamilyName}, {info.GlyphCount} glyphs");
     }
 
@@ -175,7 +175,7 @@ public class TextRenderingTests
             Assert.Equal(plain.Size, withMissing.Size);
             Assert.Single(lines, l => l.Contains("nosuch", StringComparison.Ordinal));
 
-            InlineSprites.Register("cur1", Texture.Solid(8, 8, new Color(1, 0.8f, 0)));
+            InlineSprites.Register("cur1", Solid(8, 8, new Color(1, 0.8f, 0)));
             var texture = new Texture(1, 1);
             var withSprite = TextRasterizer.Render(new TextSettings { Text = "<sprite name=cur1>500", FontSize = 40 }, texture);
             Assert.True(withSprite.Size.X > plain.Size.X + 30, "sprite took no width");
@@ -198,7 +198,7 @@ public class TextRenderingTests
             var label = new TextLabelRenderer();
             var settings = new TextSettings { Text = "<sprite name=fuel>3", FontSize = 30 };
             label.Update(settings);
-            InlineSprites.Register("fuel", Texture.Solid(4, 4, Color.White));
+            InlineSprites.Register("fuel", Solid(4, 4, Color.White));
             Assert.True(label.Update(settings));
             Assert.False(label.Update(settings));
         }
@@ -206,6 +206,13 @@ public class TextRenderingTests
         {
             InlineSprites.Clear();
         }
+    }
+
+    private static Texture Solid(int w, int h, Color c)
+    {
+        var t = new Texture(w, h);
+        t.Fill(c);
+        return t;
     }
 
     private static int Count(Texture t, Func<Color, bool> predicate)
