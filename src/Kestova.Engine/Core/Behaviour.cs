@@ -1,0 +1,127 @@
+using System.Collections;
+using Kestova.Engine.Routines;
+
+namespace Kestova.Engine.Core;
+
+/// <summary>
+/// A component with a lifecycle. Hooks, in order: Awake when created on an active
+/// object, OnEnable, Start before its first physics step or frame, FixedUpdate every
+/// physics step, Update every frame, LateUpdate after all updates, OnDisable, OnDestroy,
+/// and OnApplicationQuit when the game closes.
+/// </summary>
+public abstract class Behaviour : Component
+{
+    private bool _enabled = true;
+
+    /// <summary>Whether OnEnable has run without a matching OnDisable.</summary>
+    internal bool IsLive { get; private set; }
+
+    internal bool Started { get; set; }
+
+    internal bool StartQueued { get; set; }
+
+    public bool Enabled
+    {
+        get => _enabled;
+        set
+        {
+            if (_enabled == value)
+            {
+                return;
+            }
+
+            _enabled = value;
+            if (Awoken && !IsDestroyed)
+            {
+                RefreshEnabledState();
+            }
+        }
+    }
+
+    /// <summary>Enabled and on an active object.</summary>
+    public bool IsActiveAndEnabled => IsLive;
+
+    /// <summary>Starts a routine; it runs to its first wait at once.</summary>
+    public Routine StartRoutine(IEnumerator routine)
+    {
+        if (!SceneObject.ActiveInHierarchy || IsDestroyed)
+        {
+            Log.Error($"Cannot start a routine on {this}: its object is inactive.");
+            return Routine.Finished(this);
+        }
+
+        return GameRuntime.Current.Routines.Start(this, routine);
+    }
+
+    public void StopRoutine(Routine? routine)
+    {
+        if (routine is not null && routine.Owner == this)
+        {
+            routine.Stop();
+        }
+    }
+
+    public void StopAllRoutines() => GameRuntime.Current.Routines.StopAll(this);
+
+    protected internal virtual void OnEnable()
+    {
+    }
+
+    protected internal virtual void OnDisable()
+    {
+    }
+
+    protected internal virtual void Start()
+    {
+    }
+
+    protected internal virtual void FixedUpdate()
+    {
+    }
+
+    protected internal virtual void Update()
+    {
+    }
+
+    protected internal virtual void LateUpdate()
+    {
+    }
+
+    protected internal virtual void OnApplicationQuit()
+    {
+    }
+
+    internal override void RefreshEnabledState(bool forceOff = false)
+    {
+        var runtime = GameRuntime.Current;
+        if (forceOff || !SceneObject.ActiveInHierarchy)
+        {
+            // Routines stop when the object goes inactive or the behaviour is destroyed,
+            // whether or not the behaviour itself was enabled.
+            runtime.Routines.StopAll(this);
+        }
+
+        var shouldLive = !forceOff && _enabled && !IsDestroyed && Awoken && SceneObject.ActiveInHierarchy;
+        if (shouldLive == IsLive)
+        {
+            return;
+        }
+
+        IsLive = shouldLive;
+        if (shouldLive)
+        {
+            runtime.Behaviours.Add(this);
+            Guard.Run(this, "OnEnable", static b => b.OnEnable());
+            if (!Started && !StartQueued)
+            {
+                StartQueued = true;
+                runtime.QueueStart(this);
+            }
+        }
+        else
+        {
+            runtime.Behaviours.Remove(this);
+            Guard.Run(this, "OnDisable", static b => b.OnDisable());
+        }
+    }
+}

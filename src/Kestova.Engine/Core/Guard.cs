@@ -1,0 +1,30 @@
+namespace Kestova.Engine.Core;
+
+/// <summary>Runs a hook so that an exception is logged with its object and the frame goes on.</summary>
+internal static class Guard
+{
+    public static void Run<T>(T target, string hook, Action<T> action)
+        where T : Component
+    {
+        try
+        {
+            action(target);
+        }
+        catch (Exception ex)
+        {
+            Log.Exception(ex, $"{hook} of {target}");
+        }
+    }
+
+    public static void Run(string what, Action action)
+    {
+        try
+        {
+            action();
+        }
+        catch (Exception ex)
+        {
+            Log.Exception(ex, what);
+        }
+    }
+}
