@@ -1,7 +1,6 @@
 using Kestova.Engine.Core;
 using Kestova.Engine.Hosting;
 
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
 
 namespace Kestova.Engine.Tests;
 
