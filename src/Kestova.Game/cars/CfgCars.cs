@@ -1,4 +1,5 @@
-using System.Numerics;
+using Kestova.Engine.Rendering;
+using Kestova.Engine.Resources;
 using System.Text.Json.Serialization;
 
 namespace Kestova.Game.Cars;
@@ -47,8 +48,8 @@ public sealed class CfgCars
 
     public CfgCarCustom? GetCarRim(int rimId) => FirstWithId(CarRims, rimId);
 
-    /// <summary>Loads the catalogue from its data file; null when the file is missing or unreadable.</summary>
-    public static CfgCars? Load() => ConfigJson.Load<CfgCars>(ResourcePath);
+    /// <summary>Loads the catalogue; null when its data file is missing or unreadable (the latter is logged as an error).</summary>
+    public static CfgCars? Load() => Resources.Load<CfgCars>(ResourcePath);
 
     private static T? FirstWithId<T>(T[]? items, int id) where T : CfgCarCustom
     {
@@ -78,9 +79,9 @@ public class CfgCarCustom
 /// <summary>A paint colour with the body-material colours for the garage and each stage's lighting.</summary>
 public sealed class CfgCarColor : CfgCarCustom
 {
-    /// <summary>The swatch colour (RGBA, 0 to 1).</summary>
+    /// <summary>The swatch colour .</summary>
     [JsonConverter(typeof(HexColorConverter))]
-    public Vector4 Color = Vector4.One;
+    public Color Color = Color.White;
 
     public CfgCarColorTweak TweakGarage = new();
     public CfgCarColorTweak TweakStage1 = new();
@@ -101,10 +102,10 @@ public sealed class CfgCarColor : CfgCarCustom
 public sealed class CfgCarColorTweak
 {
     [JsonConverter(typeof(HexColorConverter))]
-    public Vector4 Main = Vector4.One;
+    public Color Main = Color.White;
 
     [JsonConverter(typeof(HexColorConverter))]
-    public Vector4 Reflection = Vector4.One;
+    public Color Reflection = Color.White;
 }
 
 /// <summary>A window tint.</summary>
@@ -112,14 +113,14 @@ public sealed class CfgCarWindowColor : CfgCarCustom
 {
     /// <summary>Glass colour.</summary>
     [JsonConverter(typeof(HexColorConverter))]
-    public Vector4 Color = Vector4.One;
+    public Color Color = Color.White;
 
     [JsonConverter(typeof(HexColorConverter))]
-    public Vector4 ReflectionColor = Vector4.One;
+    public Color ReflectionColor = Color.White;
 
     /// <summary>The swatch on the customisation button.</summary>
     [JsonConverter(typeof(HexColorConverter))]
-    public Vector4 PreviewColor = Vector4.One;
+    public Color PreviewColor = Color.White;
 }
 
 /// <summary>

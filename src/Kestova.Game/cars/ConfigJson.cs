@@ -1,97 +1,37 @@
-using System.Globalization;
-using System.Numerics;
 using System.Text.Json;
 using System.Text.Json.Serialization;
-using Kestova.Engine.Core;
+using Kestova.Engine.Rendering;
+using Kestova.Engine.Resources;
 
 namespace Kestova.Game.Cars;
 
 /// <summary>
-/// Reads the game's JSON data files (catalogue, starter packs) from the assets folder
-/// beside the program. Records use public fields, enums are written by name, colours
-/// as "#RRGGBB" or "#RRGGBBAA" and byte arrays as arrays of numbers.
+/// JSON helpers of the game's data files (catalogue, starter packs), which load through
+/// the engine's resources: records use public fields, enums are written by name,
+/// colours as "#RRGGBB" or "#RRGGBBAA" and byte arrays as arrays of numbers.
 /// </summary>
 internal static class ConfigJson
 {
-    public static readonly JsonSerializerOptions Options = new()
-    {
-        IncludeFields = true,
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-        WriteIndented = true,
-    };
-
-    /// <summary>Folder that holds the data files; tests may point it elsewhere.</summary>
-    public static string AssetsFolder { get; set; } = Path.Combine(AppContext.BaseDirectory, "assets");
-
-    /// <summary>
-    /// Loads assets/<paramref name="resourcePath"/>.json. A missing file gives null; an
-    /// unreadable one logs an error and gives null.
-    /// </summary>
-    public static T? Load<T>(string resourcePath) where T : class
-    {
-        var file = Path.Combine(AssetsFolder, resourcePath + ".json");
-        if (!File.Exists(file))
-        {
-            Log.Warning($"Data file not found: {file}");
-            return null;
-        }
-
-        try
-        {
-            return Parse<T>(File.ReadAllText(file));
-        }
-        catch (Exception e) when (e is JsonException or IOException or NotSupportedException)
-        {
-            Log.Error($"Data file {file} could not be read: {e.Message}");
-            return null;
-        }
-    }
-
-    public static T? Parse<T>(string json) where T : class => JsonSerializer.Deserialize<T>(json, Options);
+    /// <summary>Reads data text with the same options as the resource loader.</summary>
+    public static T? Parse<T>(string json) where T : class => JsonSerializer.Deserialize<T>(json, Resources.JsonOptions);
 }
 
-/// <summary>An RGBA colour (components 0 to 1) stored as "#RRGGBB" or "#RRGGBBAA".</summary>
-internal sealed class HexColorConverter : JsonConverter<Vector4>
+/// <summary>A colour stored as "#RRGGBB" or "#RRGGBBAA".</summary>
+internal sealed class HexColorConverter : JsonConverter<Color>
 {
-    public override Vector4 Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
+    public override Color Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
     {
-        var text = reader.GetString() ?? throw new JsonException("A colour must be a text such as \"#RRGGBBAA\".");
-        if (!TryParse(text, out var colour))
+        var text = reader.TokenType == JsonTokenType.String ? reader.GetString() : null;
+        if (text is null || !Color.TryParseHex(text, out var colour))
         {
-            throw new JsonException($"\"{text}\" is not a colour of the form \"#RRGGBB\" or \"#RRGGBBAA\".");
+            throw new JsonException($"A colour must be a text of the form \"#RRGGBB\" or \"#RRGGBBAA\", not {text ?? reader.TokenType.ToString()}.");
         }
 
         return colour;
     }
 
-    public override void Write(Utf8JsonWriter writer, Vector4 value, JsonSerializerOptions options)
-        => writer.WriteStringValue(Format(value));
-
-    public static bool TryParse(string text, out Vector4 colour)
-    {
-        colour = default;
-        var hex = text.StartsWith('#') ? text[1..] : text;
-        if ((hex.Length != 6 && hex.Length != 8)
-            || !uint.TryParse(hex, NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture, out var value))
-        {
-            return false;
-        }
-
-        if (hex.Length == 6)
-        {
-            value = (value << 8) | 0xFF;
-        }
-
-        colour = new Vector4((value >> 24) & 0xFF, (value >> 16) & 0xFF, (value >> 8) & 0xFF, value & 0xFF) / 255f;
-        return true;
-    }
-
-    public static string Format(Vector4 colour)
-    {
-        static int Byte(float c) => (int)MathF.Round(Math.Clamp(c, 0f, 1f) * 255f);
-        return $"#{Byte(colour.X):X2}{Byte(colour.Y):X2}{Byte(colour.Z):X2}{Byte(colour.W):X2}";
-    }
+    public override void Write(Utf8JsonWriter writer, Color value, JsonSerializerOptions options)
+        => writer.WriteStringValue(value.ToHex(withAlpha: true));
 }
 
 /// <summary>A byte array stored as an array of numbers rather than as Base64 text.</summary>
@@ -107,7 +47,12 @@ internal sealed class ByteArrayAsNumbersConverter : JsonConverter<byte[]>
         var values = new List<byte>();
         while (reader.Read() && reader.TokenType != JsonTokenType.EndArray)
         {
-            values.Add(reader.GetByte());
+            if (reader.TokenType != JsonTokenType.Number || !reader.TryGetByte(out var value))
+            {
+                throw new JsonException("Expected an array of numbers from 0 to 255.");
+            }
+
+            values.Add(value);
         }
 
         return [.. values];

@@ -1,5 +1,5 @@
 using System.Text.Json.Serialization;
-using Kestova.Game.Cars;
+using Kestova.Engine.Resources;
 
 namespace Kestova.Game.Services;
 
@@ -28,7 +28,7 @@ public sealed class CfgStarterPack
     public int CarId;
 
     /// <summary>Loads the packs from their data file; null when the file is missing or unreadable.</summary>
-    public static CfgStarterPack[]? LoadAll() => ConfigJson.Load<StarterPackFile>(ResourcePath)?.Packs;
+    public static CfgStarterPack[]? LoadAll() => Resources.Load<StarterPackFile>(ResourcePath)?.Packs;
 
     [JsonConverter(typeof(JsonStringEnumConverter<StarterPackType>))]
     public enum StarterPackType

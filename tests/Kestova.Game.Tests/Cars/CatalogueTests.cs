@@ -1,5 +1,6 @@
-using System.Numerics;
 using Kestova.Engine.Core;
+using Kestova.Engine.Rendering;
+using Kestova.Engine.Resources;
 using Kestova.Game.Cars;
 using Kestova.Game.Services;
 
@@ -199,11 +200,11 @@ public class CatalogueLookupTests
     public void Colours_read_as_rgba_with_opaque_default_alpha()
     {
         var colour = Cars.GetCarColor(2)!;
-        Assert.Equal(new Vector4(1f, 128 / 255f, 0f, 1f), colour.Color);
-        Assert.Equal(new Vector4(0f, 0f, 0f, 128 / 255f), colour.TweakStage2.Main);
+        Assert.Equal(new Color(1f, 128 / 255f, 0f, 1f), colour.Color);
+        Assert.Equal(new Color(0f, 0f, 0f, 128 / 255f), colour.TweakStage2.Main);
         Assert.Same(colour.TweakGarage, colour.GetTweak(4));
         Assert.Same(colour.TweakStage2, colour.GetTweak(2));
-        Assert.Equal(0x40 / 255f, Cars.GetCarWindow(3)!.Color.W, 5);
+        Assert.Equal(0x40 / 255f, Cars.GetCarWindow(3)!.Color.A, 5);
     }
 
     [Theory]
@@ -214,13 +215,14 @@ public class CatalogueLookupTests
     public void A_broken_data_file_loads_as_none_and_logs_an_error(string json)
     {
         var folder = Directory.CreateTempSubdirectory("kestova-cars-");
-        var (oldFolder, oldSink) = (ConfigJson.AssetsFolder, Log.Sink);
+        var (oldRoot, oldSink) = (Resources.AssetsRoot, Log.Sink);
         var errors = new List<string>();
         try
         {
             Directory.CreateDirectory(Path.Combine(folder.FullName, "config"));
             File.WriteAllText(Path.Combine(folder.FullName, "config", "cars.json"), json);
-            ConfigJson.AssetsFolder = folder.FullName;
+            Resources.AssetsRoot = folder.FullName;
+            Resources.ReleaseUnreferenced();
             Log.Sink = (level, line) => { if (level == LogLevel.Error) { errors.Add(line); } };
 
             Assert.Null(CfgCars.Load());
@@ -228,7 +230,8 @@ public class CatalogueLookupTests
         }
         finally
         {
-            ConfigJson.AssetsFolder = oldFolder;
+            Resources.AssetsRoot = oldRoot;
+            Resources.ReleaseUnreferenced();
             Log.Sink = oldSink;
             folder.Delete(recursive: true);
         }
