@@ -9,6 +9,9 @@ public class TranslationTablesTests
     [
         ("en-US", English.GetTranslations),
         ("pl-PL", Polish.GetTranslations),
+        ("fr-FR", French.GetTranslations),
+        ("de-DE", German.GetTranslations),
+        ("it-IT", Italian.GetTranslations),
     ];
 
     public static TheoryData<string> Cultures()
