@@ -1,0 +1,386 @@
+using System.Numerics;
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
+namespace Kestova.Engine.Physics;
+
+/// <summary>Something that works on the world right before each step (vehicles, wheels).</summary>
+public interface IPhysicsStepListener
+{
+    void BeforeStep(PhysicsWorld world, float dt);
+}
+
+/// <summary>
+/// One physics world (one per loaded stage). Steps single-threaded in the library's deterministic mode, so the same
+/// inputs give the same run bit for bit. Triggers are found by overlap tests after each step and diffed against the
+/// step before; collisions come from the library's contact begin and end. All events of a step are raised at its end,
+/// in a fixed order, through <see cref="Contact"/>.
+/// </summary>
+public sealed class PhysicsWorld : IDisposable
+{
+    private readonly World _world;
+    private readonly List<PhysicsBody> _bodies = [];
+    private readonly List<PhysicsCollider> _triggers = [];
+    private readonly Dictionary<RigidBodyShape, PhysicsCollider> _byShape = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<ulong, PhysicsCollider> _byShapeId = [];
+    private readonly List<IPhysicsStepListener> _listeners = [];
+    private readonly List<ContactEvent> _pending = [];
+    private readonly List<ContactEvent> _lastEvents = [];
+    private Dictionary<(long, long), (PhysicsCollider A, PhysicsCollider B)> _overlaps = [];
+    private Dictionary<(long, long), (PhysicsCollider A, PhysicsCollider B)> _overlapsNext = [];
+    private readonly Dictionary<(long, long), (PhysicsCollider A, PhysicsCollider B)> _touching = [];
+    private readonly List<IDynamicTreeProxy> _queryHits = [];
+    private long _nextId;
+    private bool _inStep;
+
+    public PhysicsWorld(CollisionMatrix? matrix = null)
+    {
+        Matrix = matrix ?? CollisionMatrix.Default;
+        _world = new World
+        {
+            SolveMode = SolveMode.Deterministic,
+            Gravity = new JVector(0f, -9.81f, 0f),
+            BroadPhaseFilter = new LayerFilter(this),
+        };
+        _rayPre = RayPre;
+    }
+
+    public CollisionMatrix Matrix { get; set; }
+
+    public Vector3 Gravity
+    {
+        get => _world.Gravity.ToV();
+        set => _world.Gravity = value.ToJ();
+    }
+
+    /// <summary>Simulated seconds and steps so far.</summary>
+    public double SimulationTime { get; private set; }
+    public long StepCount { get; private set; }
+
+    public IReadOnlyList<PhysicsBody> Bodies => _bodies;
+
+    /// <summary>The events raised at the end of the last step.</summary>
+    public IReadOnlyList<ContactEvent> LastStepEvents => _lastEvents;
+
+    /// <summary>Raised for every contact event at the end of a step.</summary>
+    public event Action<ContactEvent>? Contact;
+
+    public bool IsDisposed { get; private set; }
+
+    internal long NextColliderId() => ++_nextId;
+
+    public PhysicsBody CreateBody(BodyType type, Vector3 position, Quaternion rotation)
+    {
+        ObjectDisposedException.ThrowIf(IsDisposed, this);
+        var body = new PhysicsBody(this, type, position, rotation);
+        _bodies.Add(body);
+        AttachBody(body);
+        return body;
+    }
+
+    public PhysicsBody CreateBody(BodyType type, Vector3 position) => CreateBody(type, position, Quaternion.Identity);
+
+    public void AddStepListener(IPhysicsStepListener listener)
+    {
+        if (!_listeners.Contains(listener)) _listeners.Add(listener);
+    }
+
+    public void RemoveStepListener(IPhysicsStepListener listener) => _listeners.Remove(listener);
+
+    /// <summary>One fixed step: listeners, drag, the solver, trigger overlaps, then this step's events.</summary>
+    public void Step(float dt)
+    {
+        ObjectDisposedException.ThrowIf(IsDisposed, this);
+        if (dt <= 0) return;
+        _inStep = true;
+        try
+        {
+            for (var i = 0; i < _listeners.Count; i++) _listeners[i].BeforeStep(this, dt);
+            ApplyDrag(dt);
+            _world.Step(dt, false);
+            UpdateTriggers();
+        }
+        finally
+        {
+            _inStep = false;
+        }
+        SimulationTime += dt;
+        StepCount++;
+        RaiseEvents();
+    }
+
+    /// <summary>Raises events queued outside a step (bodies or colliders removed) without stepping.</summary>
+    public void FlushEvents() => RaiseEvents();
+
+    private void RaiseEvents()
+    {
+        _lastEvents.Clear();
+        _lastEvents.AddRange(_pending);
+        _pending.Clear();
+        var handler = Contact;
+        if (handler == null) return;
+        foreach (var e in _lastEvents) handler(e);
+    }
+
+    private void ApplyDrag(float dt)
+    {
+        foreach (var b in _bodies)
+        {
+            if (!b.IsDynamic || b.Native is not { } n || !n.IsActive) continue;
+            if (b.LinearDrag > 0) n.Velocity *= 1f / (1f + b.LinearDrag * dt);
+            if (b.AngularDrag > 0) n.AngularVelocity *= 1f / (1f + b.AngularDrag * dt);
+        }
+    }
+
+    // ---- ray casts -----------------------------------------------------------------------------------------
+
+    private readonly DynamicTree.RayCastFilterPre _rayPre;
+    private uint _rayMask;
+    private PhysicsBody? _rayIgnore;
+    private Func<PhysicsCollider, bool>? _rayFilter;
+
+    /// <summary>
+    /// The nearest solid collider along a ray whose layer is in <paramref name="layerMask"/>, skipping
+    /// <paramref name="ignore"/> and colliders that <paramref name="filter"/> refuses. Triggers are never hit.
+    /// </summary>
+    public bool RayCast(Vector3 origin, Vector3 direction, float maxDistance, out RayHit hit, uint layerMask = uint.MaxValue,
+        PhysicsBody? ignore = null, Func<PhysicsCollider, bool>? filter = null)
+    {
+        hit = default;
+        var len = direction.Length();
+        if (len < 1e-9f || maxDistance <= 0) return false;
+        var dir = direction / len;
+        _rayMask = layerMask; _rayIgnore = ignore; _rayFilter = filter;
+        try
+        {
+            if (!_world.DynamicTree.RayCast(origin.ToJ(), dir.ToJ(), maxDistance, _rayPre, null, out var proxy, out var normal, out var lambda))
+                return false;
+            if (proxy is not RigidBodyShape s || !_byShape.TryGetValue(s, out var c)) return false;
+            hit = new RayHit(c, origin + dir * lambda, normal.ToV(), lambda);
+            return true;
+        }
+        finally
+        {
+            _rayIgnore = null; _rayFilter = null;
+        }
+    }
+
+    private bool RayPre(IDynamicTreeProxy proxy)
+    {
+        if (proxy is not RigidBodyShape s || !_byShape.TryGetValue(s, out var c)) return false;
+        if ((_rayMask & (1u << c.Layer)) == 0) return false;
+        if (_rayIgnore != null && ReferenceEquals(c.Body, _rayIgnore)) return false;
+        return _rayFilter == null || _rayFilter(c);
+    }
+
+    // ---- bodies and colliders ---------------------------------------------------------------------------------
+
+    internal void AttachBody(PhysicsBody body)
+    {
+        if (body.Native != null || body.IsRemoved) return;
+        body.CreateNative(_world);
+        var n = body.Native!;
+        n.BeginCollide += OnBeginCollide;
+        n.EndCollide += OnEndCollide;
+    }
+
+    internal void DetachBody(PhysicsBody body)
+    {
+        if (body.Native is not { } n) return;
+        foreach (var c in body.Colliders) ColliderLeft(c);
+        n.BeginCollide -= OnBeginCollide;
+        n.EndCollide -= OnEndCollide;
+        body.ReleaseNative(_world);
+    }
+
+    internal void RemoveBody(PhysicsBody body)
+    {
+        if (body.IsRemoved) return;
+        EnsureNotStepping();
+        DetachBody(body);
+        foreach (var c in body.Colliders) if (c.IsTrigger) _triggers.Remove(c);
+        body.MarkRemoved();
+        _bodies.Remove(body);
+    }
+
+    internal void ColliderAdded(PhysicsCollider c)
+    {
+        if (c.IsTrigger) _triggers.Add(c);
+    }
+
+    internal void ColliderRemoved(PhysicsCollider c)
+    {
+        ColliderLeft(c);
+        if (c.Native != null) UnmapShape(c.Native);
+        if (c.IsTrigger) _triggers.Remove(c);
+    }
+
+    /// <summary>The collider stops touching anything: the missing exits are queued.</summary>
+    internal void ColliderLeft(PhysicsCollider c)
+    {
+        List<(long, long)>? gone = null;
+        foreach (var (key, pair) in _overlaps)
+        {
+            if (!ReferenceEquals(pair.A, c) && !ReferenceEquals(pair.B, c)) continue;
+            _pending.Add(new ContactEvent(ContactKind.TriggerExit, pair.A, pair.B));
+            (gone ??= []).Add(key);
+        }
+        if (gone != null) foreach (var k in gone) _overlaps.Remove(k);
+        gone = null;
+        foreach (var (key, pair) in _touching)
+        {
+            if (!ReferenceEquals(pair.A, c) && !ReferenceEquals(pair.B, c)) continue;
+            _pending.Add(new ContactEvent(ContactKind.CollisionExit, pair.A, pair.B));
+            (gone ??= []).Add(key);
+        }
+        if (gone != null) foreach (var k in gone) _touching.Remove(k);
+    }
+
+    internal void MapShape(RigidBodyShape shape, PhysicsCollider c)
+    {
+        _byShape[shape] = c;
+        _byShapeId[shape.ShapeId] = c;
+    }
+
+    internal void UnmapShape(RigidBodyShape shape)
+    {
+        _byShape.Remove(shape);
+        _byShapeId.Remove(shape.ShapeId);
+    }
+
+    private void EnsureNotStepping()
+    {
+        if (_inStep) throw new InvalidOperationException("Bodies cannot be removed while the world steps.");
+    }
+
+    // ---- collisions -------------------------------------------------------------------------------------------
+
+    private static (long, long) Key(PhysicsCollider a, PhysicsCollider b) => a.Id < b.Id ? (a.Id, b.Id) : (b.Id, a.Id);
+
+    private void OnBeginCollide(Arbiter arbiter)
+    {
+        ref var cd = ref arbiter.Handle.Data;
+        if (!_byShapeId.TryGetValue(cd.Key.Key1, out var a) || !_byShapeId.TryGetValue(cd.Key.Key2, out var b)) return;
+        var key = Key(a, b);
+        if (_touching.ContainsKey(key)) return; // raised once per body of the pair
+        _touching[key] = (a, b);
+
+        // The library's normal and contact offsets belong to its first body.
+        var b1 = arbiter.Body1;
+        ref var c0 = ref cd.Contact0;
+        if ((cd.UsageMask & 1) == 0)
+        {
+            if ((cd.UsageMask & 2) != 0) c0 = ref cd.Contact1;
+            else if ((cd.UsageMask & 4) != 0) c0 = ref cd.Contact2;
+            else if ((cd.UsageMask & 8) != 0) c0 = ref cd.Contact3;
+        }
+        var normal = c0.Normal.ToV();
+        var point = b1.Position.ToV() + c0.RelativePosition1.ToV();
+        if (!ReferenceEquals(a.Body.Native, b1)) normal = -normal;
+        var rel = a.Body.GetPointVelocity(point) - b.Body.GetPointVelocity(point);
+        if (!a.Body.IsDynamic && !a.Body.IsKinematic) rel = -b.Body.GetPointVelocity(point);
+        if (!b.Body.IsDynamic && !b.Body.IsKinematic) rel = a.Body.GetPointVelocity(point);
+        var ns = MathF.Abs(Vector3.Dot(rel, normal));
+        _pending.Add(new ContactEvent(ContactKind.CollisionEnter, a, b, point, normal, rel, ns));
+    }
+
+    private void OnEndCollide(Arbiter arbiter)
+    {
+        ref var cd = ref arbiter.Handle.Data;
+        if (!_byShapeId.TryGetValue(cd.Key.Key1, out var a) || !_byShapeId.TryGetValue(cd.Key.Key2, out var b)) return;
+        var key = Key(a, b);
+        if (!_touching.Remove(key, out var pair)) return;
+        _pending.Add(new ContactEvent(ContactKind.CollisionExit, pair.A, pair.B));
+    }
+
+    // ---- triggers ---------------------------------------------------------------------------------------------
+
+    private void UpdateTriggers()
+    {
+        _overlapsNext.Clear();
+        for (var i = 0; i < _triggers.Count; i++)
+        {
+            var t = _triggers[i];
+            if (!t.IsLive) continue;
+            var box = t.WorldBounds();
+            var tRot = t.WorldRotation.ToJ();
+            var tPos = t.WorldPosition.ToJ();
+            var support = t.LocalSupport!;
+
+            // Other triggers (each pair once).
+            for (var j = i + 1; j < _triggers.Count; j++)
+            {
+                var u = _triggers[j];
+                if (!u.IsLive || ReferenceEquals(u.Body, t.Body) || !Matrix.Collides(t.Layer, u.Layer)) continue;
+                var ub = u.WorldBounds();
+                if (!!JBoundingBox.Disjoint(box, ub)) continue;
+                var uRot = u.WorldRotation.ToJ();
+                var uPos = u.WorldPosition.ToJ();
+                var us = u.LocalSupport!;
+                if (NarrowPhase.Overlap(in support, in us, in tRot, in uRot, in tPos, in uPos))
+                    Touch(t, u);
+            }
+
+            // Solid colliders.
+            var mask = Matrix.MaskOf(t.Layer);
+            if (mask == 0) continue;
+            _queryHits.Clear();
+            _world.DynamicTree.Query(_queryHits, in box);
+            foreach (var proxy in _queryHits)
+            {
+                if (proxy is not RigidBodyShape s || !_byShape.TryGetValue(s, out var c)) continue;
+                if (ReferenceEquals(c.Body, t.Body) || (mask & (1u << c.Layer)) == 0 || s.RigidBody is not { } rb) continue;
+                var cRot = rb.Orientation;
+                var cPos = rb.Position;
+                if (NarrowPhase.Overlap(in support, in s, in tRot, in cRot, in tPos, in cPos))
+                    Touch(t, c);
+            }
+        }
+
+        // Enter and stay in a stable order (by pair key), then exits.
+        var keys = _overlapsNext.Keys.ToList();
+        keys.Sort();
+        foreach (var k in keys)
+        {
+            var pair = _overlapsNext[k];
+            _pending.Add(new ContactEvent(_overlaps.ContainsKey(k) ? ContactKind.TriggerStay : ContactKind.TriggerEnter, pair.A, pair.B));
+        }
+        var gone = _overlaps.Keys.Where(k => !_overlapsNext.ContainsKey(k)).ToList();
+        gone.Sort();
+        foreach (var k in gone)
+        {
+            var pair = _overlaps[k];
+            _pending.Add(new ContactEvent(ContactKind.TriggerExit, pair.A, pair.B));
+        }
+        (_overlaps, _overlapsNext) = (_overlapsNext, _overlaps);
+    }
+
+    private void Touch(PhysicsCollider trigger, PhysicsCollider other)
+    {
+        var key = Key(trigger, other);
+        if (!_overlapsNext.ContainsKey(key)) _overlapsNext[key] = (trigger, other);
+    }
+
+    public void Dispose()
+    {
+        if (IsDisposed) return;
+        IsDisposed = true;
+        _world.Dispose();
+        _bodies.Clear();
+        _triggers.Clear();
+        _listeners.Clear();
+    }
+
+    private sealed class LayerFilter(PhysicsWorld owner) : IBroadPhaseFilter
+    {
+        public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+        {
+            if (proxyA is not RigidBodyShape a || proxyB is not RigidBodyShape b) return true;
+            if (!owner._byShape.TryGetValue(a, out var ca) || !owner._byShape.TryGetValue(b, out var cb)) return true;
+            return owner.Matrix.Collides(ca.Layer, cb.Layer);
+        }
+    }
+}
