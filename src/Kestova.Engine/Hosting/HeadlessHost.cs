@@ -16,7 +16,12 @@ public sealed class HeadlessHost : IDisposable
         Loop = new GameLoop(Input);
         Runtime.Screen.Width = screenWidth;
         Runtime.Screen.Height = screenHeight;
+        Audio = new Audio.SilentAudioOutput();
+        Runtime.AddSystem(new Audio.AudioSystem(Audio));
     }
+
+    /// <summary>What the game played, instead of a sound device.</summary>
+    public Audio.SilentAudioOutput Audio { get; }
 
     public GameLoop Loop { get; }
 

@@ -1,0 +1,112 @@
+using Kestova.Engine.Audio;
+
+namespace Kestova.Content.Sound;
+
+/// <summary>
+/// Every sound and both music tracks of the game, synthesised at start-up and
+/// registered under the names the game plays them by.
+/// </summary>
+public static class GameSounds
+{
+    private static bool _registered;
+
+    public static void Register()
+    {
+        if (_registered)
+        {
+            return;
+        }
+
+        _registered = true;
+        foreach (var (name, make) in Effects)
+        {
+            AudioSystem.RegisterSound(name, AudioClip.FromFloats(name, make(), Synth.SampleRate));
+        }
+
+        AudioSystem.RegisterPlaylist("menu_playlist", AudioClip.FromFloats("menu_theme", MenuTheme(), Synth.SampleRate));
+        AudioSystem.RegisterPlaylist("game_playlist", AudioClip.FromFloats("drive_theme", DriveTheme(), Synth.SampleRate));
+    }
+
+    /// <summary>The effects by the names the game uses.</summary>
+    internal static readonly (string Name, Func<float[]> Make)[] Effects =
+    {
+        ("achievement", () => Arpeggio(new[] { 3, 7, 10, 15 }, 0.09, 0.5f, Synth.Wave.Triangle)),
+        ("button_click", () => new Synth(0.06).Tone(0, 0.05, 1800, 1200, 0.6f, Synth.Wave.Triangle, 0.001, 0.04).Normalised(0.5f)),
+        ("button_click_error", () => new Synth(0.22).Tone(0, 0.09, 220, 200, 0.6f, Synth.Wave.Square, 0.002, 0.03).Tone(0.11, 0.1, 180, 160, 0.6f, Synth.Wave.Square, 0.002, 0.04).Normalised(0.5f)),
+        ("currency1_sound", () => Coins(new[] { 17, 22 })),
+        ("currency2_sound", () => Coins(new[] { 19, 26, 31 })),
+        ("custom_rims", () => new Synth(0.25).Tone(0, 0.2, 300, 900, 0.5f, Synth.Wave.Noise, 0.01, 0.1).Tone(0, 0.2, 500, 700, 0.4f, Synth.Wave.Triangle, 0.01, 0.1).Normalised(0.5f)),
+        ("custom_lplates", () => new Synth(0.3).Tone(0, 0.05, 2000, 2000, 0.5f, Synth.Wave.Noise, 0.001, 0.04).Bell(0.06, 0.24, Synth.Note(12), 0.5f).Normalised(0.55f)),
+        ("custom_repaint", () => new Synth(0.45).Tone(0, 0.4, 2500, 5000, 0.35f, Synth.Wave.Noise, 0.05, 0.2).Normalised(0.45f)),
+        ("park_success", () => Arpeggio(new[] { 3, 7, 10, 15, 19 }, 0.11, 0.9f, Synth.Wave.Sine)),
+        ("ta_beep1", () => new Synth(0.16).Tone(0, 0.14, 988, 988, 0.6f, Synth.Wave.Square, 0.003, 0.03).Normalised(0.5f)),
+        ("ta_beep2", () => new Synth(0.45).Tone(0, 0.42, 1319, 1319, 0.6f, Synth.Wave.Square, 0.003, 0.1).Normalised(0.55f)),
+        ("window_level_up", () => Arpeggio(new[] { -2, 2, 5, 10, 14, 17 }, 0.08, 0.9f, Synth.Wave.Triangle)),
+    };
+
+    private static float[] Arpeggio(int[] notes, double step, float tail, Synth.Wave wave)
+    {
+        var synth = new Synth(step * notes.Length + tail);
+        for (var i = 0; i < notes.Length; i++)
+        {
+            synth.Bell(i * step, tail, Synth.Note(notes[i]), 0.5f);
+            synth.Tone(i * step, step * 0.9, Synth.Note(notes[i]), Synth.Note(notes[i]), 0.15f, wave, 0.003, 0.03);
+        }
+
+        return synth.Normalised(0.6f);
+    }
+
+    private static float[] Coins(int[] notes)
+    {
+        var synth = new Synth(0.12 * notes.Length + 0.3);
+        for (var i = 0; i < notes.Length; i++)
+        {
+            synth.Bell(i * 0.07, 0.3, Synth.Note(notes[i]), 0.5f);
+        }
+
+        return synth.Normalised(0.55f);
+    }
+
+    // A calm loop for the garage and menus: four bars of I-vi-IV-V in C, bass, pads and a bell melody.
+    private static float[] MenuTheme() => Song(bpm: 92, chords: new[] { -9, -12, -16, -14 }, melody: new[] { 7, 3, 5, 3, 0, 3, 2, -2, 0, 3, 5, 7, 10, 7, 5, 2 }, padWave: Synth.Wave.Triangle);
+
+    // A lighter, quicker loop for driving.
+    private static float[] DriveTheme() => Song(bpm: 118, chords: new[] { -7, -10, -14, -12 }, melody: new[] { 5, 9, 12, 9, 7, 5, 4, 5, 9, 12, 14, 12, 9, 7, 5, 4 }, padWave: Synth.Wave.Saw);
+
+    private static float[] Song(int bpm, int[] chords, int[] melody, Synth.Wave padWave)
+    {
+        var beat = 60.0 / bpm;
+        var bars = chords.Length * 2;
+        var synth = new Synth(bars * 4 * beat);
+        for (var bar = 0; bar < bars; bar++)
+        {
+            var root = chords[bar % chords.Length];
+            var barStart = bar * 4 * beat;
+            // Bass on every beat, the pad holding the triad.
+            for (var b = 0; b < 4; b++)
+            {
+                synth.Tone(barStart + b * beat, beat * 0.9, Synth.Note(root - 12), Synth.Note(root - 12), 0.35f, Synth.Wave.Triangle, 0.01, 0.08);
+            }
+
+            foreach (var interval in new[] { 0, 4, 7 })
+            {
+                synth.Tone(barStart, 4 * beat, Synth.Note(root + interval), Synth.Note(root + interval), 0.07f, padWave, 0.3, 0.4, vibrato: 5);
+            }
+
+            // Two melody notes a beat, from the loop of sixteen.
+            for (var n = 0; n < 8; n++)
+            {
+                var note = melody[(bar * 8 + n) % melody.Length];
+                synth.Bell(barStart + n * beat / 2, beat * 1.2, Synth.Note(note + 12), 0.16f);
+            }
+
+            // A soft hat on the off-beats.
+            for (var b = 0; b < 4; b++)
+            {
+                synth.Tone(barStart + (b + 0.5) * beat, 0.04, 8000, 8000, 0.05f, Synth.Wave.Noise, 0.001, 0.03);
+            }
+        }
+
+        return synth.Normalised(0.5f);
+    }
+}

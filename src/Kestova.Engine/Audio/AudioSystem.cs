@@ -1,0 +1,156 @@
+using Kestova.Engine.Core;
+
+namespace Kestova.Engine.Audio;
+
+/// <summary>
+/// Where sound goes: the window host plays it on the sound device; headless, an
+/// output that only remembers what was asked.
+/// </summary>
+public interface IAudioOutput
+{
+    /// <summary>Plays a clip once at the volume (0 to 1).</summary>
+    void PlayOnce(AudioClip clip, float volume);
+
+    /// <summary>Starts a music clip (replacing the one playing) at the volume.</summary>
+    void PlayMusic(AudioClip clip, float volume);
+
+    /// <summary>Changes the volume of the music playing.</summary>
+    void SetMusicVolume(float volume);
+
+    void StopMusic();
+
+    /// <summary>True while the music clip is still playing.</summary>
+    bool MusicPlaying { get; }
+
+    /// <summary>Called every frame to keep streams fed.</summary>
+    void Update()
+    {
+    }
+}
+
+/// <summary>
+/// The audio package: named sounds, named playlists (clips played one after the
+/// other, round and round), a master volume for sounds and one for playlists, and
+/// muting of everything.
+/// </summary>
+public sealed class AudioSystem : IFrameSystem
+{
+    private static readonly Dictionary<string, AudioClip> SoundClips = new(StringComparer.Ordinal);
+    private static readonly Dictionary<string, AudioClip[]> PlaylistClips = new(StringComparer.Ordinal);
+    private string? _playlist;
+    private int _track;
+
+    public AudioSystem(IAudioOutput output) => Output = output;
+
+    /// <summary>The current game's audio (added by the host), or null when none is running.</summary>
+    public static AudioSystem? Current => GameRuntime.HasCurrent ? GameRuntime.Current.GetSystem<AudioSystem>() : null;
+
+    public IAudioOutput Output { get; }
+
+    public float SoundVolume { get; private set; } = 1f;
+
+    public float PlaylistVolume { get; private set; } = 1f;
+
+    public bool Muted { get; private set; }
+
+    /// <summary>The playlist started last and not stopped since.</summary>
+    public string? PlayingPlaylist => _playlist;
+
+    /// <summary>Registers a sound by name (content does this once at start-up).</summary>
+    public static void RegisterSound(string name, AudioClip clip) => SoundClips[name] = clip;
+
+    public static void RegisterPlaylist(string name, params AudioClip[] tracks)
+    {
+        if (tracks.Length == 0)
+        {
+            throw new ArgumentException("A playlist needs at least one track.", nameof(tracks));
+        }
+
+        PlaylistClips[name] = tracks;
+    }
+
+    public static bool HasSound(string name) => SoundClips.ContainsKey(name);
+
+    public void PlaySound(string name)
+    {
+        if (!SoundClips.TryGetValue(name, out var clip))
+        {
+            Log.Warning($"No sound is named '{name}'.");
+            return;
+        }
+
+        if (!Muted && SoundVolume > 0f)
+        {
+            Output.PlayOnce(clip, SoundVolume);
+        }
+    }
+
+    public void SetSoundVolume(float volume) => SoundVolume = Math.Clamp(volume, 0f, 1f);
+
+    public void SetPlaylistVolume(float volume)
+    {
+        PlaylistVolume = Math.Clamp(volume, 0f, 1f);
+        Output.SetMusicVolume(Muted ? 0f : PlaylistVolume);
+    }
+
+    public void Mute(bool mute)
+    {
+        Muted = mute;
+        Output.SetMusicVolume(mute ? 0f : PlaylistVolume);
+    }
+
+    public void StartPlaylist(string name)
+    {
+        if (!PlaylistClips.TryGetValue(name, out var tracks))
+        {
+            Log.Warning($"No playlist is named '{name}'.");
+            return;
+        }
+
+        _playlist = name;
+        _track = 0;
+        Output.PlayMusic(tracks[0], Muted ? 0f : PlaylistVolume);
+    }
+
+    public void StopPlaylists()
+    {
+        _playlist = null;
+        Output.StopMusic();
+    }
+
+    void IFrameSystem.OnEndOfFrame()
+    {
+        Output.Update();
+        if (_playlist is not null && !Output.MusicPlaying && PlaylistClips.TryGetValue(_playlist, out var tracks))
+        {
+            _track = (_track + 1) % tracks.Length;
+            Output.PlayMusic(tracks[_track], Muted ? 0f : PlaylistVolume);
+        }
+    }
+
+    void IFrameSystem.OnQuit() => Output.StopMusic();
+}
+
+/// <summary>An output without a device: it keeps a list of what was played, for tests.</summary>
+public sealed class SilentAudioOutput : IAudioOutput
+{
+    public List<string> Played { get; } = new();
+
+    public string? Music { get; private set; }
+
+    public float MusicVolume { get; private set; }
+
+    public bool MusicPlaying => Music is not null;
+
+    public void PlayOnce(AudioClip clip, float volume) => Played.Add(clip.Name);
+
+    public void PlayMusic(AudioClip clip, float volume)
+    {
+        Music = clip.Name;
+        MusicVolume = volume;
+    }
+
+    public void SetMusicVolume(float volume) => MusicVolume = volume;
+
+    public void StopMusic() => Music = null;
+}
