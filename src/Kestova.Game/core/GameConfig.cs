@@ -1,0 +1,378 @@
+using System.Globalization;
+using Kestova.Engine.Core;
+using Kestova.Engine.Platform;
+using Kestova.Game.Profile;
+using Kestova.Game.Services;
+using Kestova.Game.UI;
+
+namespace Kestova.Game.Core;
+
+/// <summary>
+/// The one holder of the game's state: the live profile, the build constants,
+/// the economy and the special offers. Every change of cash, gold, fuel and
+/// experience goes through <see cref="UpdateInventory"/>, which also levels
+/// the player up and announces the changes.
+/// </summary>
+public partial class GameConfig : BindableModel
+{
+    public enum StoreType
+    {
+        Google = 1,
+        Amazon = 2,
+        Apple = 3,
+    }
+
+    public const Serializer.EncryptionType ProfileEncryptionType = Serializer.EncryptionType.Byte;
+    public const string ProfileFileName = "profile.dat";
+    public const string CachedSettingsFileName = "cachedServerSettings.dat";
+
+    private static CultureInfo? _currentCulture;
+
+    /// <summary>Build constants; read from the assets when the hub is created unless set before.</summary>
+    public CfgStatic Static = null!;
+
+    /// <summary>The live profile; replaced by <see cref="LoadProfile"/> at start-up.</summary>
+    public CfgProfile Profile = new();
+
+    /// <summary>The economy: defaults, overwritten from the remote configuration.</summary>
+    public CfgServer Server = new();
+
+    /// <summary>Special offers, indexed by <see cref="CfgStarterPack.StarterPackType"/>.</summary>
+    public CfgStarterPack[] StarterPacks = [];
+
+    public static GameConfig Instance { get; private set; } = null!;
+
+    /// <summary>Culture that formats numbers in the interface ("en-US" until a language is set).</summary>
+    public static CultureInfo CurrentCulture
+    {
+        get => _currentCulture ??= CultureInfo.GetCultureInfo("en-US");
+        private set => _currentCulture = value;
+    }
+
+    /// <summary>The device's language as a culture name; tests replace it.</summary>
+    public static Func<string> SystemLanguage { get; set; } = () => CultureInfo.CurrentUICulture.Name;
+
+    public static event Action<ulong>? Currency1Changed;
+
+    public static event Action<ulong>? Currency2Changed;
+
+    public static event Action<int>? FuelChanged;
+
+    /// <summary>The player went up one or more levels: (previous level, new level).</summary>
+    public static event Action<int, int>? PlayerLevelChanged;
+
+    /// <summary>Experience changed; the argument is <see cref="ExperiencePercent"/>.</summary>
+    public static event Action<float>? ExperienceChanged;
+
+    public static string ProfileFilePath => Path.Combine(DataFolder.Path, ProfileFileName);
+
+    public static string CachedSettingsFilePath => Path.Combine(DataFolder.Path, CachedSettingsFileName);
+
+    [BindableProperty]
+    public ulong Bind_Currency1
+    {
+        get => Profile.Inventory.Currency1ReadOnly;
+        set
+        {
+            Profile.Inventory.Currency1 = value;
+            OnBindablePropertyChanged(nameof(Bind_Currency1), value);
+            Currency1Changed?.Invoke(value);
+        }
+    }
+
+    [BindableProperty]
+    public ulong Bind_Currency2
+    {
+        get => Profile.Inventory.Currency2ReadOnly;
+        set
+        {
+            Profile.Inventory.Currency2 = value;
+            OnBindablePropertyChanged(nameof(Bind_Currency2), value);
+            Currency2Changed?.Invoke(value);
+        }
+    }
+
+    [BindableProperty]
+    public int Bind_Fuel
+    {
+        get => Profile.Inventory.FuelReadOnly;
+        set
+        {
+            Profile.Inventory.Fuel = value;
+            OnBindablePropertyChanged(nameof(Bind_Fuel), value);
+            FuelChanged?.Invoke(value);
+        }
+    }
+
+    [BindableProperty]
+    public int Bind_PlayerLevel => Profile.Inventory.LevelReadOnly;
+
+    /// <summary>Share of the current level's experience gathered, 0 to 1.</summary>
+    public float ExperiencePercent => (float)Profile.Inventory.Experience / Profile.Inventory.CalculateXpToLevelUp();
+
+    /// <summary>Makes this hub the game's one hub and reads the build constants if nobody set them.</summary>
+    internal void Register()
+    {
+        Instance = this;
+        Static ??= CfgStatic.LoadFromAssets();
+    }
+
+    /// <summary>Reads the profile file, or starts a new game when there is none.</summary>
+    public static void LoadProfile()
+    {
+        var hub = Instance;
+        hub.Profile = ProfileFiles.Load(ProfilePath(), hub.Static) ?? hub.InitNewProfile();
+        hub.AfterDeserialization();
+    }
+
+    /// <summary>Writes the live profile to its file.</summary>
+    public static void SaveProfile()
+    {
+        var hub = Instance;
+        hub.Profile.BeforeSerialization();
+        Serializer.Save(hub.Profile, ProfilePath(), ProfileEncryptionType, hub.Static.SecretKey, hub.Static.SecretIv);
+    }
+
+    /// <summary>A new game: fresh profile, full tank, level 1, language from the device.</summary>
+    public CfgProfile InitNewProfile()
+    {
+        Profile = new CfgProfile();
+        Profile.Variables.TestDriveTimeLeft = 120;
+        var inventory = Profile.Inventory;
+        inventory.Fuel = 10;
+        inventory.Level = 1;
+        inventory.Experience = 0;
+        inventory.Currency1 = 0;
+        inventory.Currency2 = 0;
+        if (LanguageForSystem(SystemLanguage()) is { } code)
+        {
+            Profile.Settings.Language.Language = code;
+        }
+
+        return Profile;
+    }
+
+    public void AfterDeserialization()
+    {
+        Profile.AfterDeserialization();
+        SetLanguage(Profile.Settings.Language.Language, false);
+    }
+
+    public void BeforeSerialization() => Profile.BeforeSerialization();
+
+    /// <summary>Switches number formatting and interface texts to <paramref name="code"/> and keeps it in the profile.</summary>
+    public void SetLanguage(string code, bool saveLangCode = true)
+    {
+        _ = saveLangCode;
+        try
+        {
+            CurrentCulture = CultureInfo.GetCultureInfo(code);
+        }
+        catch (CultureNotFoundException)
+        {
+            Log.Warning($"Unknown language \"{code}\"; numbers are formatted as en-US.");
+            CurrentCulture = CultureInfo.GetCultureInfo("en-US");
+        }
+
+        GameHooks.Localizer.SetLanguage(code);
+        Profile.Settings.Language.Language = code;
+    }
+
+    /// <summary>
+    /// The one way to change experience, cash, gold and fuel; each argument
+    /// may be negative and zero leaves its value alone. Does not save.
+    /// </summary>
+    public void UpdateInventory(int xp, int cur1, int cur2, int fuel)
+    {
+        var inventory = Profile.Inventory;
+        if (xp != 0)
+        {
+            inventory.Experience += xp;
+            if (inventory.Experience > inventory.CalculateXpToLevelUp())
+            {
+                var previous = inventory.Level;
+                while (inventory.Experience > inventory.CalculateXpToLevelUp())
+                {
+                    inventory.Experience -= inventory.CalculateXpToLevelUp();
+                    inventory.Level += 1;
+                }
+
+                OnBindablePropertyChanged(nameof(Bind_PlayerLevel), inventory.LevelReadOnly);
+                GameHooks.LevelUpWindow.PrepareAndShow(previous, inventory.Level);
+                PlayerLevelChanged?.Invoke(previous, inventory.Level);
+            }
+
+            ExperienceChanged?.Invoke(ExperiencePercent);
+        }
+
+        if (cur1 != 0)
+        {
+            Bind_Currency1 = Add(Bind_Currency1, cur1);
+            AudioManager.PlaySound(AudioManager.Sounds.Currency1);
+        }
+
+        if (cur2 != 0)
+        {
+            Bind_Currency2 = Add(Bind_Currency2, cur2);
+            AudioManager.PlaySound(AudioManager.Sounds.Currency2);
+        }
+
+        if (fuel != 0)
+        {
+            var variables = Profile.Variables;
+            var now = Clock.Now;
+            if (fuel < 0)
+            {
+                if (variables.UnlimitedFuelUntil > now)
+                {
+                    return;
+                }
+
+                if (variables.AutoRefuelCooldown < now)
+                {
+                    variables.AutoRefuelCooldown = now.AddSeconds(Server.Fuel.FuelRefreshSeconds);
+                }
+            }
+
+            var newFuel = inventory.Fuel + fuel;
+            if (newFuel < 0)
+            {
+                newFuel = 0;
+            }
+            else if (newFuel >= CfgInventory.MaxFuel + 1)
+            {
+                newFuel = CfgInventory.MaxFuel;
+            }
+
+            Bind_Fuel = newFuel;
+        }
+    }
+
+    /// <summary>The record of this car on this level; made and appended on the first ask.</summary>
+    public CfgUnlockedLevel GetLevel(byte stageId, byte levelId, byte carId)
+    {
+        foreach (var level in Profile.Levels)
+        {
+            if (level.CarId == carId && level.StageId == stageId && level.LevelId == levelId)
+            {
+                return level;
+            }
+        }
+
+        var created = new CfgUnlockedLevel(carId, stageId, levelId);
+        Profile.Levels.Add(created);
+        return created;
+    }
+
+    /// <summary>Whether a special offer of this kind may be shown now.</summary>
+    public static bool IsSpecialOfferValid(CfgStarterPack.StarterPackType type)
+    {
+        var profile = Instance.Profile;
+        var actions = profile.Progress.Actions;
+        switch (type)
+        {
+            case CfgStarterPack.StarterPackType.TestedCar:
+                if (actions.HideSpecialOfferTestedCar)
+                {
+                    return false;
+                }
+
+                var packs = Instance.StarterPacks;
+                if (packs.Length > 1 && profile.GetCar(packs[1].CarId) is not null)
+                {
+                    actions.HideSpecialOfferTestedCar = true;
+                    return false;
+                }
+
+                return true;
+            case CfgStarterPack.StarterPackType.Basic:
+                return !actions.HideSpecialOfferBasic && profile.Cars.Count > 0;
+            default:
+                return true;
+        }
+    }
+
+    /// <summary>Seeds the next full-screen advertisement point once the remote economy is in.</summary>
+    public void UpdateProfile()
+    {
+        var variables = Profile.Variables;
+        if (variables.NextFullscreenAd == 0)
+        {
+            variables.NextFullscreenAd = Profile.Progress.TimeAttack.Parked + Server.Ads.FullscreenFrequency;
+        }
+    }
+
+    /// <summary>Developer action: throw the profile away and offer to quit.</summary>
+    public void DevResetProfile()
+    {
+        Profile = InitNewProfile();
+        GameHooks.QuitGameWindow.Show();
+    }
+
+    /// <summary>Developer action: delete the cached server settings file.</summary>
+    public void DevClearCachedServerData()
+    {
+        var path = CachedSettingsFilePath;
+        if (File.Exists(path))
+        {
+            File.Delete(path);
+        }
+    }
+
+    /// <summary>The profile language for a device language, or null to keep "en-US".</summary>
+    public static string? LanguageForSystem(string cultureName)
+    {
+        CultureInfo culture;
+        try
+        {
+            culture = CultureInfo.GetCultureInfo(cultureName);
+        }
+        catch (CultureNotFoundException)
+        {
+            return null;
+        }
+
+        return culture.TwoLetterISOLanguageName switch
+        {
+            "pl" => "pl-PL",
+            "fr" => "fr-FR",
+            "de" => "de-DE",
+            "it" => "it-IT",
+            "ja" => "ja-JP",
+            "ko" => "ko-KR",
+            "pt" => "pt-BR",
+            "tr" => "tr-TR",
+            "ru" => "ru-RU",
+            "es" => "es-ES",
+            "zh" => IsSimplifiedChinese(culture) ? null : "zh-HK",
+            _ => null,
+        };
+    }
+
+    private static bool IsSimplifiedChinese(CultureInfo culture)
+    {
+        // Neutral Chinese and the traditional script count as traditional; the simplified script and its regions do not.
+        for (var c = culture; !c.Equals(CultureInfo.InvariantCulture); c = c.Parent)
+        {
+            if (c.Name is "zh-Hans" or "zh-CN" or "zh-SG" or "zh-Hans-CN" or "zh-Hans-SG" or "zh-CHS")
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private static string ProfilePath() => ProfileFilePath;
+
+    private static ulong Add(ulong balance, int change)
+    {
+        if (change >= 0)
+        {
+            return balance + (ulong)change;
+        }
+
+        var debit = (ulong)(-(long)change);
+        return debit >= balance ? 0 : balance - debit;
+    }
+}

@@ -1,0 +1,117 @@
+using System.Collections;
+
+namespace Kestova.Game.Core;
+
+/// <summary>
+/// The parts of the game the state hub and the game manager call into but do
+/// not own: the localizer, the UI manager and its windows. Each starts as a
+/// stand-in that does nothing; the owning system installs itself when it is
+/// created.
+/// </summary>
+public static class GameHooks
+{
+    public static ILanguageSwitcher Localizer { get; set; } = Nothing.Instance;
+
+    public static IBackKeyHandler BackKey { get; set; } = Nothing.Instance;
+
+    public static ILevelUpWindow LevelUpWindow { get; set; } = Nothing.Instance;
+
+    public static IQuitGameWindow QuitGameWindow { get; set; } = Nothing.Instance;
+
+    /// <summary>The banner that announces earned achievements, fetched by the game manager when it first needs it.</summary>
+    public static Func<IAchievementNotification> AchievementNotification { get; set; } = () => Nothing.Instance;
+
+    /// <summary>Puts every stand-in back (tests).</summary>
+    public static void Reset()
+    {
+        Localizer = Nothing.Instance;
+        BackKey = Nothing.Instance;
+        LevelUpWindow = Nothing.Instance;
+        QuitGameWindow = Nothing.Instance;
+        AchievementNotification = () => Nothing.Instance;
+    }
+
+    private sealed class Nothing : ILanguageSwitcher, IBackKeyHandler, ILevelUpWindow, IQuitGameWindow, IAchievementNotification
+    {
+        public static readonly Nothing Instance = new();
+
+        public bool IsHidden => true;
+
+        public void SetLanguage(string code)
+        {
+        }
+
+        public void OnHardwareBack()
+        {
+        }
+
+        public void PrepareAndShow(int previousLevel, int newLevel)
+        {
+        }
+
+        public void Show()
+        {
+        }
+
+        public void SetAchievement(string achiId)
+        {
+        }
+
+        public IEnumerator ShowRoutine()
+        {
+            yield break;
+        }
+
+        public IEnumerator WaitRoutine()
+        {
+            yield break;
+        }
+
+        public IEnumerator HideRoutine()
+        {
+            yield break;
+        }
+    }
+}
+
+/// <summary>Switches every interface text to a language (the localizer).</summary>
+public interface ILanguageSwitcher
+{
+    void SetLanguage(string code);
+}
+
+/// <summary>Takes the device back key (the UI manager's back handling for a hardware press).</summary>
+public interface IBackKeyHandler
+{
+    void OnHardwareBack();
+}
+
+/// <summary>The window that congratulates the player on new levels.</summary>
+public interface ILevelUpWindow
+{
+    void PrepareAndShow(int previousLevel, int newLevel);
+}
+
+/// <summary>The window that asks whether to quit the game.</summary>
+public interface IQuitGameWindow
+{
+    void Show();
+}
+
+/// <summary>The achievement banner: one achievement at a time, shown, held and hidden by routines.</summary>
+public interface IAchievementNotification
+{
+    /// <summary>Fully hidden (not showing, not hiding).</summary>
+    bool IsHidden { get; }
+
+    void SetAchievement(string achiId);
+
+    /// <summary>Shows the banner; ends when it is fully visible.</summary>
+    IEnumerator ShowRoutine();
+
+    /// <summary>Holds the banner on screen for its reading time.</summary>
+    IEnumerator WaitRoutine();
+
+    /// <summary>Hides the banner; ends when it is fully hidden.</summary>
+    IEnumerator HideRoutine();
+}
