@@ -12,6 +12,10 @@ public class TranslationTablesTests
         ("fr-FR", French.GetTranslations),
         ("de-DE", German.GetTranslations),
         ("it-IT", Italian.GetTranslations),
+        ("es-ES", Spanish.GetTranslations),
+        ("pt-BR", PortugueseBr.GetTranslations),
+        ("ru-RU", Russian.GetTranslations),
+        ("tr-TR", Turkish.GetTranslations),
     ];
 
     public static TheoryData<string> Cultures()
