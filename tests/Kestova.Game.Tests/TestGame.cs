@@ -72,7 +72,8 @@ public sealed class TestGame : IDisposable
         Clock.UseSystem();
         DataFolder.Override(null);
         GameHooks.Reset();
-        AudioManager.Output = new SoundRecorder();
+        AudioManager.Output = EngineAudioPackage.Instance;
+        AudioManager.Reset();
         SafeFile.BeforeReplace = null;
         try
         {
@@ -83,7 +84,7 @@ public sealed class TestGame : IDisposable
         }
     }
 
-    public sealed class SoundRecorder : IAudioOutput
+    public sealed class SoundRecorder : IAudioPackage
     {
         public List<string> Played { get; } = new();
 

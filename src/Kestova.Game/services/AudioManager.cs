@@ -1,8 +1,10 @@
+using Kestova.Engine.Audio;
+
 namespace Kestova.Game.Services;
 
 /// <summary>
-/// The game's sounds and playlists by name. Until a sound output is
-/// installed, playing is silent.
+/// The game's sounds and playlists by name over the audio package: it remembers
+/// which playlist should run and keeps music stopped while the music volume is zero.
 /// </summary>
 public static class AudioManager
 {
@@ -28,8 +30,16 @@ public static class AudioManager
         public const string Game = "game_playlist";
     }
 
-    /// <summary>Where sounds go; silent by default.</summary>
-    public static IAudioOutput Output { get; set; } = SilentOutput.Instance;
+    private static string? _currentPlaylistName;
+    private static bool _isMusicPlaying;
+
+    /// <summary>The audio package behind the names: the engine's audio unless a test puts a recorder here.</summary>
+    public static IAudioPackage Output { get; set; } = EngineAudioPackage.Instance;
+
+    /// <summary>The playlist that should run.</summary>
+    public static string? CurrentPlaylistName => _currentPlaylistName;
+
+    public static bool IsMusicPlaying => _isMusicPlaying;
 
     public static void PlaySound(string name) => Output.PlaySound(name);
 
@@ -37,18 +47,107 @@ public static class AudioManager
 
     public static void PlayButtonClickError() => PlaySound(Sounds.ButtonClickError);
 
-    private sealed class SilentOutput : IAudioOutput
-    {
-        public static readonly SilentOutput Instance = new();
+    /// <summary>Mutes or unmutes everything (around full-screen advertisements).</summary>
+    public static void Mute(bool mute) => Output.Mute(mute);
 
-        public void PlaySound(string name)
+    /// <summary>The sounds' master volume, 0 to 1.</summary>
+    public static void SetAudioVolume(float volume) => Output.SetSoundVolume(volume);
+
+    /// <summary>The playlists' master volume: 0 stops the music; above 0 starts the remembered playlist if none plays.</summary>
+    public static void SetMusicVolume(float volume)
+    {
+        Output.SetPlaylistVolume(volume);
+        if (volume <= 0f)
         {
+            StopMusicOnly();
         }
+        else if (!_isMusicPlaying && !string.IsNullOrEmpty(_currentPlaylistName))
+        {
+            _isMusicPlaying = true;
+            Output.StartPlaylist(_currentPlaylistName);
+        }
+    }
+
+    public static void StartPlaylist(string? name)
+    {
+        if (string.IsNullOrEmpty(name))
+        {
+            return;
+        }
+
+        if (name == _currentPlaylistName && _isMusicPlaying)
+        {
+            return;
+        }
+
+        _currentPlaylistName = name;
+        if (Output.PlaylistVolume > 0f)
+        {
+            _isMusicPlaying = true;
+            Output.StartPlaylist(name);
+        }
+    }
+
+    public static void StopPlaylist() => StopMusicOnly();
+
+    /// <summary>Forgets the playlist state (a new game in tests).</summary>
+    internal static void Reset()
+    {
+        _currentPlaylistName = null;
+        _isMusicPlaying = false;
+    }
+
+    private static void StopMusicOnly()
+    {
+        Output.StopPlaylists();
+        _isMusicPlaying = false;
     }
 }
 
-/// <summary>Plays named sounds.</summary>
-public interface IAudioOutput
+/// <summary>The operations of the audio package the game's sounds and music go through.</summary>
+public interface IAudioPackage
 {
     void PlaySound(string name);
+
+    void Mute(bool mute)
+    {
+    }
+
+    void SetSoundVolume(float volume)
+    {
+    }
+
+    float PlaylistVolume => 1f;
+
+    void SetPlaylistVolume(float volume)
+    {
+    }
+
+    void StartPlaylist(string name)
+    {
+    }
+
+    void StopPlaylists()
+    {
+    }
+}
+
+/// <summary>The engine's audio system of the running game; silent when there is none.</summary>
+public sealed class EngineAudioPackage : IAudioPackage
+{
+    public static readonly EngineAudioPackage Instance = new();
+
+    public float PlaylistVolume => AudioSystem.Current?.PlaylistVolume ?? 0f;
+
+    public void PlaySound(string name) => AudioSystem.Current?.PlaySound(name);
+
+    public void Mute(bool mute) => AudioSystem.Current?.Mute(mute);
+
+    public void SetSoundVolume(float volume) => AudioSystem.Current?.SetSoundVolume(volume);
+
+    public void SetPlaylistVolume(float volume) => AudioSystem.Current?.SetPlaylistVolume(volume);
+
+    public void StartPlaylist(string name) => AudioSystem.Current?.StartPlaylist(name);
+
+    public void StopPlaylists() => AudioSystem.Current?.StopPlaylists();
 }
