@@ -1,0 +1,268 @@
+using System.Numerics;
+using Kestova.Engine.Core;
+using Kestova.Engine.Rendering;
+
+namespace Kestova.Engine.UI;
+
+/// <summary>A picture for the UI: a texture, or a part of one (texture coordinates 0..1, top-left origin).</summary>
+public sealed class Sprite
+{
+    public Sprite(Texture texture, string? name = null, UiRect? uvRect = null)
+    {
+        Texture = texture;
+        Name = name ?? texture.Name;
+        UvRect = uvRect ?? new UiRect(0, 0, 1, 1);
+    }
+
+    public Texture Texture { get; }
+
+    public string Name { get; }
+
+    /// <summary>The part of the texture shown: X, Y = top-left corner, fractions of the texture.</summary>
+    public UiRect UvRect { get; }
+
+    public Vector2 PixelSize => new(Texture.Width * UvRect.Width, Texture.Height * UvRect.Height);
+
+    public override string ToString() => Name;
+}
+
+/// <summary>A UI element that draws something and can be hit by pointers.</summary>
+public abstract class Graphic : Behaviour
+{
+    public Color Color { get; set; } = Color.White;
+
+    /// <summary>Whether pointers can hit this graphic.</summary>
+    public bool RaycastTarget { get; set; } = true;
+
+    /// <summary>Set by buttons and other controls for their pressed and highlighted states; multiplies <see cref="Color"/>.</summary>
+    public Color StateTint { get; set; } = Color.White;
+
+    public RectTransform RectTransform => (RectTransform)Transform;
+
+    /// <summary>The colour drawn: the graphic's colour with its state tint.</summary>
+    public Color DrawColor => Color * StateTint;
+
+    /// <summary>Adds the graphic's triangles.</summary>
+    protected internal abstract void Populate(UiDrawList list, in UiDrawContext context);
+
+    /// <summary>Whether a screen point lies on the graphic (its rectangle by default).</summary>
+    public virtual bool ContainsScreenPoint(Vector2 screen) => RectTransform.ContainsScreenPoint(screen);
+}
+
+/// <summary>Clips the drawing of everything below it to its rectangle, and pointer hits with it.</summary>
+public sealed class RectMask : Behaviour
+{
+}
+
+/// <summary>Fades or blocks a whole branch of the UI.</summary>
+public sealed class CanvasGroup : Behaviour
+{
+    public float Alpha { get; set; } = 1f;
+
+    /// <summary>Whether the branch can be hit by pointers.</summary>
+    public bool BlocksRaycasts { get; set; } = true;
+
+    /// <summary>Whether controls in the branch react.</summary>
+    public bool Interactable { get; set; } = true;
+}
+
+public enum ImageType
+{
+    Simple,
+    Filled,
+}
+
+public enum FillMethod
+{
+    Horizontal,
+    Vertical,
+    Radial360,
+}
+
+/// <summary>Where a fill starts: horizontal 0 left, 1 right; vertical 0 bottom, 1 top; radial 0 bottom, 1 right, 2 top, 3 left.</summary>
+public enum FillOrigin
+{
+    LeftOrBottom = 0,
+    RightOrTop = 1,
+    Top = 2,
+    Left = 3,
+}
+
+/// <summary>A sprite (or a plain colour) stretched over the rectangle, whole or filled in part.</summary>
+public class Image : Graphic
+{
+    private float _fillAmount = 1f;
+
+    public Sprite? Sprite { get; set; }
+
+    public ImageType Type { get; set; } = ImageType.Simple;
+
+    public FillMethod FillMethod { get; set; } = FillMethod.Horizontal;
+
+    public FillOrigin FillOrigin { get; set; } = FillOrigin.LeftOrBottom;
+
+    public bool FillClockwise { get; set; } = true;
+
+    /// <summary>The shown part, 0..1 (used when <see cref="Type"/> is <see cref="ImageType.Filled"/>).</summary>
+    public float FillAmount
+    {
+        get => _fillAmount;
+        set => _fillAmount = Math.Clamp(value, 0f, 1f);
+    }
+
+    /// <summary>Keep the sprite's proportions inside the rectangle.</summary>
+    public bool PreserveAspect { get; set; }
+
+    protected internal override void Populate(UiDrawList list, in UiDrawContext context)
+    {
+        UiRect r = RectTransform.Rect;
+        Texture? texture = Sprite?.Texture;
+        UiRect uv = Sprite?.UvRect ?? new UiRect(0, 0, 1, 1);
+        Color color = DrawColor;
+        color = color.WithAlpha(color.A * context.Alpha);
+        if (color.A <= 0f || r.Width <= 0 || r.Height <= 0)
+        {
+            return;
+        }
+
+        if (PreserveAspect && Sprite != null && Sprite.PixelSize.X > 0 && Sprite.PixelSize.Y > 0)
+        {
+            float aspect = Sprite.PixelSize.X / Sprite.PixelSize.Y;
+            if (r.Width / r.Height > aspect)
+            {
+                float w = r.Height * aspect;
+                r = new UiRect(r.X + ((r.Width - w) / 2f), r.Y, w, r.Height);
+            }
+            else
+            {
+                float h = r.Width / aspect;
+                r = new UiRect(r.X, r.Y + ((r.Height - h) / 2f), r.Width, h);
+            }
+        }
+
+        if (Type == ImageType.Simple || FillAmount >= 1f)
+        {
+            context.AddRect(list, texture, r, uv.Min, uv.Max, color);
+            return;
+        }
+
+        if (FillAmount <= 0f)
+        {
+            return;
+        }
+
+        if (FillMethod == FillMethod.Horizontal || FillMethod == FillMethod.Vertical)
+        {
+            bool horizontal = FillMethod == FillMethod.Horizontal;
+            bool fromEnd = FillOrigin == FillOrigin.RightOrTop;
+            float f = FillAmount;
+            UiRect part = r;
+            Vector2 uvMin = uv.Min, uvMax = uv.Max;
+            if (horizontal)
+            {
+                float w = r.Width * f;
+                float du = uv.Width * f;
+                part = fromEnd ? new UiRect(r.XMax - w, r.Y, w, r.Height) : new UiRect(r.X, r.Y, w, r.Height);
+                if (fromEnd)
+                {
+                    uvMin.X = uv.XMax - du;
+                }
+                else
+                {
+                    uvMax.X = uv.X + du;
+                }
+            }
+            else
+            {
+                float h = r.Height * f;
+                float dv = uv.Height * f;
+                part = fromEnd ? new UiRect(r.X, r.YMax - h, r.Width, h) : new UiRect(r.X, r.Y, r.Width, h);
+                // Texture rows run top-down while the rectangle's y runs up.
+                if (fromEnd)
+                {
+                    uvMax.Y = uv.Y + dv;
+                }
+                else
+                {
+                    uvMin.Y = uv.YMax - dv;
+                }
+            }
+
+            context.AddRect(list, texture, part, uvMin, uvMax, color);
+            return;
+        }
+
+        AddRadial(list, context, texture, r, uv, color);
+    }
+
+    private void AddRadial(UiDrawList list, in UiDrawContext context, Texture? texture, UiRect r, UiRect uv, Color color)
+    {
+        Vector2 c = r.Center;
+        float hw = r.Width / 2f, hh = r.Height / 2f;
+        float start = FillOrigin switch
+        {
+            FillOrigin.LeftOrBottom => -90f,
+            FillOrigin.RightOrTop => 0f,
+            FillOrigin.Top => 90f,
+            _ => 180f,
+        };
+        float sweep = 360f * FillAmount * (FillClockwise ? -1f : 1f);
+        float end = start + sweep;
+
+        // Angles of the fan: the two ends and every rectangle corner between them.
+        Span<float> angles = stackalloc float[16];
+        int n = 0;
+        angles[n++] = start;
+        float cornerA = MathF.Atan2(hh, hw) * 180f / MathF.PI;
+        Span<float> corners = [cornerA, 180f - cornerA, 180f + cornerA, 360f - cornerA];
+        for (int turn = -2; turn <= 1; turn++)
+        {
+            foreach (float k in corners)
+            {
+                float a = k + (turn * 360f);
+                if (FillClockwise ? (a < start && a > end) : (a > start && a < end))
+                {
+                    angles[n++] = a;
+                }
+            }
+        }
+
+        angles[n++] = end;
+        Span<float> used = angles[..n];
+        if (FillClockwise)
+        {
+            used.Sort((x, y) => y.CompareTo(x));
+        }
+        else
+        {
+            used.Sort();
+        }
+
+        Span<UiVertex> tri = stackalloc UiVertex[3];
+        UiVertex centre = Vertex(context, c, r, uv, color);
+        for (int i = 0; i + 1 < used.Length; i++)
+        {
+            tri[0] = centre;
+            tri[1] = Vertex(context, Edge(c, hw, hh, used[i]), r, uv, color);
+            tri[2] = Vertex(context, Edge(c, hw, hh, used[i + 1]), r, uv, color);
+            list.AddTriangles(texture, context.Clip, tri);
+        }
+    }
+
+    private static Vector2 Edge(Vector2 c, float hw, float hh, float degrees)
+    {
+        float rad = degrees * MathF.PI / 180f;
+        float dx = MathF.Cos(rad), dy = MathF.Sin(rad);
+        float tx = MathF.Abs(dx) > 1e-6f ? hw / MathF.Abs(dx) : float.MaxValue;
+        float ty = MathF.Abs(dy) > 1e-6f ? hh / MathF.Abs(dy) : float.MaxValue;
+        float t = MathF.Min(tx, ty);
+        return c + new Vector2(dx * t, dy * t);
+    }
+
+    private static UiVertex Vertex(in UiDrawContext context, Vector2 local, UiRect r, UiRect uv, Color color)
+    {
+        float u = uv.X + (uv.Width * (local.X - r.X) / r.Width);
+        float v = uv.Y + (uv.Height * (1f - ((local.Y - r.Y) / r.Height)));
+        return new UiVertex(context.ToScreen(local), new Vector2(u, v), color);
+    }
+}

@@ -1,0 +1,216 @@
+using System.Numerics;
+using Kestova.Engine.Rendering;
+using Kestova.Engine.Text;
+
+namespace Kestova.Engine.UI;
+
+/// <summary>
+/// A rich-text label. Its text is drawn into a cached texture at the end of the frame, and only
+/// when something that shows changed (text, font, size, colour, box, style or the screen scale).
+/// </summary>
+public class Label : Graphic
+{
+    private readonly TextLabelRenderer _renderer = new();
+    private string _text = string.Empty;
+    private Font? _font;
+    private float _fontSize = 36f;
+    private HorizontalTextAlignment _hAlign = HorizontalTextAlignment.Left;
+    private VerticalTextAlignment _vAlign = VerticalTextAlignment.Top;
+    private bool _wrap = true;
+    private bool _autoSize;
+    private float _minFontSize = 12f;
+    private float _maxFontSize = 72f;
+    private bool _richText = true;
+    private float _lineSpacing = 1f;
+    private TextMaterial _material = TextMaterial.Plain;
+    private bool _dirty = true;
+    private Vector2 _lastSize;
+    private Color _lastColor;
+
+    public Label() => RaycastTarget = false;
+
+    public string Text
+    {
+        get => _text;
+        set => Set(ref _text, value ?? string.Empty);
+    }
+
+    /// <summary>The font; none means the Latin font.</summary>
+    public Font? Font
+    {
+        get => _font;
+        set => Set(ref _font, value);
+    }
+
+    public float FontSize
+    {
+        get => _fontSize;
+        set => Set(ref _fontSize, value);
+    }
+
+    public HorizontalTextAlignment HorizontalAlignment
+    {
+        get => _hAlign;
+        set => Set(ref _hAlign, value);
+    }
+
+    public VerticalTextAlignment VerticalAlignment
+    {
+        get => _vAlign;
+        set => Set(ref _vAlign, value);
+    }
+
+    public bool Wrap
+    {
+        get => _wrap;
+        set => Set(ref _wrap, value);
+    }
+
+    public bool AutoSize
+    {
+        get => _autoSize;
+        set => Set(ref _autoSize, value);
+    }
+
+    public float MinFontSize
+    {
+        get => _minFontSize;
+        set => Set(ref _minFontSize, value);
+    }
+
+    public float MaxFontSize
+    {
+        get => _maxFontSize;
+        set => Set(ref _maxFontSize, value);
+    }
+
+    public bool RichText
+    {
+        get => _richText;
+        set => Set(ref _richText, value);
+    }
+
+    public float LineSpacing
+    {
+        get => _lineSpacing;
+        set => Set(ref _lineSpacing, value);
+    }
+
+    /// <summary>The shared look (outline, shadow).</summary>
+    public TextMaterial Material
+    {
+        get => _material;
+        set => Set(ref _material, value ?? TextMaterial.Plain);
+    }
+
+    /// <summary>The drawn text picture (valid after the label was drawn once).</summary>
+    public Texture Texture => _renderer.Texture;
+
+    public TextRenderInfo RenderInfo => _renderer.Info;
+
+    /// <summary>How often the text was drawn.</summary>
+    public int RenderCount => _renderer.RenderCount;
+
+    /// <summary>The size the text takes at the label's width, in canvas units.</summary>
+    public Vector2 PreferredSize => TextRasterizer.Measure(CurrentSettings() with { Height = 0 }).Size;
+
+    public void SetDirty() => _dirty = true;
+
+    /// <summary>Draws the text now if anything changed since it was last drawn.</summary>
+    public void Rebuild()
+    {
+        Vector2 size = RectTransform.Size;
+        if (size != _lastSize || Color.WithAlpha(1f) != _lastColor)
+        {
+            _dirty = true;
+        }
+
+        if (!_dirty)
+        {
+            return;
+        }
+
+        _dirty = false;
+        _lastSize = size;
+        _lastColor = Color.WithAlpha(1f);
+        _renderer.Update(CurrentSettings());
+    }
+
+    protected internal override void OnEnable()
+    {
+        _dirty = true;
+        UiSystem.Current.Register(this);
+    }
+
+    protected internal override void OnDisable()
+    {
+        if (Core.GameRuntime.HasCurrent)
+        {
+            UiSystem.Current.Unregister(this);
+        }
+    }
+
+    protected internal override void Populate(UiDrawList list, in UiDrawContext context)
+    {
+        if (_text.Length == 0)
+        {
+            return;
+        }
+
+        if (_dirty || _renderer.RenderCount == 0)
+        {
+            Rebuild();
+        }
+
+        TextRenderInfo info = _renderer.Info;
+        float alpha = Color.A * StateTint.A * context.Alpha;
+        if (alpha <= 0f || info.Size.X <= 0)
+        {
+            return;
+        }
+
+        UiRect r = RectTransform.Rect;
+        float x = r.XMin + info.Offset.X;
+        float top = r.YMax - info.Offset.Y;
+        var quad = new UiRect(x, top - info.Size.Y, info.Size.X, info.Size.Y);
+        context.AddRect(list, _renderer.Texture, quad, Vector2.Zero, Vector2.One, new Color(StateTint.R, StateTint.G, StateTint.B, alpha));
+    }
+
+    private TextSettings CurrentSettings()
+    {
+        Canvas? canvas = Canvas.Of(Transform);
+        float ppu = (canvas?.ScaleFactor ?? 1f) * MathF.Abs(Transform.LossyScale.X);
+        Vector2 size = RectTransform.Size;
+        return new TextSettings
+        {
+            Text = _text,
+            Font = _font,
+            FontSize = _fontSize,
+            Color = Color,
+            HorizontalAlignment = _hAlign,
+            VerticalAlignment = _vAlign,
+            Width = Math.Max(0f, size.X),
+            Height = Math.Max(0f, size.Y),
+            Wrap = _wrap,
+            RichText = _richText,
+            AutoSize = _autoSize,
+            MinFontSize = _minFontSize,
+            MaxFontSize = _maxFontSize,
+            LineSpacing = _lineSpacing,
+            OutlineWidth = _material.OutlineWidth,
+            OutlineColor = _material.OutlineColor,
+            ShadowOffset = _material.ShadowOffset,
+            ShadowColor = _material.ShadowColor,
+            PixelsPerUnit = ppu > 0 ? ppu : 1f,
+        };
+    }
+
+    private void Set<T>(ref T field, T value)
+    {
+        if (!EqualityComparer<T>.Default.Equals(field, value))
+        {
+            field = value;
+            _dirty = true;
+        }
+    }
+}
