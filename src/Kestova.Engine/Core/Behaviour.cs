@@ -91,6 +91,29 @@ public abstract class Behaviour : Component
     {
     }
 
+    /// <summary>A collider entered one of this object's triggers, or this object's collider entered a trigger.</summary>
+    protected internal virtual void OnTriggerEnter(Physics.Collider other)
+    {
+    }
+
+    /// <summary>Every physics step while the overlap lasts.</summary>
+    protected internal virtual void OnTriggerStay(Physics.Collider other)
+    {
+    }
+
+    protected internal virtual void OnTriggerExit(Physics.Collider other)
+    {
+    }
+
+    /// <summary>This object's body began touching another solid collider.</summary>
+    protected internal virtual void OnCollisionEnter(Physics.Collision collision)
+    {
+    }
+
+    protected internal virtual void OnCollisionExit(Physics.Collision collision)
+    {
+    }
+
     internal override void RefreshEnabledState(bool forceOff = false)
     {
         var runtime = GameRuntime.Current;
