@@ -6,11 +6,12 @@ using Kestova.Engine.Core;
 namespace Kestova.Game.UI;
 
 /// <summary>
-/// An object whose values labels can show. It announces every change of a
+/// A scene component whose values labels can show (the state hub, the managers and every
+/// screen, window and widget). It announces every change of a
 /// bindable property by the property's name; labels read the current value by
 /// name through <see cref="GetPropertyValue"/>.
 /// </summary>
-public abstract class BindableModel
+public abstract class BindableModel : Behaviour
 {
     /// <summary>Raised after a bindable property has been stored, with this model as sender.</summary>
     public event Action<BindableModel, BindablePropertyChangedArgs>? BindablePropertyChanged;
