@@ -1,4 +1,6 @@
+using Kestova.Engine.Audio;
 using Kestova.Engine.Core;
+using Kestova.Engine.Hosting;
 using Kestova.Engine.Platform;
 using Kestova.Game.Core;
 using Kestova.Game.Profile;
@@ -7,24 +9,30 @@ using Kestova.Game.Services;
 namespace Kestova.Game.Tests;
 
 /// <summary>
-/// A fresh hub with a new game in an empty data folder, a held clock and
-/// recorded sounds and log lines. Dispose puts the globals back.
+/// A headless game with the hub and the game manager on one kept-alive object,
+/// a new game in an empty data folder, a held clock and captured log lines.
+/// Dispose ends the game (which saves), puts the globals back and fails the
+/// test if an error was logged that the test did not expect.
 /// </summary>
 public sealed class TestGame : IDisposable
 {
+    private static readonly string[] SoundNames =
+    [
+        AudioManager.Sounds.Achievement, AudioManager.Sounds.Currency1, AudioManager.Sounds.Currency2, AudioManager.Sounds.WindowLevelUp,
+    ];
+
     private readonly Action<LogLevel, string> _previousSink;
-    private readonly int _errorsBefore;
 
     public TestGame(bool newProfile = true)
     {
         Folder = Directory.CreateTempSubdirectory("kestova-test-").FullName;
         DataFolder.Override(Folder);
         Clock.Set(new DateTime(2026, 3, 14, 12, 0, 0, DateTimeKind.Local));
+        Platform.OverrideLanguage("en-US");
         GameHooks.Reset();
-        Sounds = new SoundRecorder();
-        AudioManager.Output = Sounds;
+        GameManager.ReadyToGo = false;
+        Log.ResetErrorCount();
         _previousSink = Log.Sink;
-        _errorsBefore = Log.ErrorCount;
         Log.Sink = (level, line) =>
         {
             lock (Lines)
@@ -32,10 +40,19 @@ public sealed class TestGame : IDisposable
                 Lines.Add((level, line));
             }
         };
-        GameConfig.SystemLanguage = () => "en-US";
+        foreach (var name in SoundNames)
+        {
+            AudioSystem.RegisterSound(name, new AudioClip(name, new short[1]));
+        }
+
+        AudioManager.Output = EngineAudioPackage.Instance;
+        AudioManager.Reset();
         RemoteConfigClient.DefaultInstance = new RemoteConfigClient(new RemoteConfigSettings(), Folder);
-        Hub = new GameConfig();
-        Hub.Register();
+        Host = new HeadlessHost().Boot();
+        var holder = new SceneObject("Game");
+        holder.KeepAlive();
+        Hub = holder.AddComponent<GameConfig>();
+        Manager = holder.AddComponent<GameManager>();
         if (newProfile)
         {
             Hub.InitNewProfile();
@@ -43,18 +60,22 @@ public sealed class TestGame : IDisposable
         }
     }
 
+    public HeadlessHost Host { get; }
+
     public string Folder { get; }
 
     public GameConfig Hub { get; }
 
+    public GameManager Manager { get; }
+
     public CfgProfile Profile => Hub.Profile;
 
-    public SoundRecorder Sounds { get; }
+    /// <summary>Sound names played so far.</summary>
+    public List<string> Sounds => Host.Audio.Played;
 
     public List<(LogLevel Level, string Line)> Lines { get; } = new();
 
-    /// <summary>Errors logged since the game was made.</summary>
-    public int NewErrors => Log.ErrorCount - _errorsBefore;
+    public bool ExpectErrors { get; set; }
 
     public string ProfilePath => Path.Combine(Folder, GameConfig.ProfileFileName);
 
@@ -68,12 +89,14 @@ public sealed class TestGame : IDisposable
 
     public void Dispose()
     {
+        Host.Dispose();
         Log.Sink = _previousSink;
         Clock.UseSystem();
         DataFolder.Override(null);
+        Platform.OverrideLanguage(null);
         GameHooks.Reset();
-        AudioManager.Output = EngineAudioPackage.Instance;
         AudioManager.Reset();
+        GameManager.ReadyToGo = false;
         SafeFile.BeforeReplace = null;
         try
         {
@@ -82,12 +105,10 @@ public sealed class TestGame : IDisposable
         catch (IOException)
         {
         }
-    }
 
-    public sealed class SoundRecorder : IAudioPackage
-    {
-        public List<string> Played { get; } = new();
-
-        public void PlaySound(string name) => Played.Add(name);
+        if (!ExpectErrors)
+        {
+            Assert.True(Log.ErrorCount == 0, "errors were logged: " + string.Join(" | ", Lines.Where(l => l.Level == LogLevel.Error).Select(l => l.Line)));
+        }
     }
 }

@@ -1,5 +1,5 @@
-using System.Text.Json;
 using System.Text.Json.Serialization;
+using Kestova.Engine.Resources;
 
 namespace Kestova.Game.Core;
 
@@ -12,6 +12,7 @@ public sealed class CfgStatic
     /// <summary>Resource path of the file the values come from.</summary>
     public const string ResourcePath = "config/static";
 
+    [JsonConverter(typeof(JsonStringEnumConverter<GameConfig.StoreType>))]
     public GameConfig.StoreType Store = GameConfig.StoreType.Google;
 
     /// <summary>Base64 text of the 32-byte profile key.</summary>
@@ -21,6 +22,12 @@ public sealed class CfgStatic
     public string SecretIv = "";
 
     public string GameVersion = "";
+
+    /// <summary>The application's own identifier in the stores.</summary>
+    public string ApplicationId = "";
+
+    /// <summary>Address of the game's page in the build's store; {0} is the application identifier.</summary>
+    public string StorePage = "";
 
     public CfgGameVersion Google = new();
 
@@ -38,20 +45,9 @@ public sealed class CfgStatic
         _ => throw new ArgumentOutOfRangeException(nameof(Store), Store, "Unknown store type."),
     };
 
-    internal static readonly JsonSerializerOptions JsonOptions = new()
-    {
-        IncludeFields = true,
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-        Converters = { new JsonStringEnumConverter() },
-    };
-
-    /// <summary>Reads the build constants from the game's assets folder.</summary>
-    public static CfgStatic LoadFromAssets() => Load(AssetFiles.PathOf(ResourcePath));
-
-    public static CfgStatic Load(string path)
-        => JsonSerializer.Deserialize<CfgStatic>(File.ReadAllText(path), JsonOptions)
-           ?? throw new InvalidDataException($"{path} holds no build constants.");
+    /// <summary>Reads the build constants from the game's assets; a build without them cannot read its profile.</summary>
+    public static CfgStatic LoadFromAssets()
+        => Resources.Load<CfgStatic>(ResourcePath) ?? throw new InvalidDataException($"The build constants ({ResourcePath}) are missing.");
 }
 
 /// <summary>A version as published in one store.</summary>
@@ -62,11 +58,4 @@ public sealed class CfgGameVersion
     public int PublishedCode;
 
     public int BundleCode;
-}
-
-/// <summary>Where the JSON data files of the game lie next to the program.</summary>
-internal static class AssetFiles
-{
-    public static string PathOf(string resourcePath)
-        => Path.Combine(AppContext.BaseDirectory, "assets", resourcePath + ".json");
 }

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Kestova.Engine.Core;
 using Kestova.Engine.Platform;
+using Kestova.Game.Cars;
 using Kestova.Game.Profile;
 using Kestova.Game.Services;
 using Kestova.Game.UI;
@@ -31,6 +32,9 @@ public partial class GameConfig : BindableModel
     /// <summary>Build constants; read from the assets when the hub is created unless set before.</summary>
     public CfgStatic Static = null!;
 
+    /// <summary>The car catalogue; read from the assets when the hub is created unless set before.</summary>
+    public CfgCars Cars = null!;
+
     /// <summary>The live profile; replaced by <see cref="LoadProfile"/> at start-up.</summary>
     public CfgProfile Profile = new();
 
@@ -38,7 +42,7 @@ public partial class GameConfig : BindableModel
     public CfgServer Server = new();
 
     /// <summary>Special offers, indexed by <see cref="CfgStarterPack.StarterPackType"/>.</summary>
-    public CfgStarterPack[] StarterPacks = [];
+    public CfgStarterPack[] StarterPacks = null!;
 
     public static GameConfig Instance { get; private set; } = null!;
 
@@ -48,9 +52,6 @@ public partial class GameConfig : BindableModel
         get => _currentCulture ??= CultureInfo.GetCultureInfo("en-US");
         private set => _currentCulture = value;
     }
-
-    /// <summary>The device's language as a culture name; tests replace it.</summary>
-    public static Func<string> SystemLanguage { get; set; } = () => CultureInfo.CurrentUICulture.Name;
 
     public static event Action<ulong>? Currency1Changed;
 
@@ -110,12 +111,17 @@ public partial class GameConfig : BindableModel
     /// <summary>Share of the current level's experience gathered, 0 to 1.</summary>
     public float ExperiencePercent => (float)Profile.Inventory.Experience / Profile.Inventory.CalculateXpToLevelUp();
 
-    /// <summary>Makes this hub the game's one hub and reads the build constants if nobody set them.</summary>
-    internal void Register()
+    /// <summary>Makes this hub the game's one hub and reads the design data nobody set before.</summary>
+    protected override void Awake()
     {
         Instance = this;
         Static ??= CfgStatic.LoadFromAssets();
+        Cars ??= CfgCars.Load() ?? new CfgCars();
+        StarterPacks ??= CfgStarterPack.LoadAll() ?? [];
     }
+
+    /// <summary>The game closes: keep what the player did.</summary>
+    protected override void OnApplicationQuit() => SaveProfile();
 
     /// <summary>Reads the profile file, or starts a new game when there is none.</summary>
     public static void LoadProfile()
@@ -144,7 +150,7 @@ public partial class GameConfig : BindableModel
         inventory.Experience = 0;
         inventory.Currency1 = 0;
         inventory.Currency2 = 0;
-        if (LanguageForSystem(SystemLanguage()) is { } code)
+        if (LanguageForSystem(Platform.SystemLanguage) is { } code)
         {
             Profile.Settings.Language.Language = code;
         }
@@ -246,6 +252,13 @@ public partial class GameConfig : BindableModel
 
             Bind_Fuel = newFuel;
         }
+    }
+
+    /// <summary>Gives the player the car (callers grant only cars the player does not own).</summary>
+    public void UnlockCar(int carId)
+    {
+        var setup = Cars.GetCarSetup(carId) ?? throw new ArgumentOutOfRangeException(nameof(carId), carId, "The catalogue has no such car.");
+        Profile.Cars.Add(new CfgUnlockedCar(setup));
     }
 
     /// <summary>The record of this car on this level; made and appended on the first ask.</summary>

@@ -1,4 +1,5 @@
 using System.Xml.Serialization;
+using Kestova.Game.Cars;
 
 namespace Kestova.Game.Profile;
 
@@ -42,7 +43,13 @@ public class CfgUnlockedCar
     {
     }
 
-    /// <summary>A newly acquired car in its default looks.</summary>
+    /// <summary>A newly acquired car in the default looks of its catalogue entry.</summary>
+    public CfgUnlockedCar(CfgCarSetup setup)
+        : this(setup.Id, setup.DefaultWindowsId, setup.DefaultColorId, setup.DefaultRimsId)
+    {
+    }
+
+    /// <summary>A newly acquired car in the given looks.</summary>
     public CfgUnlockedCar(int id, int defaultWindowId, int defaultColorId, int defaultRimId)
     {
         Id = id;

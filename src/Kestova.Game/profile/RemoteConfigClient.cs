@@ -1,6 +1,6 @@
 using System.Text.Json;
 using Kestova.Engine.Platform;
-using Kestova.Game.Core;
+using Kestova.Engine.Resources;
 
 namespace Kestova.Game.Profile;
 
@@ -21,13 +21,8 @@ public sealed class RemoteConfigSettings
     /// <summary>The client's copy of the last good answer, in the data folder.</summary>
     public string CacheFileName = "remoteSettingsCache.json";
 
-    public static RemoteConfigSettings LoadFromAssets()
-    {
-        var path = AssetFiles.PathOf(ResourcePath);
-        return File.Exists(path)
-            ? JsonSerializer.Deserialize<RemoteConfigSettings>(File.ReadAllText(path), CfgStatic.JsonOptions) ?? new RemoteConfigSettings()
-            : new RemoteConfigSettings();
-    }
+    /// <summary>The settings of the build; none (no server) when the file is missing.</summary>
+    public static RemoteConfigSettings LoadFromAssets() => Resources.Load<RemoteConfigSettings>(ResourcePath) ?? new RemoteConfigSettings();
 }
 
 /// <summary>
@@ -176,7 +171,7 @@ public sealed class RemoteConfigClient
     {
         try
         {
-            return File.Exists(CacheFilePath) ? JsonSerializer.Deserialize<CacheFile>(File.ReadAllText(CacheFilePath), CfgStatic.JsonOptions) : null;
+            return File.Exists(CacheFilePath) ? JsonSerializer.Deserialize<CacheFile>(File.ReadAllText(CacheFilePath), Resources.JsonOptions) : null;
         }
         catch (Exception e) when (e is JsonException or IOException)
         {
@@ -188,7 +183,7 @@ public sealed class RemoteConfigClient
     private void WriteCache(CacheFile cache)
     {
         var temp = CacheFilePath + SafeFile.TempSuffix;
-        File.WriteAllText(temp, JsonSerializer.Serialize(cache, CfgStatic.JsonOptions));
+        File.WriteAllText(temp, JsonSerializer.Serialize(cache, Resources.JsonOptions));
         File.Move(temp, CacheFilePath, overwrite: true);
     }
 

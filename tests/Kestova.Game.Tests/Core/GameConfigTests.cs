@@ -105,7 +105,7 @@ public class GameConfigTests
         game.Hub.UpdateInventory(0, -500, -20, 0);
 
         Assert.Equal(["Bind_Currency1=1500", "cash 1500", "Bind_Currency2=20", "gold 20", "Bind_Currency1=1000", "cash 1000", "Bind_Currency2=0", "gold 0"], events.Events);
-        Assert.Equal([AudioManager.Sounds.Currency1, AudioManager.Sounds.Currency2, AudioManager.Sounds.Currency1, AudioManager.Sounds.Currency2], game.Sounds.Played);
+        Assert.Equal([AudioManager.Sounds.Currency1, AudioManager.Sounds.Currency2, AudioManager.Sounds.Currency1, AudioManager.Sounds.Currency2], game.Sounds);
         Assert.Equal(1000UL, game.Hub.GetPropertyValue("Bind_Currency1"));
         Assert.Equal(1000UL, game.Profile.Inventory.Currency1);
     }
@@ -119,7 +119,7 @@ public class GameConfigTests
         game.Hub.UpdateInventory(0, 0, 0, 0);
 
         Assert.Empty(events.Events);
-        Assert.Empty(game.Sounds.Played);
+        Assert.Empty(game.Sounds);
     }
 
     [Theory]
@@ -231,11 +231,10 @@ public class GameConfigTests
     [InlineData("zh-CN", "en-US")]
     [InlineData("hi-IN", "en-US")]
     [InlineData("nl-NL", "en-US")]
-    [InlineData("", "en-US")]
     public void ANewGameTakesTheDeviceLanguageWhenTheGameHasIt(string system, string expected)
     {
         using var game = new TestGame(newProfile: false);
-        GameConfig.SystemLanguage = () => system;
+        Platform.OverrideLanguage(system);
 
         GameConfig.LoadProfile();
 

@@ -95,7 +95,7 @@ public class ProfileFileTests
         game.Hub.Profile = new CfgProfile();
         GameConfig.LoadProfile();
         Assert.Equal(500UL, game.Profile.Inventory.Currency1);
-        Assert.Equal(0, game.NewErrors);
+        Assert.Equal(0, Kestova.Engine.Core.Log.ErrorCount);
 
         // The next save goes through and keeps the one before as the backup.
         game.Hub.UpdateInventory(0, 1, 0, 0);
@@ -128,7 +128,7 @@ public class ProfileFileTests
         Assert.Equal(contents, File.ReadAllBytes(aside));
         Assert.EndsWith(".unreadable-20260314T" + Clock12Utc(), aside);
         Assert.True(game.Logged(aside), $"{what}: the log names where the file went");
-        Assert.Equal(0, game.NewErrors);
+        Assert.Equal(0, Kestova.Engine.Core.Log.ErrorCount);
 
         GameConfig.SaveProfile();
         Assert.True(File.Exists(aside));
