@@ -16,6 +16,10 @@ public class TranslationTablesTests
         ("pt-BR", PortugueseBr.GetTranslations),
         ("ru-RU", Russian.GetTranslations),
         ("tr-TR", Turkish.GetTranslations),
+        ("ja-JP", Japanese.GetTranslations),
+        ("ko-KR", Korean.GetTranslations),
+        ("hi-IN", Hindi.GetTranslations),
+        ("zh-HK", ChineseTr.GetTranslations),
     ];
 
     public static TheoryData<string> Cultures()
