@@ -98,6 +98,10 @@ public class TranslationTablesTests
     // The sign-in buttons are the only texts that break with a bare LF.
     private static readonly HashSet<string> SignInKeys = ["apple_sign_in", "amazon_sign_in", "gpgs_sign_in"];
 
+    // The game's name, the game services and the tools in the credits are never translated.
+    private static readonly string[] UntranslatedNames =
+        ["Kestova", "Kestova Play", "Game Center", "GameCircle", ".NET", "Raylib", "Jitter2", "SkiaSharp", "HarfBuzz"];
+
     private static readonly Regex Placeholder = new(@"\{\d+(:[^}]*)?\}", RegexOptions.Compiled);
     private static readonly Regex Tag = new(@"<[^<>]*>", RegexOptions.Compiled);
     private static readonly Regex KnownTag = new(
@@ -151,11 +155,12 @@ public class TranslationTablesTests
                 Fault("line break is not CR LF");
             }
 
-            if (reference.Contains("Kestova") && !text.Contains("Kestova")) Fault("the game's name is missing");
+            foreach (var name in UntranslatedNames.Where(n => reference.Contains(n) && !text.Contains(n)))
+                Fault($"\"{name}\" must stay as it is");
         }
 
-        var wait = table["refuel_wait"];
-        if (wait.IndexOf("{0}", StringComparison.Ordinal) is var at && at > 0 && char.IsWhiteSpace(wait[at - 1]))
+        if (table.TryGetValue("refuel_wait", out var wait)
+            && wait.IndexOf("{0}", StringComparison.Ordinal) is var at && at > 0 && char.IsWhiteSpace(wait[at - 1]))
             faults.Add("refuel_wait: the waiting time brings its own leading space");
 
         Assert.True(faults.Count == 0, $"{culture}:\n" + string.Join("\n", faults));

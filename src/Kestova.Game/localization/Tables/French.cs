@@ -164,7 +164,7 @@ public static class French
         { "pro_cur_buy", "Acheté" },
         { "pro_cur_spent", "Dépensé" },
         { "pro_ta_parked", "Garé" },
-        { "pro_ta_crashed", "Accidenté" },
+        { "pro_ta_crashed", "Accidents" },
         { "pro_ta_tooslow", "Trop lent" },
         { "credits_info", "Réalisé avec .NET, Raylib, Jitter2, SkiaSharp et HarfBuzz" },
         { "credits_developed_by", "Développé par" },
