@@ -56,7 +56,7 @@ public static class Polish
         { "confpay_message_c2", "Zamierzasz wydać\r\n<sprite name=cur2> {1}" },
         { "confpay_message_c1_c2", "Zamierzasz wydać\r\n<sprite name=cur1> {0}   <sprite name=cur2> {1}" },
         { "quit_title", "Wyjście z gry" },
-        { "quit_message", "Na pewno?" },
+        { "quit_message", "Czy na pewno?" },
         { "pause_title", "Pauza" },
         { "pause_resume", "Wznów" },
         { "pause_restart", "Od nowa" },
