@@ -1,0 +1,346 @@
+using System.Numerics;
+using Kestova.Content.Art;
+using Kestova.Engine.Core;
+using Kestova.Engine.Physics;
+using Kestova.Engine.Rendering;
+using Kestova.Game.Core;
+
+namespace Kestova.Content.Scenes.Stages;
+
+/// <summary>
+/// Lays out a stage from simple pieces (ground, roads, bays, kerbs, buildings, lamps,
+/// trees, containers, fences), batching the drawing by surface and giving every
+/// solid piece a static collider on the right layer.
+/// </summary>
+internal sealed class StageKit
+{
+    private readonly Dictionary<Surface, MeshBuilder> _meshes = new();
+    private readonly List<(string Name, Vector3 Centre, Vector3 Size, float Yaw, int Layer)> _solids = new();
+
+    /// <summary>The solid boxes laid so far: name, centre, full size, yaw in degrees, layer.</summary>
+    public IReadOnlyList<(string Name, Vector3 Centre, Vector3 Size, float Yaw, int Layer)> Solids => _solids;
+
+    /// <summary>Where a car can stand, for free-ride spawn points and level authoring: centre and heading.</summary>
+    public List<(Vector3 Position, float Yaw)> Bays { get; } = new();
+
+    public enum Surface
+    {
+        Asphalt,
+        Paint,
+        YellowPaint,
+        Concrete,
+        Paving,
+        Grass,
+        Facade,
+        Roof,
+        Metal,
+        Glow,
+        Foliage,
+        Bark,
+        Water,
+    }
+
+    public MeshBuilder Mesh(Surface surface)
+    {
+        if (!_meshes.TryGetValue(surface, out var b))
+        {
+            b = new MeshBuilder();
+            _meshes[surface] = b;
+        }
+
+        return b;
+    }
+
+    /// <summary>A solid box that the car collides with (and the camera avoids).</summary>
+    public void Solid(string name, Vector3 centre, Vector3 size, float yaw = 0f, int layer = Constants.Layers.Environment)
+        => _solids.Add((name, centre, size, yaw, layer));
+
+    /// <summary>A flat ground rectangle at height y (a thin solid below it carries the cars).</summary>
+    public void Ground(Surface surface, Vector2 centreXz, Vector2 size, float y = 0f, float yaw = 0f, bool solid = true)
+    {
+        Mesh(surface).Plane(size, Color.White, MeshBuilder.Place(new Vector3(centreXz.X, y, centreXz.Y), new Vector3(0, yaw, 0)), size);
+        if (solid)
+        {
+            Solid("Ground", new Vector3(centreXz.X, y - 0.5f, centreXz.Y), new Vector3(size.X, 1f, size.Y), yaw, Constants.Layers.Roads);
+        }
+    }
+
+    /// <summary>A painted stripe lying on the ground.</summary>
+    public void Stripe(Vector3 from, Vector3 to, float width = 0.12f, bool yellow = false)
+    {
+        var d = to - from;
+        var length = d.Length();
+        if (length < 1e-3f)
+        {
+            return;
+        }
+
+        var yaw = MathF.Atan2(d.X, d.Z) * MathUtil.Rad2Deg;
+        var centre = (from + to) / 2 + new Vector3(0, 0.012f, 0);
+        Mesh(yellow ? Surface.YellowPaint : Surface.Paint).Plane(new Vector2(width, length), Color.White, MeshBuilder.Place(centre, new Vector3(0, yaw, 0)));
+    }
+
+    /// <summary>
+    /// A painted parking bay: lines on both long sides and across the back, open towards
+    /// the heading's front (a car drives in along its heading). Registers it as a bay.
+    /// </summary>
+    public void Bay(Vector3 centre, float yaw, float width = 2.7f, float length = 5.4f, bool closedFront = false)
+    {
+        var q = MathUtil.FromEuler(0, yaw, 0);
+        Vector3 P(float x, float z) => centre + Vector3.Transform(new Vector3(x, 0, z), q);
+        var hw = width / 2;
+        var hl = length / 2;
+        Stripe(P(-hw, -hl), P(-hw, hl));
+        Stripe(P(hw, -hl), P(hw, hl));
+        Stripe(P(-hw, hl), P(hw, hl));
+        if (closedFront)
+        {
+            Stripe(P(-hw, -hl), P(hw, -hl));
+        }
+
+        Bays.Add((centre, yaw));
+    }
+
+    /// <summary>A row of bays side by side along the row's direction.</summary>
+    public void BayRow(Vector3 first, float rowYaw, int count, float bayYaw, float width = 2.7f, float length = 5.4f)
+    {
+        // The row runs along its own heading: 90 runs east.
+        var along = Vector3.Transform(Vector3.UnitZ, MathUtil.FromEuler(0, rowYaw, 0));
+        for (var i = 0; i < count; i++)
+        {
+            Bay(first + along * (i * width), bayYaw, width, length);
+        }
+    }
+
+    /// <summary>A kerb stone line 0.15 m high (the wheels roll against it; the body clears it).</summary>
+    public void Kerb(Vector3 from, Vector3 to, float width = 0.3f, float height = 0.15f)
+    {
+        var d = to - from;
+        var yaw = MathF.Atan2(d.X, d.Z) * MathUtil.Rad2Deg;
+        var centre = (from + to) / 2 + new Vector3(0, height / 2, 0);
+        var size = new Vector3(width, height, d.Length());
+        Mesh(Surface.Concrete).Box(size, Color.White, MeshBuilder.Place(centre, new Vector3(0, yaw, 0)));
+        Solid("Kerb", centre, size, yaw, Constants.Layers.Roads);
+    }
+
+    /// <summary>A low concrete or painted barrier wall.</summary>
+    public void Barrier(Vector3 from, Vector3 to, float height = 0.8f, float thickness = 0.4f, Color? color = null)
+    {
+        var d = to - from;
+        var yaw = MathF.Atan2(d.X, d.Z) * MathUtil.Rad2Deg;
+        var centre = (from + to) / 2 + new Vector3(0, height / 2, 0);
+        var size = new Vector3(thickness, height, d.Length());
+        Mesh(Surface.Concrete).Box(size, color ?? Color.White, MeshBuilder.Place(centre, new Vector3(0, yaw, 0)));
+        Solid("Barrier", centre, size, yaw);
+    }
+
+    /// <summary>A building: walls with windows (storeys of 3 m), a flat roof with a parapet.</summary>
+    public void Building(Vector2 centreXz, Vector2 size, int storeys, Color wall, float yaw = 0f)
+    {
+        var height = storeys * 3f;
+        var q = MathUtil.FromEuler(0, yaw, 0);
+        var c = new Vector3(centreXz.X, 0, centreXz.Y);
+        Vector3 P(float x, float z) => c + Vector3.Transform(new Vector3(x, 0, z), q);
+        var hx = size.X / 2;
+        var hz = size.Y / 2;
+        var corners = new[] { P(-hx, -hz), P(hx, -hz), P(hx, hz), P(-hx, hz) };
+        var facade = Mesh(Surface.Facade);
+        for (var i = 0; i < 4; i++)
+        {
+            Wall(facade, corners[i], corners[(i + 1) % 4], 0f, height, wall);
+        }
+
+        Mesh(Surface.Roof).Box(new Vector3(size.X, 0.4f, size.Y), Color.White, MeshBuilder.Place(c + new Vector3(0, height + 0.2f, 0), new Vector3(0, yaw, 0)));
+        Solid("Building", c + new Vector3(0, height / 2, 0), new Vector3(size.X, height, size.Y), yaw);
+    }
+
+    /// <summary>A street lamp: a post with an arm and a glowing head facing along the yaw.</summary>
+    public void Lamp(Vector3 foot, float yaw = 0f, float height = 6f)
+    {
+        var metal = Mesh(Surface.Metal);
+        metal.Cylinder(0.09f, height, 8, new Color(0.35f, 0.37f, 0.4f), MeshBuilder.Place(foot + new Vector3(0, height / 2, 0)));
+        var q = MathUtil.FromEuler(0, yaw, 0);
+        var arm = foot + new Vector3(0, height - 0.1f, 0) + Vector3.Transform(new Vector3(0, 0, 0.6f), q);
+        metal.Box(new Vector3(0.1f, 0.1f, 1.2f), new Color(0.35f, 0.37f, 0.4f), MeshBuilder.Place(arm, new Vector3(0, yaw, 0)));
+        var head = foot + new Vector3(0, height - 0.2f, 0) + Vector3.Transform(new Vector3(0, 0, 1.1f), q);
+        Mesh(Surface.Glow).Box(new Vector3(0.35f, 0.12f, 0.6f), new Color(1f, 0.95f, 0.8f), MeshBuilder.Place(head, new Vector3(0, yaw, 0)));
+        Solid("Lamp", foot + new Vector3(0, 1.5f, 0), new Vector3(0.25f, 3f, 0.25f));
+    }
+
+    /// <summary>A tree: trunk and two overlapping crowns, sized by the seed.</summary>
+    public void Tree(Vector3 foot, int seed)
+    {
+        var rng = new Random(seed);
+        var h = 2.2f + (float)rng.NextDouble() * 1.5f;
+        var r = 1.6f + (float)rng.NextDouble() * 1.0f;
+        var green = new Color(0.22f + (float)rng.NextDouble() * 0.1f, 0.42f + (float)rng.NextDouble() * 0.15f, 0.16f);
+        Mesh(Surface.Bark).Cylinder(0.18f, h + 0.6f, 8, new Color(0.38f, 0.27f, 0.18f), MeshBuilder.Place(foot + new Vector3(0, (h + 0.6f) / 2, 0)));
+        var foliage = Mesh(Surface.Foliage);
+        foliage.Sphere(r, 10, green, MeshBuilder.Place(foot + new Vector3(0, h + r * 0.7f, 0), null, new Vector3(1f, 0.85f, 1f)));
+        foliage.Sphere(r * 0.7f, 8, green * 1.1f, MeshBuilder.Place(foot + new Vector3(r * 0.4f, h + r * 1.3f, r * 0.2f)));
+        Solid("Tree", foot + new Vector3(0, 1f, 0), new Vector3(0.4f, 2f, 0.4f), 0f, Constants.Layers.Nature);
+    }
+
+    /// <summary>A shipping container (12.2 x 2.44 x 2.6 m) with ribbed sides, optionally stacked.</summary>
+    public void Container(Vector3 foot, float yaw, Color color, int stack = 1)
+    {
+        var size = new Vector3(2.44f, 2.6f, 12.2f);
+        var metal = Mesh(Surface.Metal);
+        for (var level = 0; level < stack; level++)
+        {
+            var shade = level % 2 == 0 ? color : color * 0.85f;
+            var centre = foot + new Vector3(0, size.Y / 2 + level * size.Y, 0);
+            metal.Box(size, shade.WithAlpha(1f), MeshBuilder.Place(centre, new Vector3(0, yaw, 0)));
+            var q = MathUtil.FromEuler(0, yaw, 0);
+            for (var rib = -5; rib <= 5; rib++)
+            {
+                foreach (var side in new[] { -1f, 1f })
+                {
+                    var p = centre + Vector3.Transform(new Vector3(side * (size.X / 2 + 0.02f), 0, rib * 1.1f), q);
+                    metal.Box(new Vector3(0.05f, size.Y - 0.2f, 0.12f), (shade * 0.8f).WithAlpha(1f), MeshBuilder.Place(p, new Vector3(0, yaw, 0)));
+                }
+            }
+        }
+
+        Solid("Container", foot + new Vector3(0, size.Y * stack / 2, 0), new Vector3(size.X, size.Y * stack, size.Z), yaw);
+    }
+
+    /// <summary>A wire fence with posts every 2.5 m.</summary>
+    public void Fence(Vector3 from, Vector3 to, float height = 2f)
+    {
+        var d = to - from;
+        var length = d.Length();
+        var yaw = MathF.Atan2(d.X, d.Z) * MathUtil.Rad2Deg;
+        var metal = Mesh(Surface.Metal);
+        var grey = new Color(0.55f, 0.57f, 0.58f);
+        var posts = Math.Max(1, (int)MathF.Ceiling(length / 2.5f));
+        for (var i = 0; i <= posts; i++)
+        {
+            var p = from + d * (i / (float)posts);
+            metal.Cylinder(0.04f, height, 6, grey, MeshBuilder.Place(p + new Vector3(0, height / 2, 0)));
+        }
+
+        for (var k = 1; k <= 3; k++)
+        {
+            var y = height * k / 3.2f;
+            metal.Box(new Vector3(0.03f, 0.03f, length), grey, MeshBuilder.Place((from + to) / 2 + new Vector3(0, y, 0), new Vector3(0, yaw, 0)));
+        }
+
+        Solid("Fence", (from + to) / 2 + new Vector3(0, height / 2, 0), new Vector3(0.1f, height, length), yaw);
+    }
+
+    /// <summary>Creates the stage's drawing and collision objects under the root.</summary>
+    public void Build(SceneObject root)
+    {
+        foreach (var (surface, builder) in _meshes)
+        {
+            if (builder.VertexCount == 0)
+            {
+                continue;
+            }
+
+            // Large surfaces go in pieces the renderer can index with 16 bits.
+            var mesh = builder.Build($"{root.Name}_{surface}");
+            var obj = new SceneObject(surface.ToString(), root.Transform) { Layer = LayerOf(surface) };
+            var renderer = obj.AddComponent<MeshRenderer>();
+            renderer.Mesh = mesh;
+            renderer.SharedMaterial = StageMaterials.Get(surface);
+            renderer.CastShadows = surface is not (Surface.Asphalt or Surface.Paint or Surface.YellowPaint or Surface.Grass or Surface.Paving or Surface.Water);
+        }
+
+        var solids = new SceneObject("Colliders", root.Transform);
+        foreach (var (name, centre, size, yaw, layer) in _solids)
+        {
+            var obj = new SceneObject(name, solids.Transform) { Layer = layer };
+            obj.Transform.LocalPosition = centre;
+            obj.Transform.LocalEulerAngles = new Vector3(0, yaw, 0);
+            obj.AddComponent<BoxCollider>().Size = size;
+        }
+    }
+
+    private static int LayerOf(Surface surface) => surface switch
+    {
+        Surface.Asphalt or Surface.Paint or Surface.YellowPaint or Surface.Paving => Constants.Layers.Roads,
+        Surface.Grass or Surface.Foliage or Surface.Bark or Surface.Water => Constants.Layers.Nature,
+        _ => Constants.Layers.Environment,
+    };
+
+    private static void Wall(MeshBuilder b, Vector3 p0, Vector3 p1, float bottom, float top, Color color)
+    {
+        // (bottom p0, top p0, top p1, bottom p1) faces up x (p1 - p0): outwards when walked round clockwise from above.
+        var width = Vector3.Distance(p0, p1);
+        var n = Vector3.Normalize(Vector3.Cross(Vector3.UnitY, p1 - p0));
+        var storeys = (top - bottom) / 3f;
+        var bays = MathF.Max(1f, MathF.Round(width / 4f));
+        var i0 = b.Vertex(p0 + new Vector3(0, bottom, 0), n, new Vector2(0, storeys), color);
+        var i1 = b.Vertex(p0 + new Vector3(0, top, 0), n, new Vector2(0, 0), color);
+        var i2 = b.Vertex(p1 + new Vector3(0, top, 0), n, new Vector2(bays, 0), color);
+        var i3 = b.Vertex(p1 + new Vector3(0, bottom, 0), n, new Vector2(bays, storeys), color);
+        b.Triangle(i0, i1, i2);
+        b.Triangle(i0, i2, i3);
+    }
+}
+
+/// <summary>The shared materials of stage surfaces.</summary>
+internal static class StageMaterials
+{
+    private static readonly Dictionary<StageKit.Surface, Material> Cache = new();
+
+    public static Material Get(StageKit.Surface surface)
+    {
+        lock (Cache)
+        {
+            if (!Cache.TryGetValue(surface, out var m))
+            {
+                m = Make(surface);
+                Cache[surface] = m;
+            }
+
+            return m;
+        }
+    }
+
+    private static Material Make(StageKit.Surface surface)
+    {
+        var m = new Material(surface.ToString());
+        switch (surface)
+        {
+            case StageKit.Surface.Asphalt:
+                m.MainTexture = ProceduralTextures.Asphalt;
+                m.MainTextureScale = new Vector2(0.125f, 0.125f);
+                break;
+            case StageKit.Surface.Concrete:
+                m.MainTexture = ProceduralTextures.Concrete;
+                m.MainTextureScale = new Vector2(0.5f, 0.5f);
+                break;
+            case StageKit.Surface.Paving:
+                m.MainTexture = ProceduralTextures.Paving;
+                m.MainTextureScale = new Vector2(0.5f, 0.5f);
+                break;
+            case StageKit.Surface.Grass:
+                m.MainTexture = ProceduralTextures.Grass;
+                m.MainTextureScale = new Vector2(0.1f, 0.1f);
+                break;
+            case StageKit.Surface.Facade:
+                m.MainTexture = ProceduralTextures.Facade;
+                break;
+            case StageKit.Surface.Paint:
+                m.MainColor = new Color(0.93f, 0.93f, 0.9f);
+                break;
+            case StageKit.Surface.YellowPaint:
+                m.MainColor = new Color(0.95f, 0.78f, 0.15f);
+                break;
+            case StageKit.Surface.Roof:
+                m.MainColor = new Color(0.32f, 0.32f, 0.34f);
+                break;
+            case StageKit.Surface.Glow:
+                m.Shader = ShaderKind.Unlit;
+                break;
+            case StageKit.Surface.Water:
+                m.MainColor = new Color(0.2f, 0.35f, 0.5f);
+                break;
+        }
+
+        return m;
+    }
+}

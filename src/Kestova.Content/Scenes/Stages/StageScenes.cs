@@ -1,0 +1,70 @@
+using System.Numerics;
+using Kestova.Engine.Core;
+using Kestova.Engine.Rendering;
+using Kestova.Engine.Scenes;
+using Kestova.Game.Core;
+
+namespace Kestova.Content.Scenes.Stages;
+
+/// <summary>
+/// Builds the four stage scenes: the stage root (tagged "ParkingLevel") with its
+/// scenery and colliders, the sun and the driving camera.
+/// </summary>
+public static class StageScenes
+{
+    private static readonly Dictionary<int, StageKit> Layouts = new();
+
+    public static void Register()
+    {
+        for (var stage = 1; stage <= 4; stage++)
+        {
+            var id = stage;
+            SceneManager.Register(Constants.Scenes.GetStageNameById(id), () => Build(id));
+        }
+    }
+
+    /// <summary>The laid-out stage (cached: layouts are the same every time).</summary>
+    internal static StageKit Layout(int stage)
+    {
+        lock (Layouts)
+        {
+            if (!Layouts.TryGetValue(stage, out var kit))
+            {
+                kit = StageLayouts.Build(stage);
+                Layouts[stage] = kit;
+            }
+
+            return kit;
+        }
+    }
+
+    /// <summary>Where cars may stand on a stage: bay centres and headings in stage metres.</summary>
+    public static IReadOnlyList<(Vector3 Position, float Yaw)> Bays(int stage) => Layout(stage).Bays;
+
+    /// <summary>Builds the stage into the scene being loaded and returns its root.</summary>
+    public static SceneObject Build(int stage)
+    {
+        RenderSettings.Reset();
+        RenderSettings.AmbientColor = new Color(0.50f, 0.53f, 0.58f);
+        RenderSettings.Fog = true;
+        RenderSettings.FogStart = 90f;
+        RenderSettings.FogEnd = 320f;
+
+        var root = new SceneObject(Constants.Scenes.GetStageNameById(stage)) { Tag = Constants.Tags.ParkingLevel };
+        StageLayouts.Build(stage).Build(root);
+
+        var sun = new SceneObject("Sun");
+        sun.Transform.EulerAngles = new Vector3(50f, -35f + stage * 20f, 0f);
+        var light = sun.AddComponent<Light>();
+        light.Color = new Color(1f, 0.96f, 0.88f);
+        light.Intensity = 1.05f;
+
+        var camera = new SceneObject("CarCamera") { Tag = Constants.Tags.MainCamera, Layer = Constants.Layers.Camera };
+        camera.Transform.Position = new Vector3(0, 12, -30);
+        camera.Transform.LookAt(Vector3.Zero);
+        var cam = camera.AddComponent<Camera>();
+        cam.FieldOfView = 55f;
+        cam.FarClip = 400f;
+        return root;
+    }
+}
