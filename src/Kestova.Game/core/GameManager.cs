@@ -3,6 +3,7 @@ using System.Globalization;
 using Kestova.Engine.Input;
 using Kestova.Engine.Platform;
 using Kestova.Game.Cars;
+using Kestova.Game.GameProgress;
 using Kestova.Game.Profile;
 using Kestova.Game.Services;
 using Kestova.Game.UI;
@@ -123,6 +124,9 @@ public sealed class GameManager : BindableModel
         }
     }
 
+    // One subscription for the whole run: the banner belongs to the current manager.
+    private static void ForwardAchievement(object? sender, AchiEventArgs e) => Instance?.OnAchievementEarned(e.AchiId);
+
     /// <summary>An achievement was earned: queue its banner.</summary>
     public void OnAchievementEarned(string achiId)
     {
@@ -137,6 +141,8 @@ public sealed class GameManager : BindableModel
     protected override void Awake()
     {
         Instance = this;
+        AchievementsManager.AchievementEarned -= ForwardAchievement;
+        AchievementsManager.AchievementEarned += ForwardAchievement;
         _cachedCarId = -1;
         _cachedCar = null;
         _cachedCarSetupId = -1;
