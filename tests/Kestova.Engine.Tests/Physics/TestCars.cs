@@ -11,10 +11,10 @@ internal static class TestCars
         float MaxFwd, float MaxRev, float Drive1, float Drive2, float Brake1, float Brake2, float Steer);
 
     public static readonly Spec Light = new("light", 1050f, 2.40f, 1.42f, 0.29f, new Vector3(1.65f, 0.9f, 3.7f), VehicleDrive.Front,
-        50f, 18f, 5200f, 5000f, 8000f, 7000f, 38f);
+        14f, 5f, 5200f, 5000f, 8000f, 7000f, 38f);
 
     public static readonly Spec Heavy = new("heavy", 2300f, 2.95f, 1.66f, 0.38f, new Vector3(1.95f, 1.2f, 4.9f), VehicleDrive.AllWheels,
-        40f, 15f, 11000f, 10000f, 16000f, 15000f, 32f);
+        11f, 4f, 11000f, 10000f, 16000f, 15000f, 32f);
 
     public const int GroundLayer = 16;
     public const int CarLayer = 8;

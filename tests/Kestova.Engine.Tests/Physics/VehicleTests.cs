@@ -20,7 +20,7 @@ public class VehicleTests
             using var world = TestCars.World();
             var car = TestCars.Car(world, spec);
             TestCars.Run(world, 60 * 25, _ => car.Throttle = dir);
-            var limit = (dir > 0 ? spec.MaxFwd : spec.MaxRev) / 3.6f;
+            var limit = dir > 0 ? spec.MaxFwd : spec.MaxRev;
             Assert.InRange(car.ForwardSpeed * dir, limit * 0.99f, limit * 1.01f);
         }
     }

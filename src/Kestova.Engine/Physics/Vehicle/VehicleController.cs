@@ -69,10 +69,10 @@ public sealed class VehicleController : IPhysicsStepListener, IDisposable
 
     // ---- the limits written by the car's upgrades ---------------------------------------------------------------
 
-    /// <summary>Top speed forwards (km/h).</summary>
-    public float MaxForwardSpeed { get; set; } = 60f;
-    /// <summary>Top speed backwards (km/h).</summary>
-    public float MaxReverseSpeed { get; set; } = 20f;
+    /// <summary>Top speed forwards (m/s).</summary>
+    public float MaxForwardSpeed { get; set; } = 15f;
+    /// <summary>Top speed backwards (m/s).</summary>
+    public float MaxReverseSpeed { get; set; } = 5f;
     /// <summary>Drive force at full throttle (N).</summary>
     public float MaxDriveForce { get; set; } = 6000f;
     /// <summary>The most drive force the driven tyres are given (N): the drive never exceeds it.</summary>
@@ -260,7 +260,7 @@ public sealed class VehicleController : IPhysicsStepListener, IDisposable
         if (MathF.Abs(Throttle) > 1e-6f)
         {
             var dir = MathF.Sign(Throttle);
-            var limit = (dir > 0 ? MaxForwardSpeed : MaxReverseSpeed) / 3.6f;
+            var limit = dir > 0 ? MaxForwardSpeed : MaxReverseSpeed;
             var band = MathF.Max(Settings.SpeedLimitBand, 1e-3f);
             var taper = Math.Clamp((limit - forwardSpeed * dir) / band, 0f, 1f);
             driveTotal = dir * DriveForceInForce * taper;

@@ -13,7 +13,7 @@ public sealed class VehiclePhysics : Behaviour
     private Rigidbody? _rigidbody;
     private IReadOnlyList<WheelSetup> _wheels = [];
     private float _steer, _throttle, _brake, _handbrake;
-    private float _maxFwd = 60f, _maxRev = 20f, _drive = 6000f, _driveGrip = 6000f, _brakeForce = 9000f, _brakeGrip = 9000f, _steerAngle = 35f;
+    private float _maxFwd = 15f, _maxRev = 5f, _drive = 6000f, _driveGrip = 6000f, _brakeForce = 9000f, _brakeGrip = 9000f, _steerAngle = 35f;
     private VehicleDrive _driveType = VehicleDrive.Rear;
     private bool _wheelsEnabled = true;
 
@@ -39,9 +39,9 @@ public sealed class VehiclePhysics : Behaviour
     public float Brake { get => _brake; set { _brake = value; if (_controller != null) _controller.Brake = value; } }
     public float Handbrake { get => _handbrake; set { _handbrake = value; if (_controller != null) _controller.Handbrake = value; } }
 
-    /// <summary>Top speed forwards (km/h).</summary>
+    /// <summary>Top speed forwards (m/s).</summary>
     public float MaxForwardSpeed { get => _maxFwd; set { _maxFwd = value; Apply(); } }
-    /// <summary>Top speed backwards (km/h).</summary>
+    /// <summary>Top speed backwards (m/s).</summary>
     public float MaxReverseSpeed { get => _maxRev; set { _maxRev = value; Apply(); } }
     /// <summary>Drive force at full throttle (N).</summary>
     public float MaxDriveForce { get => _drive; set { _drive = value; Apply(); } }
