@@ -127,7 +127,7 @@ public partial class GameConfig : BindableModel
     public static void LoadProfile()
     {
         var hub = Instance;
-        hub.Profile = ProfileFiles.Load(ProfilePath(), hub.Static) ?? hub.InitNewProfile();
+        hub.Profile = ProfileFiles.Load(ProfileFilePath, hub.Static) ?? hub.InitNewProfile();
         hub.AfterDeserialization();
     }
 
@@ -136,7 +136,7 @@ public partial class GameConfig : BindableModel
     {
         var hub = Instance;
         hub.Profile.BeforeSerialization();
-        Serializer.Save(hub.Profile, ProfilePath(), ProfileEncryptionType, hub.Static.SecretKey, hub.Static.SecretIv);
+        Serializer.Save(hub.Profile, ProfileFilePath, ProfileEncryptionType, hub.Static.SecretKey, hub.Static.SecretIv);
     }
 
     /// <summary>A new game: fresh profile, full tank, level 1, language from the device.</summary>
@@ -375,8 +375,6 @@ public partial class GameConfig : BindableModel
 
         return false;
     }
-
-    private static string ProfilePath() => ProfileFilePath;
 
     private static ulong Add(ulong balance, int change)
     {
