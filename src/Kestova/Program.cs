@@ -1,10 +1,130 @@
+using System.CommandLine;
+using Kestova.Content.Scenes;
+using Kestova.Engine.Core;
+using Kestova.Engine.Hosting;
+using Kestova.Engine.Platform;
+using Kestova.Engine.Raylib;
+
 namespace Kestova;
 
 public static class Program
 {
     public static int Main(string[] args)
     {
-        Console.WriteLine("Kestova");
+        var headless = new Option<bool>("--headless") { Description = "Run the game loop without a window or sound." };
+        var frames = new Option<int?>("--frames") { Description = "Run this many frames, then quit cleanly.", HelpName = "N" };
+        var screenshot = new Option<string?>("--screenshot") { Description = "With --frames: save the last frame as a PNG.", HelpName = "PATH" };
+        var dataDir = new Option<string?>("--data-dir") { Description = "Keep the profile and settings in this folder.", HelpName = "DIR" };
+        var lang = new Option<string?>("--lang") { Description = "Start in this language (for example pl-PL) instead of the system's.", HelpName = "CODE" };
+
+        // Later options (--test-scene with --car, --stage and --level, --autopilot, --ui-gallery)
+        // are declared here and read into LaunchOptions below.
+        var root = new RootCommand("Kestova, a 3D car-parking game.") { headless, frames, screenshot, dataDir, lang };
+        root.SetAction(parse => Run(new LaunchOptions
+        {
+            Headless = parse.GetValue(headless),
+            Frames = parse.GetValue(frames),
+            ScreenshotPath = parse.GetValue(screenshot),
+            DataDir = parse.GetValue(dataDir),
+            Language = parse.GetValue(lang),
+        }));
+
+        return root.Parse(args).Invoke();
+    }
+
+    /// <summary>What the command line asked for.</summary>
+    internal sealed record LaunchOptions
+    {
+        public bool Headless { get; init; }
+
+        public int? Frames { get; init; }
+
+        public string? ScreenshotPath { get; init; }
+
+        public string? DataDir { get; init; }
+
+        public string? Language { get; init; }
+    }
+
+    internal static int Run(LaunchOptions options)
+    {
+        if (options.Frames is < 1)
+        {
+            Console.Error.WriteLine("--frames needs a number of frames of 1 or more.");
+            return 1;
+        }
+
+        if (options.ScreenshotPath is not null && options.Frames is null)
+        {
+            Console.Error.WriteLine("--screenshot needs --frames: the last of those frames is saved.");
+            return 1;
+        }
+
+        if (options.DataDir is not null)
+        {
+            DataFolder.Override(options.DataDir);
+        }
+
+        if (options.Language is not null)
+        {
+            Platform.OverrideLanguage(options.Language);
+        }
+
+        var firstScene = FirstScene(options);
+        if (options.Headless)
+        {
+            if (options.ScreenshotPath is not null)
+            {
+                Console.Error.WriteLine("--screenshot needs a window; it is ignored with --headless.");
+            }
+
+            using var host = new HeadlessHost();
+            host.Boot(firstScene, Setup);
+            if (options.Frames is { } n)
+            {
+                host.RunFrames(n);
+            }
+            else
+            {
+                while (!host.Runtime.QuitRequested)
+                {
+                    host.RunFrame();
+                }
+            }
+
+            return 0;
+        }
+
+        if (WindowHost.DisplayProblem() is { } problem)
+        {
+            Console.Error.WriteLine(problem);
+            return 2;
+        }
+
+        using (var window = new WindowHost())
+        {
+            window.Boot(firstScene, Setup);
+            window.Run(options.Frames, options.ScreenshotPath);
+            if (options.Frames is not null && window.FramesDrawn > 0)
+            {
+                Log.Info($"{window.FramesDrawn} frames, {window.TotalWorkTime.TotalMilliseconds / window.FramesDrawn:F2} ms of work per frame on average.");
+            }
+        }
+
         return 0;
+    }
+
+    /// <summary>Registers the scenes and adds the game's systems; runs once per host.</summary>
+    private static void Setup()
+    {
+        PlaceholderScene.Register();
+        Content.Scenes.Stages.StageScenes.Register();
+    }
+
+    /// <summary>The scene the game opens with; test and authoring options will pick others here.</summary>
+    private static string FirstScene(LaunchOptions options)
+    {
+        _ = options;
+        return PlaceholderScene.Name;
     }
 }

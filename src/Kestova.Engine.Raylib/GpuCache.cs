@@ -1,0 +1,425 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Kestova.Engine.Core;
+using Kestova.Engine.Rendering;
+using Raylib_cs;
+using Mesh = Kestova.Engine.Rendering.Mesh;
+using Texture = Kestova.Engine.Rendering.Texture;
+using TextureFilter = Kestova.Engine.Rendering.TextureFilter;
+using TextureWrap = Kestova.Engine.Rendering.TextureWrap;
+
+namespace Kestova.Engine.Raylib;
+
+/// <summary>
+/// GPU copies of the engine's CPU meshes and textures. Each is uploaded the first
+/// time it is drawn and again when its version moves; copies not drawn for a while
+/// are released (the CPU data stays with the engine and comes back on demand).
+/// </summary>
+internal sealed unsafe class GpuCache : IDisposable
+{
+    /// <summary>Frames a GPU copy may go undrawn before it is released.</summary>
+    private const int UnusedFrames = 1200;
+
+    private readonly Dictionary<Mesh, GpuMesh> _meshes = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<Texture, GpuTexture> _textures = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<CubeTexture, GpuCube> _cubes = new(ReferenceEqualityComparer.Instance);
+    private readonly HashSet<Mesh> _refused = new(ReferenceEqualityComparer.Instance);
+    private readonly List<object> _evict = new();
+    private Vertex[] _vertexScratch = new Vertex[1024];
+    private ushort[] _indexScratch = new ushort[3072];
+    private byte[] _cubeScratch = Array.Empty<byte>();
+    private int _frame;
+
+    public int MeshCount => _meshes.Count;
+
+    public int TextureCount => _textures.Count;
+
+    public void BeginFrame()
+    {
+        _frame++;
+        if (_frame % 300 == 0)
+        {
+            Sweep();
+        }
+    }
+
+    /// <summary>The drawable copy of a mesh, or null when it has nothing to draw.</summary>
+    public GpuMesh? Get(Mesh mesh)
+    {
+        if (!_meshes.TryGetValue(mesh, out var gpu))
+        {
+            if (mesh.Vertices.Length == 0 || _refused.Contains(mesh))
+            {
+                return null;
+            }
+
+            gpu = new GpuMesh();
+            _meshes[mesh] = gpu;
+            Upload(mesh, gpu);
+        }
+        else if (gpu.Version != mesh.Version)
+        {
+            Release(gpu);
+            Upload(mesh, gpu);
+        }
+
+        gpu.LastUsed = _frame;
+        return gpu.IndexCount > 0 ? gpu : null;
+    }
+
+    /// <summary>The GL texture of a picture, with its wrap mode (or clamped for the interface).</summary>
+    public uint Get(Texture texture, bool clamp = false)
+    {
+        if (!_textures.TryGetValue(texture, out var gpu))
+        {
+            gpu = new GpuTexture();
+            _textures[texture] = gpu;
+            Upload(texture, gpu);
+        }
+        else if (gpu.Version != texture.Version || gpu.Width != texture.Width || gpu.Height != texture.Height
+                 || gpu.Filter != texture.Filter || gpu.Mipmaps != texture.GenerateMipmaps)
+        {
+            Upload(texture, gpu);
+        }
+
+        var wrap = clamp ? TextureWrap.Clamp : texture.Wrap;
+        if (gpu.Wrap != wrap)
+        {
+            var value = wrap == TextureWrap.Clamp ? Rlgl.TEXTURE_WRAP_CLAMP : Rlgl.TEXTURE_WRAP_REPEAT;
+            Rlgl.TextureParameters(gpu.Id, Rlgl.TEXTURE_WRAP_S, value);
+            Rlgl.TextureParameters(gpu.Id, Rlgl.TEXTURE_WRAP_T, value);
+            gpu.Wrap = wrap;
+        }
+
+        gpu.LastUsed = _frame;
+        return gpu.Id;
+    }
+
+    /// <summary>The GL cube map of six faces, or 0 when the faces are not six equal squares.</summary>
+    public uint Get(CubeTexture cube)
+    {
+        var version = 0;
+        foreach (var face in cube.Faces)
+        {
+            version = unchecked(version * 31 + face.Version);
+        }
+
+        if (!_cubes.TryGetValue(cube, out var gpu))
+        {
+            gpu = new GpuCube { Version = version + 1 };
+            _cubes[cube] = gpu;
+        }
+
+        if (gpu.Version != version)
+        {
+            if (gpu.Id != 0)
+            {
+                Rlgl.UnloadTexture(gpu.Id);
+                gpu.Id = 0;
+            }
+
+            gpu.Id = UploadCube(cube);
+            gpu.Version = version;
+        }
+
+        gpu.LastUsed = _frame;
+        return gpu.Id;
+    }
+
+    public void Dispose()
+    {
+        foreach (var m in _meshes.Values)
+        {
+            Release(m);
+        }
+
+        foreach (var t in _textures.Values)
+        {
+            Rlgl.UnloadTexture(t.Id);
+        }
+
+        foreach (var c in _cubes.Values)
+        {
+            if (c.Id != 0)
+            {
+                Rlgl.UnloadTexture(c.Id);
+            }
+        }
+
+        _meshes.Clear();
+        _textures.Clear();
+        _cubes.Clear();
+    }
+
+    private void Upload(Mesh mesh, GpuMesh gpu)
+    {
+        gpu.Version = mesh.Version;
+        var count = mesh.Vertices.Length;
+        if (count > MeshLimit)
+        {
+            Log.Error($"Mesh '{mesh.Name}' has {count} vertices; a mesh draws at most {MeshLimit}. It is not drawn.");
+            _refused.Add(mesh);
+            gpu.IndexCount = 0;
+            return;
+        }
+
+        if (_vertexScratch.Length < count)
+        {
+            _vertexScratch = new Vertex[Math.Max(count, _vertexScratch.Length * 2)];
+        }
+
+        var hasNormals = mesh.Normals.Length == count;
+        var hasUvs = mesh.Uvs.Length == count;
+        var hasColors = mesh.Colors.Length == count;
+        var (min, max) = (new Vector3(float.MaxValue), new Vector3(float.MinValue));
+        for (var i = 0; i < count; i++)
+        {
+            var p = mesh.Vertices[i];
+            min = Vector3.Min(min, p);
+            max = Vector3.Max(max, p);
+            uint rgba = 0xFFFFFFFF;
+            if (hasColors)
+            {
+                var (r, g, b, a) = mesh.Colors[i].ToBytes();
+                rgba = (uint)(r | (g << 8) | (b << 16) | (a << 24));
+            }
+
+            _vertexScratch[i] = new Vertex
+            {
+                Position = p,
+                Uv = hasUvs ? mesh.Uvs[i] : Vector2.Zero,
+                Normal = hasNormals ? mesh.Normals[i] : Vector3.UnitY,
+                Color = rgba,
+            };
+        }
+
+        var indexCount = mesh.Indices.Length > 0 ? mesh.Indices.Length - mesh.Indices.Length % 3 : count - count % 3;
+        if (_indexScratch.Length < indexCount)
+        {
+            _indexScratch = new ushort[Math.Max(indexCount, _indexScratch.Length * 2)];
+        }
+
+        for (var i = 0; i < indexCount; i++)
+        {
+            var index = mesh.Indices.Length > 0 ? mesh.Indices[i] : i;
+            if ((uint)index >= (uint)count)
+            {
+                Log.Error($"Mesh '{mesh.Name}' has an index {index} past its {count} vertices. It is not drawn.");
+                _refused.Add(mesh);
+                gpu.IndexCount = 0;
+                return;
+            }
+
+            _indexScratch[i] = (ushort)index;
+        }
+
+        gpu.Centre = (min + max) / 2f;
+        gpu.Radius = (max - min).Length() / 2f;
+        gpu.Vao = Rlgl.LoadVertexArray();
+        Rlgl.EnableVertexArray(gpu.Vao);
+        fixed (Vertex* v = _vertexScratch)
+        {
+            gpu.Vbo = Rlgl.LoadVertexBuffer(v, count * sizeof(Vertex), false);
+        }
+
+        var stride = sizeof(Vertex);
+        Rlgl.SetVertexAttribute(0, 3, Rlgl.FLOAT, false, stride, 0);
+        Rlgl.EnableVertexAttribute(0);
+        Rlgl.SetVertexAttribute(1, 2, Rlgl.FLOAT, false, stride, 12);
+        Rlgl.EnableVertexAttribute(1);
+        Rlgl.SetVertexAttribute(2, 3, Rlgl.FLOAT, false, stride, 20);
+        Rlgl.EnableVertexAttribute(2);
+        Rlgl.SetVertexAttribute(3, 4, Rlgl.UNSIGNED_BYTE, true, stride, 32);
+        Rlgl.EnableVertexAttribute(3);
+        fixed (ushort* ix = _indexScratch)
+        {
+            gpu.Ebo = Rlgl.LoadVertexBufferElement(ix, indexCount * sizeof(ushort), false);
+        }
+
+        Rlgl.DisableVertexArray();
+        gpu.IndexCount = indexCount;
+    }
+
+    private const int MeshLimit = ushort.MaxValue;
+
+    private static void Release(GpuMesh gpu)
+    {
+        if (gpu.Vao != 0)
+        {
+            Rlgl.UnloadVertexArray(gpu.Vao);
+            Rlgl.UnloadVertexBuffer(gpu.Vbo);
+            Rlgl.UnloadVertexBuffer(gpu.Ebo);
+        }
+
+        gpu.Vao = gpu.Vbo = gpu.Ebo = 0;
+        gpu.IndexCount = 0;
+    }
+
+    private static void Upload(Texture texture, GpuTexture gpu)
+    {
+        var mipmaps = texture.GenerateMipmaps && texture.Filter != TextureFilter.Point;
+        fixed (byte* pixels = texture.Pixels)
+        {
+            if (gpu.Id != 0 && gpu.Width == texture.Width && gpu.Height == texture.Height && gpu.Mipmaps == mipmaps)
+            {
+                Rlgl.UpdateTexture(gpu.Id, 0, 0, texture.Width, texture.Height, PixelFormat.UncompressedR8G8B8A8, pixels);
+            }
+            else
+            {
+                if (gpu.Id != 0)
+                {
+                    Rlgl.UnloadTexture(gpu.Id);
+                }
+
+                gpu.Id = Rlgl.LoadTexture(pixels, texture.Width, texture.Height, PixelFormat.UncompressedR8G8B8A8, 1);
+                gpu.Wrap = null;
+            }
+        }
+
+        if (mipmaps)
+        {
+            int levels;
+            Rlgl.GenTextureMipmaps(gpu.Id, texture.Width, texture.Height, PixelFormat.UncompressedR8G8B8A8, &levels);
+        }
+
+        var min = texture.Filter switch
+        {
+            TextureFilter.Point => Rlgl.TEXTURE_FILTER_NEAREST,
+            TextureFilter.Bilinear => mipmaps ? Rlgl.TEXTURE_FILTER_LINEAR_MIP_NEAREST : Rlgl.TEXTURE_FILTER_LINEAR,
+            _ => mipmaps ? Rlgl.TEXTURE_FILTER_MIP_LINEAR : Rlgl.TEXTURE_FILTER_LINEAR,
+        };
+        var mag = texture.Filter == TextureFilter.Point ? Rlgl.TEXTURE_FILTER_NEAREST : Rlgl.TEXTURE_FILTER_LINEAR;
+        Rlgl.TextureParameters(gpu.Id, Rlgl.TEXTURE_MIN_FILTER, min);
+        Rlgl.TextureParameters(gpu.Id, Rlgl.TEXTURE_MAG_FILTER, mag);
+        gpu.Width = texture.Width;
+        gpu.Height = texture.Height;
+        gpu.Version = texture.Version;
+        gpu.Filter = texture.Filter;
+        gpu.Mipmaps = texture.GenerateMipmaps;
+    }
+
+    private uint UploadCube(CubeTexture cube)
+    {
+        var size = cube.Faces[0].Width;
+        foreach (var face in cube.Faces)
+        {
+            if (face.Width != size || face.Height != size)
+            {
+                Log.Warning($"Cube texture '{cube.Name}' needs six square faces of one size; it is not used.");
+                return 0;
+            }
+        }
+
+        var faceBytes = size * size * 4;
+        if (_cubeScratch.Length < faceBytes * 6)
+        {
+            _cubeScratch = new byte[faceBytes * 6];
+        }
+
+        for (var i = 0; i < 6; i++)
+        {
+            Buffer.BlockCopy(cube.Faces[i].Pixels, 0, _cubeScratch, i * faceBytes, faceBytes);
+        }
+
+        uint id;
+        fixed (byte* data = _cubeScratch)
+        {
+            id = Rlgl.LoadTextureCubemap(data, size, PixelFormat.UncompressedR8G8B8A8, 1);
+        }
+
+        Rlgl.CubemapParameters(id, Rlgl.TEXTURE_MIN_FILTER, Rlgl.TEXTURE_FILTER_LINEAR);
+        Rlgl.CubemapParameters(id, Rlgl.TEXTURE_MAG_FILTER, Rlgl.TEXTURE_FILTER_LINEAR);
+        Rlgl.CubemapParameters(id, Rlgl.TEXTURE_WRAP_S, Rlgl.TEXTURE_WRAP_CLAMP);
+        Rlgl.CubemapParameters(id, Rlgl.TEXTURE_WRAP_T, Rlgl.TEXTURE_WRAP_CLAMP);
+        return id;
+    }
+
+    private void Sweep()
+    {
+        _evict.Clear();
+        foreach (var (mesh, gpu) in _meshes)
+        {
+            if (_frame - gpu.LastUsed > UnusedFrames)
+            {
+                Release(gpu);
+                _evict.Add(mesh);
+            }
+        }
+
+        foreach (var (texture, gpu) in _textures)
+        {
+            if (_frame - gpu.LastUsed > UnusedFrames)
+            {
+                Rlgl.UnloadTexture(gpu.Id);
+                _evict.Add(texture);
+            }
+        }
+
+        foreach (var (cube, gpu) in _cubes)
+        {
+            if (_frame - gpu.LastUsed > UnusedFrames)
+            {
+                if (gpu.Id != 0)
+                {
+                    Rlgl.UnloadTexture(gpu.Id);
+                }
+
+                _evict.Add(cube);
+            }
+        }
+
+        foreach (var key in _evict)
+        {
+            switch (key)
+            {
+                case Mesh m: _meshes.Remove(m); break;
+                case Texture t: _textures.Remove(t); break;
+                case CubeTexture c: _cubes.Remove(c); break;
+            }
+        }
+
+        _evict.Clear();
+    }
+
+    [StructLayout(LayoutKind.Sequential, Pack = 1)]
+    private struct Vertex
+    {
+        public Vector3 Position;
+        public Vector2 Uv;
+        public Vector3 Normal;
+        public uint Color;
+    }
+}
+
+internal sealed class GpuMesh
+{
+    public uint Vao;
+    public uint Vbo;
+    public uint Ebo;
+    public int IndexCount;
+    public int Version;
+    public int LastUsed;
+
+    /// <summary>Bounding sphere in the mesh's own space.</summary>
+    public System.Numerics.Vector3 Centre;
+    public float Radius;
+}
+
+internal sealed class GpuTexture
+{
+    public uint Id;
+    public int Width;
+    public int Height;
+    public int Version;
+    public int LastUsed;
+    public TextureFilter Filter;
+    public bool Mipmaps;
+    public TextureWrap? Wrap;
+}
+
+internal sealed class GpuCube
+{
+    public uint Id;
+    public int Version;
+    public int LastUsed;
+}

@@ -1,0 +1,781 @@
+using System.Numerics;
+using Kestova.Engine.Core;
+using Kestova.Engine.Rendering;
+using Raylib_cs;
+using Camera = Kestova.Engine.Rendering.Camera;
+using Color = Kestova.Engine.Rendering.Color;
+using Material = Kestova.Engine.Rendering.Material;
+using Mesh = Kestova.Engine.Rendering.Mesh;
+using Texture = Kestova.Engine.Rendering.Texture;
+
+namespace Kestova.Engine.Raylib;
+
+/// <summary>
+/// Draws the loaded scenes: every enabled camera in rising depth order, each over the
+/// active mesh renderers its culling mask lets through. Opaque materials first, then
+/// transparent ones from the back to the front. The sun casts shadows through a depth
+/// map rendered from the light and sampled with a 3 x 3 filter; ambient light, up to
+/// four point lights, fog and cube reflections complete the picture.
+/// </summary>
+internal sealed unsafe class SceneRenderer : IDisposable
+{
+    private const int CullFront = 0;
+    private const int CullBack = 1;
+
+    private readonly GpuCache _gpu;
+    private readonly Shader _lit;
+    private readonly Shader _depth;
+    private readonly Shader _sky;
+    private readonly LitLocations _l;
+    private readonly int _depthMatrix;
+    private readonly int _skyRight;
+    private readonly int _skyUp;
+    private readonly int _skyForward;
+    private readonly int _skyTan;
+    private readonly int _skyTop;
+    private readonly int _skyHorizon;
+    private readonly int _skyGround;
+    private readonly uint _skyVao;
+    private readonly uint _skyVbo;
+    private readonly List<MeshRenderer> _renderers = new();
+    private readonly List<Camera> _cameras = new();
+    private readonly List<Light> _lights = new();
+    private readonly List<DrawItem> _opaque = new();
+    private readonly List<DrawItem> _transparent = new();
+    private readonly Material _fallbackMaterial = new("Default");
+    private readonly Vector4[] _planes = new Vector4[6];
+    private readonly Vector4[] _pointPos = new Vector4[Shaders.MaxPointLights];
+    private readonly Vector4[] _pointColor = new Vector4[Shaders.MaxPointLights];
+    private uint _shadowFbo;
+    private uint _shadowDepth;
+    private int _shadowSize;
+    private Matrix4x4 _lightViewProj;
+    private bool _shadowReady;
+    private CubeTexture? _skyCube;
+    private (Color Top, Color Horizon) _skyCubeColors;
+
+    public SceneRenderer(GpuCache gpu)
+    {
+        _gpu = gpu;
+        _lit = LoadShader(Shaders.LitVertex, Shaders.LitFragment, "lit");
+        _depth = LoadShader(Shaders.DepthVertex, Shaders.DepthFragment, "shadow depth");
+        _sky = LoadShader(Shaders.SkyVertex, Shaders.SkyFragment, "sky");
+        _l = new LitLocations(_lit);
+        _depthMatrix = Raylib_cs.Raylib.GetShaderLocation(_depth, "matLightModel");
+        _skyRight = Raylib_cs.Raylib.GetShaderLocation(_sky, "camRight");
+        _skyUp = Raylib_cs.Raylib.GetShaderLocation(_sky, "camUp");
+        _skyForward = Raylib_cs.Raylib.GetShaderLocation(_sky, "camForward");
+        _skyTan = Raylib_cs.Raylib.GetShaderLocation(_sky, "tanHalf");
+        _skyTop = Raylib_cs.Raylib.GetShaderLocation(_sky, "skyTop");
+        _skyHorizon = Raylib_cs.Raylib.GetShaderLocation(_sky, "skyHorizon");
+        _skyGround = Raylib_cs.Raylib.GetShaderLocation(_sky, "skyGround");
+
+        Rlgl.EnableShader(_lit.Id);
+        SetInt(_l.TexMain, 0);
+        SetInt(_l.TexShadow, 1);
+        SetInt(_l.TexCube, 2);
+        Rlgl.DisableShader();
+
+        // One triangle that covers the whole screen.
+        var corners = stackalloc float[] { -1f, -1f, 0f, 3f, -1f, 0f, -1f, 3f, 0f };
+        _skyVao = Rlgl.LoadVertexArray();
+        Rlgl.EnableVertexArray(_skyVao);
+        _skyVbo = Rlgl.LoadVertexBuffer(corners, 9 * sizeof(float), false);
+        Rlgl.SetVertexAttribute(0, 3, Rlgl.FLOAT, false, 0, 0);
+        Rlgl.EnableVertexAttribute(0);
+        Rlgl.DisableVertexArray();
+    }
+
+    /// <summary>Draw calls of the last frame (all cameras, shadows included).</summary>
+    public int DrawCalls { get; private set; }
+
+    public void Render(GameRuntime runtime, int width, int height)
+    {
+        DrawCalls = 0;
+        if (width <= 0 || height <= 0)
+        {
+            return;
+        }
+
+        Collect(runtime);
+        if (_cameras.Count == 0)
+        {
+            Rlgl.ClearColor(0, 0, 0, 255);
+            Rlgl.ClearScreenBuffers();
+            return;
+        }
+
+        _cameras.Sort(static (a, b) => a.Depth.CompareTo(b.Depth));
+        Rlgl.DrawRenderBatchActive();
+
+        Light? sun = null;
+        var points = 0;
+        foreach (var light in _lights)
+        {
+            if (light.Kind == LightKind.Directional)
+            {
+                sun ??= light;
+            }
+            else if (points < Shaders.MaxPointLights)
+            {
+                var c = light.Color * light.Intensity;
+                _pointPos[points] = new Vector4(light.Transform.Position, Math.Max(0.01f, light.Range));
+                _pointColor[points] = new Vector4(c.R, c.G, c.B, 1f);
+                points++;
+            }
+        }
+
+        var quality = Math.Clamp(RenderSettings.Quality, 0, 2);
+        var cube = quality > 0 ? RenderSettings.Reflection ?? SkyCube() : null;
+        _shadowReady = false;
+
+        foreach (var camera in _cameras)
+        {
+            var aspect = width / (float)height;
+            var t = camera.Transform;
+            var position = t.Position;
+            var forward = Vector3.Normalize(t.Forward);
+            var right = Vector3.Normalize(t.Right);
+            var up = Vector3.Normalize(t.Up);
+            var view = GlMath.View(position, right, up, forward);
+            var near = Math.Max(0.01f, camera.NearClip);
+            var far = Math.Max(near + 0.01f, camera.FarClip);
+            var projection = GlMath.Perspective(camera.FieldOfView, aspect, near, far);
+            var viewProjection = view * projection;
+
+            var shadows = sun is { Shadows: true } && quality > 0 && sun.Intensity > 0f;
+            if (shadows && (camera.Clear != CameraClear.DepthOnly || !_shadowReady))
+            {
+                RenderShadowMap(camera, sun!, quality, aspect, position, forward, width, height);
+            }
+
+            Rlgl.Viewport(0, 0, width, height);
+            Rlgl.EnableDepthMask();
+            switch (camera.Clear)
+            {
+                case CameraClear.Sky:
+                    Rlgl.ClearScreenBuffers();
+                    DrawSky(camera, aspect, right, up, forward);
+                    break;
+                case CameraClear.SolidColor:
+                    var (r, g, b, _) = camera.BackgroundColor.ToBytes();
+                    Rlgl.ClearColor(r, g, b, 255);
+                    Rlgl.ClearScreenBuffers();
+                    break;
+                default:
+                    Rlgl.ColorMask(false, false, false, false);
+                    Rlgl.ClearScreenBuffers();
+                    Rlgl.ColorMask(true, true, true, true);
+                    break;
+            }
+
+            GatherDraws(camera, viewProjection, position);
+            DrawItems(camera, viewProjection, position, sun, shadows && _shadowReady, points, cube);
+        }
+
+        RestoreState(width, height);
+    }
+
+    public void Dispose()
+    {
+        ReleaseShadowMap();
+        Rlgl.UnloadVertexArray(_skyVao);
+        Rlgl.UnloadVertexBuffer(_skyVbo);
+        Raylib_cs.Raylib.UnloadShader(_lit);
+        Raylib_cs.Raylib.UnloadShader(_depth);
+        Raylib_cs.Raylib.UnloadShader(_sky);
+    }
+
+    private static Shader LoadShader(string vertex, string fragment, string name)
+    {
+        var shader = Raylib_cs.Raylib.LoadShaderFromMemory(vertex, fragment);
+        if (shader.Id == 0 || shader.Id == Rlgl.GetShaderIdDefault())
+        {
+            throw new InvalidOperationException($"The {name} shader did not compile on this OpenGL driver.");
+        }
+
+        return shader;
+    }
+
+    private void Collect(GameRuntime runtime)
+    {
+        _renderers.Clear();
+        _cameras.Clear();
+        _lights.Clear();
+        foreach (var scene in runtime.SceneManager.LoadedScenes)
+        {
+            var roots = scene.Roots;
+            for (var i = 0; i < roots.Count; i++)
+            {
+                Walk(roots[i]);
+            }
+        }
+    }
+
+    private void Walk(SceneObject obj)
+    {
+        if (!obj.ActiveSelf || obj.IsDestroyed)
+        {
+            return;
+        }
+
+        var components = obj.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            switch (components[i])
+            {
+                case MeshRenderer { IsActiveAndEnabled: true, Mesh: not null } r:
+                    _renderers.Add(r);
+                    break;
+                case Camera { IsActiveAndEnabled: true } c:
+                    _cameras.Add(c);
+                    break;
+                case Light { IsActiveAndEnabled: true } l:
+                    _lights.Add(l);
+                    break;
+            }
+        }
+
+        var children = obj.Transform.Children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            Walk(children[i].SceneObject);
+        }
+    }
+
+    private void GatherDraws(Camera camera, Matrix4x4 viewProjection, Vector3 cameraPosition)
+    {
+        _opaque.Clear();
+        _transparent.Clear();
+        GlMath.FrustumPlanes(viewProjection, _planes);
+        foreach (var r in _renderers)
+        {
+            if ((camera.CullingMask & (1 << (r.SceneObject.Layer & 31))) == 0)
+            {
+                continue;
+            }
+
+            var gpu = _gpu.Get(r.Mesh!);
+            if (gpu is null)
+            {
+                continue;
+            }
+
+            var model = r.Transform.LocalToWorld;
+            var centre = Vector3.Transform(gpu.Centre, model);
+            var scale = MaxScale(model);
+            if (!GlMath.SphereVisible(_planes, centre, gpu.Radius * scale))
+            {
+                continue;
+            }
+
+            var material = r.SharedMaterial ?? _fallbackMaterial;
+            var item = new DrawItem(r, gpu, material, model, Vector3.DistanceSquared(centre, cameraPosition));
+            (material.Transparent ? _transparent : _opaque).Add(item);
+        }
+
+        // Opaque by material to save state changes; transparent from far to near.
+        _opaque.Sort(static (a, b) => a.Material.GetHashCode().CompareTo(b.Material.GetHashCode()));
+        _transparent.Sort(static (a, b) => b.Distance.CompareTo(a.Distance));
+    }
+
+    private void DrawItems(Camera camera, Matrix4x4 viewProjection, Vector3 cameraPosition, Light? sun, bool shadows, int points, CubeTexture? defaultCube)
+    {
+        Rlgl.EnableShader(_lit.Id);
+        SetMatrix(_l.ViewProj, viewProjection);
+        SetVec3(_l.CameraPos, cameraPosition);
+        if (sun is not null)
+        {
+            var c = sun.Color * sun.Intensity;
+            SetVec3(_l.SunDir, Vector3.Normalize(sun.Transform.Forward));
+            SetVec3(_l.SunColor, new Vector3(c.R, c.G, c.B));
+        }
+        else
+        {
+            SetVec3(_l.SunDir, -Vector3.UnitY);
+            SetVec3(_l.SunColor, Vector3.Zero);
+        }
+
+        var ambient = RenderSettings.AmbientColor;
+        SetVec3(_l.Ambient, new Vector3(ambient.R, ambient.G, ambient.B));
+        SetInt(_l.PointCount, points);
+        if (points > 0)
+        {
+            fixed (Vector4* p = _pointPos)
+            {
+                Rlgl.SetUniform(_l.PointPos, p, (int)ShaderUniformDataType.Vec4, points);
+            }
+
+            fixed (Vector4* p = _pointColor)
+            {
+                Rlgl.SetUniform(_l.PointColor, p, (int)ShaderUniformDataType.Vec4, points);
+            }
+        }
+
+        SetInt(_l.FogOn, RenderSettings.Fog ? 1 : 0);
+        var fog = RenderSettings.FogColor;
+        SetVec3(_l.FogColor, new Vector3(fog.R, fog.G, fog.B));
+        SetVec2(_l.FogRange, new Vector2(RenderSettings.FogStart, RenderSettings.FogEnd));
+
+        if (shadows)
+        {
+            SetMatrix(_l.Light, _lightViewProj);
+            var texelWorld = _shadowWorldSize / _shadowSize;
+            SetFloat(_l.ShadowTexel, 1f / _shadowSize);
+            SetFloat(_l.ShadowNormalOffset, texelWorld * 1.5f);
+            SetFloat(_l.ShadowBias, 0.05f / _shadowDepthRange);
+            Rlgl.ActiveTextureSlot(1);
+            Rlgl.EnableTexture(_shadowDepth);
+        }
+
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+        Rlgl.DisableColorBlend();
+        Material? current = null;
+        uint boundCube = uint.MaxValue;
+        uint boundMain = uint.MaxValue;
+        var culling = true;
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(CullFront);
+
+        for (var pass = 0; pass < 2; pass++)
+        {
+            var list = pass == 0 ? _opaque : _transparent;
+            if (pass == 1)
+            {
+                if (list.Count == 0)
+                {
+                    break;
+                }
+
+                Rlgl.EnableColorBlend();
+                Rlgl.SetBlendMode(BlendMode.Alpha);
+                Rlgl.DisableDepthMask();
+            }
+
+            foreach (var item in list)
+            {
+                var m = item.Material;
+                if (!ReferenceEquals(m, current))
+                {
+                    current = m;
+                    var main = m.MainColor;
+                    SetVec4(_l.ColMain, main.ToVector4());
+                    var scale = m.MainTextureScale;
+                    var offset = m.MainTextureOffset;
+                    SetVec4(_l.TexST, new Vector4(scale.X, scale.Y, offset.X, offset.Y));
+                    SetInt(_l.DoubleSided, m.DoubleSided ? 1 : 0);
+                    SetInt(_l.Transparent, m.Transparent ? 1 : 0);
+
+                    var mode = m.Shader switch
+                    {
+                        ShaderKind.Unlit => 2,
+                        ShaderKind.Reflective => 1,
+                        _ => 0,
+                    };
+                    var cube = m.GetCube("_Cube") ?? defaultCube;
+                    var cubeId = mode == 1 && cube is not null && RenderSettings.Quality > 0 ? _gpu.Get(cube) : 0u;
+                    if (mode == 1 && cubeId == 0)
+                    {
+                        mode = 0;
+                    }
+
+                    SetInt(_l.Mode, mode);
+                    if (mode == 1)
+                    {
+                        var reflect = m.HasColor("_ReflectColor") ? m.GetColor("_ReflectColor") : new Color(0.25f, 0.25f, 0.25f, 0.25f);
+                        SetVec4(_l.ColReflect, reflect.ToVector4());
+                        if (cubeId != boundCube)
+                        {
+                            Rlgl.ActiveTextureSlot(2);
+                            Rlgl.EnableTextureCubemap(cubeId);
+                            boundCube = cubeId;
+                        }
+                    }
+
+                    var texture = m.MainTexture;
+                    var textureId = texture is null ? Rlgl.GetTextureIdDefault() : _gpu.Get(texture);
+                    if (textureId != boundMain)
+                    {
+                        Rlgl.ActiveTextureSlot(0);
+                        Rlgl.EnableTexture(textureId);
+                        boundMain = textureId;
+                    }
+
+                    var wantCulling = !m.DoubleSided;
+                    if (wantCulling != culling)
+                    {
+                        if (wantCulling)
+                        {
+                            Rlgl.EnableBackfaceCulling();
+                        }
+                        else
+                        {
+                            Rlgl.DisableBackfaceCulling();
+                        }
+
+                        culling = wantCulling;
+                    }
+                }
+
+                SetInt(_l.ShadowOn, shadows && item.Renderer.ReceiveShadows ? 1 : 0);
+                SetMatrix(_l.Model, item.Model);
+                var normal = Matrix4x4.Invert(item.Model, out var inverse) ? Matrix4x4.Transpose(inverse) : item.Model;
+                SetMatrix(_l.Normal, normal);
+                Rlgl.EnableVertexArray(item.Gpu.Vao);
+                Rlgl.DrawVertexArrayElements(0, item.Gpu.IndexCount, null);
+                DrawCalls++;
+            }
+        }
+
+        Rlgl.DisableVertexArray();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableColorBlend();
+        if (!culling)
+        {
+            Rlgl.EnableBackfaceCulling();
+        }
+
+        Rlgl.ActiveTextureSlot(2);
+        Rlgl.DisableTextureCubemap();
+        Rlgl.ActiveTextureSlot(1);
+        Rlgl.DisableTexture();
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.DisableTexture();
+        Rlgl.DisableShader();
+    }
+
+    private float _shadowWorldSize = 1f;
+    private float _shadowDepthRange = 1f;
+
+    private void RenderShadowMap(Camera camera, Light sun, int quality, float aspect, Vector3 position, Vector3 forward, int width, int height)
+    {
+        var size = quality >= 2 ? 2048 : 1024;
+        EnsureShadowMap(size);
+        if (_shadowFbo == 0)
+        {
+            return;
+        }
+
+        // The map covers the near part of the view, where shadows are seen.
+        var distance = Math.Min(quality >= 2 ? 60f : 40f, camera.FarClip);
+        var tanV = MathF.Tan(camera.FieldOfView * MathF.PI / 360f);
+        var halfY = distance * tanV;
+        var halfX = halfY * aspect;
+        var radius = MathF.Sqrt(distance * distance / 4f + halfX * halfX + halfY * halfY);
+        var centre = position + forward * (distance / 2f);
+
+        var dir = Vector3.Normalize(sun.Transform.Forward);
+        var hint = MathF.Abs(dir.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY;
+        var right = Vector3.Normalize(Vector3.Cross(hint, dir));
+        var up = Vector3.Cross(dir, right);
+
+        // Snap the centre to whole texels so shadow edges do not crawl as the camera moves.
+        var texel = 2f * radius / size;
+        var cx = MathF.Floor(Vector3.Dot(centre, right) / texel) * texel;
+        var cy = MathF.Floor(Vector3.Dot(centre, up) / texel) * texel;
+        var cz = Vector3.Dot(centre, dir);
+        centre = right * cx + up * cy + dir * cz;
+
+        const float behind = 80f;
+        var origin = centre - dir * (radius + behind);
+        var depthRange = 2f * radius + behind;
+        var view = GlMath.View(origin, right, up, dir);
+        var projection = GlMath.Orthographic(2f * radius, 2f * radius, 0f, depthRange);
+        _lightViewProj = view * projection;
+        _shadowWorldSize = 2f * radius;
+        _shadowDepthRange = depthRange;
+
+        GlMath.FrustumPlanes(_lightViewProj, _planes);
+        Rlgl.EnableFramebuffer(_shadowFbo);
+        Rlgl.Viewport(0, 0, size, size);
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+        Rlgl.ClearScreenBuffers();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.EnableShader(_depth.Id);
+        foreach (var r in _renderers)
+        {
+            if (!r.CastShadows || (camera.CullingMask & (1 << (r.SceneObject.Layer & 31))) == 0)
+            {
+                continue;
+            }
+
+            var material = r.SharedMaterial ?? _fallbackMaterial;
+            if (material.Transparent || material.Shader == ShaderKind.Unlit)
+            {
+                continue;
+            }
+
+            var gpu = _gpu.Get(r.Mesh!);
+            if (gpu is null)
+            {
+                continue;
+            }
+
+            var model = r.Transform.LocalToWorld;
+            if (!GlMath.SphereVisible(_planes, Vector3.Transform(gpu.Centre, model), gpu.Radius * MaxScale(model)))
+            {
+                continue;
+            }
+
+            SetMatrix(_depthMatrix, model * _lightViewProj);
+            Rlgl.EnableVertexArray(gpu.Vao);
+            Rlgl.DrawVertexArrayElements(0, gpu.IndexCount, null);
+            DrawCalls++;
+        }
+
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableShader();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.DisableFramebuffer();
+        Rlgl.Viewport(0, 0, width, height);
+        _shadowReady = true;
+    }
+
+    private void EnsureShadowMap(int size)
+    {
+        if (_shadowSize == size && _shadowFbo != 0)
+        {
+            return;
+        }
+
+        ReleaseShadowMap();
+        _shadowFbo = Rlgl.LoadFramebuffer();
+        _shadowDepth = Rlgl.LoadTextureDepth(size, size, false);
+        Rlgl.FramebufferAttach(_shadowFbo, _shadowDepth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
+        if (!Rlgl.FramebufferComplete(_shadowFbo))
+        {
+            Log.Warning("The OpenGL driver cannot render a shadow depth map: shadows are off.");
+            ReleaseShadowMap();
+            _shadowSize = size;
+            return;
+        }
+
+        Rlgl.TextureParameters(_shadowDepth, Rlgl.TEXTURE_WRAP_S, Rlgl.TEXTURE_WRAP_CLAMP);
+        Rlgl.TextureParameters(_shadowDepth, Rlgl.TEXTURE_WRAP_T, Rlgl.TEXTURE_WRAP_CLAMP);
+        _shadowSize = size;
+    }
+
+    private void ReleaseShadowMap()
+    {
+        if (_shadowFbo != 0)
+        {
+            Rlgl.UnloadFramebuffer(_shadowFbo);
+            _shadowFbo = 0;
+        }
+
+        if (_shadowDepth != 0)
+        {
+            Rlgl.UnloadTexture(_shadowDepth);
+            _shadowDepth = 0;
+        }
+    }
+
+    private void DrawSky(Camera camera, float aspect, Vector3 right, Vector3 up, Vector3 forward)
+    {
+        Rlgl.DisableDepthTest();
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableColorBlend();
+        Rlgl.EnableShader(_sky.Id);
+        SetVec3(_skyRight, right);
+        SetVec3(_skyUp, up);
+        SetVec3(_skyForward, forward);
+        var tanV = MathF.Tan(camera.FieldOfView * MathF.PI / 360f);
+        SetVec2(_skyTan, new Vector2(tanV * aspect, tanV));
+        var top = RenderSettings.SkyTop;
+        var horizon = RenderSettings.SkyHorizon;
+        SetVec3(_skyTop, new Vector3(top.R, top.G, top.B));
+        SetVec3(_skyHorizon, new Vector3(horizon.R, horizon.G, horizon.B));
+        SetVec3(_skyGround, new Vector3(horizon.R, horizon.G, horizon.B) * 0.8f);
+        Rlgl.EnableVertexArray(_skyVao);
+        Rlgl.DrawVertexArray(0, 3);
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableShader();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthMask();
+        DrawCalls++;
+    }
+
+    /// <summary>A small cube of the sky colours, reflected where a material has no cube of its own.</summary>
+    private CubeTexture SkyCube()
+    {
+        var colors = (RenderSettings.SkyTop, RenderSettings.SkyHorizon);
+        if (_skyCube is not null && _skyCubeColors == colors)
+        {
+            return _skyCube;
+        }
+
+        const int size = 16;
+        var faces = new Texture[6];
+        var ground = RenderSettings.SkyHorizon * 0.45f;
+        for (var f = 0; f < 6; f++)
+        {
+            var face = new Texture(size, size, "SkyCube") { GenerateMipmaps = false };
+            for (var y = 0; y < size; y++)
+            {
+                for (var x = 0; x < size; x++)
+                {
+                    var s = (x + 0.5f) / size * 2f - 1f;
+                    var t = (y + 0.5f) / size * 2f - 1f;
+                    // Direction of this texel (OpenGL cube face layout, which matches this world's axes).
+                    var d = f switch
+                    {
+                        0 => new Vector3(1f, -t, -s),
+                        1 => new Vector3(-1f, -t, s),
+                        2 => new Vector3(s, 1f, t),
+                        3 => new Vector3(s, -1f, -t),
+                        4 => new Vector3(s, -t, 1f),
+                        _ => new Vector3(-s, -t, -1f),
+                    };
+                    var e = Vector3.Normalize(d).Y;
+                    var c = e >= 0f
+                        ? Color.Lerp(RenderSettings.SkyHorizon, RenderSettings.SkyTop, MathF.Pow(e, 0.55f))
+                        : Color.Lerp(RenderSettings.SkyHorizon, ground, Math.Clamp(-e * 4f, 0f, 1f));
+                    face.SetPixel(x, y, c with { A = 1f });
+                }
+            }
+
+            face.MarkChanged();
+            faces[f] = face;
+        }
+
+        _skyCube = new CubeTexture(faces, "SkyCube");
+        _skyCubeColors = colors;
+        return _skyCube;
+    }
+
+    private static void RestoreState(int width, int height)
+    {
+        // Leave OpenGL as raylib's 2D drawing expects it.
+        Rlgl.Viewport(0, 0, width, height);
+        Rlgl.DisableDepthTest();
+        Rlgl.EnableDepthMask();
+        Rlgl.SetCullFace(CullBack);
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableColorBlend();
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+    }
+
+    private static float MaxScale(Matrix4x4 m)
+    {
+        var x = new Vector3(m.M11, m.M12, m.M13).LengthSquared();
+        var y = new Vector3(m.M21, m.M22, m.M23).LengthSquared();
+        var z = new Vector3(m.M31, m.M32, m.M33).LengthSquared();
+        return MathF.Sqrt(Math.Max(x, Math.Max(y, z)));
+    }
+
+    private static void SetMatrix(int location, Matrix4x4 m)
+    {
+        if (location >= 0)
+        {
+            Rlgl.SetUniformMatrix(location, GlMath.ToGl(m));
+        }
+    }
+
+    private static void SetInt(int location, int value)
+    {
+        if (location >= 0)
+        {
+            Rlgl.SetUniform(location, &value, (int)ShaderUniformDataType.Int, 1);
+        }
+    }
+
+    private static void SetFloat(int location, float value)
+    {
+        if (location >= 0)
+        {
+            Rlgl.SetUniform(location, &value, (int)ShaderUniformDataType.Float, 1);
+        }
+    }
+
+    private static void SetVec2(int location, Vector2 value)
+    {
+        if (location >= 0)
+        {
+            Rlgl.SetUniform(location, &value, (int)ShaderUniformDataType.Vec2, 1);
+        }
+    }
+
+    private static void SetVec3(int location, Vector3 value)
+    {
+        if (location >= 0)
+        {
+            Rlgl.SetUniform(location, &value, (int)ShaderUniformDataType.Vec3, 1);
+        }
+    }
+
+    private static void SetVec4(int location, Vector4 value)
+    {
+        if (location >= 0)
+        {
+            Rlgl.SetUniform(location, &value, (int)ShaderUniformDataType.Vec4, 1);
+        }
+    }
+
+    private readonly record struct DrawItem(MeshRenderer Renderer, GpuMesh Gpu, Material Material, Matrix4x4 Model, float Distance);
+
+    private sealed class LitLocations
+    {
+        public LitLocations(Shader s)
+        {
+            int L(string name) => Raylib_cs.Raylib.GetShaderLocation(s, name);
+            Model = L("matModel");
+            Normal = L("matNormal");
+            ViewProj = L("matViewProj");
+            TexST = L("texST");
+            TexMain = L("texMain");
+            TexShadow = L("texShadow");
+            TexCube = L("texCube");
+            ColMain = L("colMain");
+            ColReflect = L("colReflect");
+            Mode = L("mode");
+            DoubleSided = L("doubleSided");
+            Transparent = L("transparent");
+            CameraPos = L("cameraPos");
+            SunDir = L("sunDir");
+            SunColor = L("sunColor");
+            Ambient = L("ambient");
+            ShadowOn = L("shadowOn");
+            Light = L("matLight");
+            ShadowTexel = L("shadowTexel");
+            ShadowNormalOffset = L("shadowNormalOffset");
+            ShadowBias = L("shadowBias");
+            PointCount = L("pointCount");
+            PointPos = L("pointPos");
+            PointColor = L("pointColor");
+            FogOn = L("fogOn");
+            FogColor = L("fogColor");
+            FogRange = L("fogRange");
+        }
+
+        public int Model { get; }
+        public int Normal { get; }
+        public int ViewProj { get; }
+        public int TexST { get; }
+        public int TexMain { get; }
+        public int TexShadow { get; }
+        public int TexCube { get; }
+        public int ColMain { get; }
+        public int ColReflect { get; }
+        public int Mode { get; }
+        public int DoubleSided { get; }
+        public int Transparent { get; }
+        public int CameraPos { get; }
+        public int SunDir { get; }
+        public int SunColor { get; }
+        public int Ambient { get; }
+        public int ShadowOn { get; }
+        public int Light { get; }
+        public int ShadowTexel { get; }
+        public int ShadowNormalOffset { get; }
+        public int ShadowBias { get; }
+        public int PointCount { get; }
+        public int PointPos { get; }
+        public int PointColor { get; }
+        public int FogOn { get; }
+        public int FogColor { get; }
+        public int FogRange { get; }
+    }
+}

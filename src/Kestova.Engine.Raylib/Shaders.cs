@@ -1,0 +1,204 @@
+namespace Kestova.Engine.Raylib;
+
+/// <summary>The GLSL 330 programs of the 3D picture: lit surfaces, shadow depth and the sky.</summary>
+internal static class Shaders
+{
+    public const int MaxPointLights = 4;
+
+    public const string LitVertex = """
+        #version 330
+        layout(location = 0) in vec3 vertexPosition;
+        layout(location = 1) in vec2 vertexTexCoord;
+        layout(location = 2) in vec3 vertexNormal;
+        layout(location = 3) in vec4 vertexColor;
+
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        uniform mat4 matViewProj;
+        uniform vec4 texST;
+
+        out vec3 fragWorld;
+        out vec3 fragNormal;
+        out vec2 fragUv;
+        out vec4 fragColor;
+
+        void main()
+        {
+            vec4 world = matModel * vec4(vertexPosition, 1.0);
+            fragWorld = world.xyz;
+            fragNormal = mat3(matNormal) * vertexNormal;
+            // Mesh v runs up the picture; texture rows are stored from the top.
+            vec2 uv = vertexTexCoord * texST.xy + texST.zw;
+            fragUv = vec2(uv.x, 1.0 - uv.y);
+            fragColor = vertexColor;
+            gl_Position = matViewProj * world;
+        }
+        """;
+
+    public const string LitFragment = """
+        #version 330
+        in vec3 fragWorld;
+        in vec3 fragNormal;
+        in vec2 fragUv;
+        in vec4 fragColor;
+
+        uniform sampler2D texMain;
+        uniform sampler2D texShadow;
+        uniform samplerCube texCube;
+
+        uniform vec4 colMain;
+        uniform vec4 colReflect;
+        uniform int mode;            // 0 lit, 1 lit with reflection, 2 unlit
+        uniform int doubleSided;
+        uniform int transparent;
+
+        uniform vec3 cameraPos;
+        uniform vec3 sunDir;         // the way the sunlight travels
+        uniform vec3 sunColor;
+        uniform vec3 ambient;
+
+        uniform int shadowOn;
+        uniform mat4 matLight;
+        uniform float shadowTexel;
+        uniform float shadowNormalOffset;
+        uniform float shadowBias;
+
+        uniform int pointCount;
+        uniform vec4 pointPos[4];    // xyz position, w range
+        uniform vec4 pointColor[4];  // rgb colour times intensity
+
+        uniform int fogOn;
+        uniform vec3 fogColor;
+        uniform vec2 fogRange;       // start, end
+
+        out vec4 finalColor;
+
+        float sunShadow(vec3 n)
+        {
+            vec4 lp = matLight * vec4(fragWorld + n * shadowNormalOffset, 1.0);
+            vec3 p = lp.xyz / lp.w * 0.5 + 0.5;
+            if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0)
+            {
+                return 1.0;
+            }
+
+            float lit = 0.0;
+            for (int x = -1; x <= 1; x++)
+            {
+                for (int y = -1; y <= 1; y++)
+                {
+                    float depth = texture(texShadow, p.xy + vec2(x, y) * shadowTexel).r;
+                    lit += (p.z - shadowBias > depth) ? 0.0 : 1.0;
+                }
+            }
+
+            return lit / 9.0;
+        }
+
+        void main()
+        {
+            vec4 base = texture(texMain, fragUv) * colMain * fragColor;
+            vec3 rgb = base.rgb;
+            float alpha = base.a;
+            if (mode != 2)
+            {
+                vec3 n = normalize(fragNormal);
+                // Our front faces reach OpenGL as its back faces (see GlMath).
+                if (doubleSided == 1 && gl_FrontFacing)
+                {
+                    n = -n;
+                }
+
+                float ndl = max(dot(n, -sunDir), 0.0);
+                float shade = (shadowOn == 1 && ndl > 0.0) ? sunShadow(n) : 1.0;
+                vec3 light = ambient + sunColor * ndl * shade;
+                for (int i = 0; i < pointCount; i++)
+                {
+                    vec3 d = pointPos[i].xyz - fragWorld;
+                    float dist = length(d);
+                    float fall = clamp(1.0 - dist / pointPos[i].w, 0.0, 1.0);
+                    light += pointColor[i].rgb * max(dot(n, d / max(dist, 1e-4)), 0.0) * fall * fall;
+                }
+
+                rgb = base.rgb * light;
+                if (mode == 1)
+                {
+                    vec3 view = normalize(fragWorld - cameraPos);
+                    vec3 r = reflect(view, n);
+                    vec3 refl = texture(texCube, r).rgb * colReflect.rgb;
+                    rgb += refl * (transparent == 1 ? 1.0 : base.a);
+                    if (transparent == 1)
+                    {
+                        alpha = clamp(alpha + dot(refl, vec3(0.299, 0.587, 0.114)) * colReflect.a, 0.0, 1.0);
+                    }
+                }
+            }
+
+            if (fogOn == 1)
+            {
+                float f = clamp((distance(fragWorld, cameraPos) - fogRange.x) / max(fogRange.y - fogRange.x, 1e-3), 0.0, 1.0);
+                rgb = mix(rgb, fogColor, f);
+            }
+
+            finalColor = vec4(rgb, transparent == 1 ? alpha : 1.0);
+        }
+        """;
+
+    public const string DepthVertex = """
+        #version 330
+        layout(location = 0) in vec3 vertexPosition;
+        uniform mat4 matLightModel;
+        void main()
+        {
+            gl_Position = matLightModel * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string DepthFragment = """
+        #version 330
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = vec4(1.0);
+        }
+        """;
+
+    public const string SkyVertex = """
+        #version 330
+        layout(location = 0) in vec3 vertexPosition;
+        out vec2 ndc;
+        void main()
+        {
+            ndc = vertexPosition.xy;
+            gl_Position = vec4(vertexPosition.xy, 0.0, 1.0);
+        }
+        """;
+
+    public const string SkyFragment = """
+        #version 330
+        in vec2 ndc;
+        uniform vec3 camRight;
+        uniform vec3 camUp;
+        uniform vec3 camForward;
+        uniform vec2 tanHalf;        // horizontal, vertical
+        uniform vec3 skyTop;
+        uniform vec3 skyHorizon;
+        uniform vec3 skyGround;
+        out vec4 finalColor;
+        void main()
+        {
+            vec3 dir = normalize(camForward + camRight * ndc.x * tanHalf.x + camUp * ndc.y * tanHalf.y);
+            vec3 c;
+            if (dir.y >= 0.0)
+            {
+                c = mix(skyHorizon, skyTop, pow(dir.y, 0.55));
+            }
+            else
+            {
+                c = mix(skyHorizon, skyGround, clamp(-dir.y * 6.0, 0.0, 1.0));
+            }
+
+            finalColor = vec4(c, 1.0);
+        }
+        """;
+}

@@ -1,0 +1,219 @@
+using System.Diagnostics;
+using Kestova.Engine.Audio;
+using Kestova.Engine.Core;
+using Kestova.Engine.Hosting;
+using Kestova.Engine.Platform;
+using Raylib_cs;
+
+namespace Kestova.Engine.Raylib;
+
+/// <summary>
+/// Runs the game in a resizable raylib window: real frame times into the shared
+/// game loop, the 3D picture and the interface drawn after each frame, the
+/// devices read as input, sound on the sound device. F11 or Alt+Enter toggles full
+/// screen and F12 saves a screenshot into the data folder. Closing the window or
+/// quitting from the game ends the loop and lets the game save.
+/// </summary>
+public sealed class WindowHost : IDisposable
+{
+    public const int DefaultWidth = 1280;
+    public const int DefaultHeight = 720;
+
+    private readonly RaylibInput _input = new();
+    private readonly GpuCache _gpu;
+    private readonly SceneRenderer _scene;
+    private readonly UiRenderer _ui;
+    private readonly RaylibAudioOutput _audio;
+    private int _appliedFrameRate = int.MinValue;
+    private string? _pendingScreenshot;
+    private bool _disposed;
+
+    public WindowHost(int width = DefaultWidth, int height = DefaultHeight, string title = "Kestova")
+    {
+        if (DisplayProblem() is { } problem)
+        {
+            throw new InvalidOperationException(problem);
+        }
+
+        Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib_cs.Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        Raylib_cs.Raylib.InitWindow(width, height, title);
+        if (!Raylib_cs.Raylib.IsWindowReady())
+        {
+            throw new InvalidOperationException("The window could not be opened (no usable OpenGL 3.3 display).");
+        }
+
+        // Escape is the game's back key, not a way out of the window.
+        Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib_cs.Raylib.SetWindowMinSize(320, 240);
+
+        _gpu = new GpuCache();
+        _scene = new SceneRenderer(_gpu);
+        _ui = new UiRenderer(_gpu);
+        _audio = new RaylibAudioOutput();
+
+        Loop = new GameLoop(_input);
+        Runtime.AddSystem(new AudioSystem(_audio));
+        UpdateScreen();
+    }
+
+    public GameLoop Loop { get; }
+
+    public GameRuntime Runtime => Loop.Runtime;
+
+    /// <summary>Frames drawn so far.</summary>
+    public int FramesDrawn { get; private set; }
+
+    /// <summary>Time spent on the game's own work and drawing per frame, not waiting for the frame rate.</summary>
+    public TimeSpan TotalWorkTime { get; private set; }
+
+    /// <summary>Why no window can open here (no display on Linux), or null.</summary>
+    public static string? DisplayProblem()
+    {
+        if (OperatingSystem.IsLinux()
+            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        {
+            return "No display found (DISPLAY and WAYLAND_DISPLAY are unset): run with --headless, or under xvfb-run.";
+        }
+
+        return null;
+    }
+
+    public WindowHost Boot(string? firstScene, Action? setup = null)
+    {
+        Loop.Boot(firstScene, setup);
+        return this;
+    }
+
+    /// <summary>Saves the next drawn frame as a PNG.</summary>
+    public void SaveScreenshot(string path) => _pendingScreenshot = path;
+
+    /// <summary>
+    /// Runs until the window closes or the game quits, or for the given number of
+    /// frames; the last frame is saved as a PNG when a path is given. The game is told
+    /// it is closing before this returns.
+    /// </summary>
+    public void Run(int? frames = null, string? lastFramePath = null)
+    {
+        var watch = new Stopwatch();
+        var first = true;
+        while (!Raylib_cs.Raylib.WindowShouldClose())
+        {
+            HandleHotkeys();
+            UpdateScreen();
+            ApplyFrameRate();
+
+            var target = Runtime.Clock.TargetFrameRate;
+            var dt = first ? 1.0 / (target > 0 ? target : 60) : Raylib_cs.Raylib.GetFrameTime();
+            first = false;
+
+            watch.Restart();
+            Loop.RunFrame(dt);
+            var last = Runtime.QuitRequested || (frames is { } n && FramesDrawn + 1 >= n);
+
+            Raylib_cs.Raylib.BeginDrawing();
+            _gpu.BeginFrame();
+            _scene.Render(Runtime, Raylib_cs.Raylib.GetRenderWidth(), Raylib_cs.Raylib.GetRenderHeight());
+            _ui.Render(Runtime);
+            Rlgl.DrawRenderBatchActive();
+            if (_pendingScreenshot is { } shot)
+            {
+                Capture(shot);
+                _pendingScreenshot = null;
+            }
+
+            if (last && lastFramePath is not null)
+            {
+                Capture(lastFramePath);
+            }
+
+            TotalWorkTime += watch.Elapsed;
+            Raylib_cs.Raylib.EndDrawing();
+            FramesDrawn++;
+            if (last)
+            {
+                break;
+            }
+        }
+
+        Loop.End();
+    }
+
+    public void Dispose()
+    {
+        if (_disposed)
+        {
+            return;
+        }
+
+        _disposed = true;
+        Loop.End();
+        _scene.Dispose();
+        _gpu.Dispose();
+        _audio.Dispose();
+        Raylib_cs.Raylib.CloseWindow();
+        GameRuntime.ClearCurrent();
+    }
+
+    private static void Capture(string path)
+    {
+        try
+        {
+            var full = Path.GetFullPath(path);
+            if (Path.GetDirectoryName(full) is { Length: > 0 } dir)
+            {
+                Directory.CreateDirectory(dir);
+            }
+
+            var image = Raylib_cs.Raylib.LoadImageFromScreen();
+            var ok = Raylib_cs.Raylib.ExportImage(image, full);
+            Raylib_cs.Raylib.UnloadImage(image);
+            if (ok)
+            {
+                Log.Info($"Screenshot saved: {full}");
+            }
+            else
+            {
+                Log.Warning($"Could not save the screenshot {full}.");
+            }
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"Could not save the screenshot {path}: {ex.Message}");
+        }
+    }
+
+    private void HandleHotkeys()
+    {
+        var alt = Raylib_cs.Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib_cs.Raylib.IsKeyDown(KeyboardKey.RightAlt);
+        if (Raylib_cs.Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib_cs.Raylib.IsKeyPressed(KeyboardKey.Enter)))
+        {
+            // Borderless full screen keeps the desktop's resolution and switches instantly.
+            Raylib_cs.Raylib.ToggleBorderlessWindowed();
+        }
+
+        if (Raylib_cs.Raylib.IsKeyPressed(KeyboardKey.F12))
+        {
+            SaveScreenshot(Path.Combine(DataFolder.Path, $"screenshot-{Clock.Now:yyyyMMdd-HHmmss}.png"));
+        }
+    }
+
+    private void UpdateScreen()
+    {
+        var screen = Runtime.Screen;
+        screen.Width = Math.Max(1, Raylib_cs.Raylib.GetScreenWidth());
+        screen.Height = Math.Max(1, Raylib_cs.Raylib.GetScreenHeight());
+        screen.FullScreen = Raylib_cs.Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) || Raylib_cs.Raylib.IsWindowFullscreen();
+    }
+
+    private void ApplyFrameRate()
+    {
+        var target = Runtime.Clock.TargetFrameRate;
+        if (target != _appliedFrameRate)
+        {
+            Raylib_cs.Raylib.SetTargetFPS(target > 0 ? target : 0);
+            _appliedFrameRate = target;
+        }
+    }
+}

@@ -1,0 +1,37 @@
+namespace Kestova.Tests;
+
+public class ProgramTests
+{
+    [Fact]
+    public void Headless_run_of_600_frames_quits_cleanly()
+    {
+        var data = ProgramRun.TempFolder();
+        var (exit, _, errors) = ProgramRun.Run(["--headless", "--frames", "600", "--data-dir", data]);
+        Assert.True(exit == 0, $"exit code {exit}: {errors}");
+        Assert.DoesNotContain("[Error]", errors);
+    }
+
+    [Fact]
+    public void Without_a_display_the_window_refuses_in_one_line()
+    {
+        var (exit, output, errors) = ProgramRun.Run(["--frames", "1"], start =>
+        {
+            start.Environment.Remove("DISPLAY");
+            start.Environment.Remove("WAYLAND_DISPLAY");
+        });
+        Assert.NotEqual(0, exit);
+        var lines = (output + errors).Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        var line = Assert.Single(lines);
+        Assert.Contains("--headless", line);
+    }
+
+    [Theory]
+    [InlineData("--frames", "0")]
+    [InlineData("--screenshot", "x.png")]
+    [InlineData("--frames", "many")]
+    public void Bad_options_are_refused(string option, string value)
+    {
+        var (exit, _, _) = ProgramRun.Run(["--headless", option, value]);
+        Assert.NotEqual(0, exit);
+    }
+}
