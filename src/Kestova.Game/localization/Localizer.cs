@@ -1,0 +1,265 @@
+using Kestova.Engine.Core;
+using Kestova.Engine.Text;
+using Kestova.Engine.UI;
+using Kestova.Game.Core;
+using Kestova.Game.UI;
+
+namespace Kestova.Game.Localization;
+
+/// <summary>The font and the two text looks (outlined, window title) of one script.</summary>
+[Serializable]
+public sealed class LocalizerFontInfo
+{
+    /// <summary>Resource path of the font, such as "Fonts/Latin".</summary>
+    public string Font = string.Empty;
+
+    public string MaterialOutline = string.Empty;
+
+    public string MaterialWinTitle = string.Empty;
+
+    /// <summary>The standard set of a script: "Fonts/X", "Fonts/X Outline", "Fonts/X WinTitle".</summary>
+    public static LocalizerFontInfo For(FontScript script)
+    {
+        string font = FontLibrary.NameOf(script);
+        return new LocalizerFontInfo { Font = font, MaterialOutline = font + " Outline", MaterialWinTitle = font + " WinTitle" };
+    }
+}
+
+/// <summary>Marks a label whose font follows the language, and which of the looks it uses.</summary>
+public sealed class FontChanger : Component
+{
+    /// <summary>The label; the one on the same object when not set.</summary>
+    public Label? Component;
+
+    public bool Outline;
+
+    public bool WinTitle;
+
+    public Label? Target => Component ??= GetComponent<Label>();
+}
+
+/// <summary>
+/// The current language, its translation table and the font set in use. Switching to a language
+/// of another script changes the font of every marked label under the UI root (hidden ones too).
+/// </summary>
+public sealed class Localizer : Behaviour, ILanguageSwitcher
+{
+    public enum FontAtlas
+    {
+        Latin = 0,
+        Japanese = 1,
+        Korean = 2,
+        Chinese = 3,
+        Hindi = 4,
+    }
+
+    private static string _currentLang = "en-EN";
+    private static FontAtlas _currentFontAtlas = FontAtlas.Latin;
+    private static Dictionary<string, string> _translations = new();
+
+    // Layout data.
+    internal LocalizerFontInfo _latinFont = LocalizerFontInfo.For(FontScript.Latin);
+    internal LocalizerFontInfo _chineseFont = LocalizerFontInfo.For(FontScript.Chinese);
+    internal LocalizerFontInfo _japaneseFont = LocalizerFontInfo.For(FontScript.Japanese);
+    internal LocalizerFontInfo _koreanFont = LocalizerFontInfo.For(FontScript.Korean);
+    internal LocalizerFontInfo _hindiFont = LocalizerFontInfo.For(FontScript.Hindi);
+
+    static Localizer() => TextResources.Register();
+
+    public static event Action? LanguageChanged;
+
+    public static Localizer? Instance { get; private set; }
+
+    public static string CurrentLanguage => _currentLang;
+
+    public static FontAtlas CurrentFontAtlas => _currentFontAtlas;
+
+    /// <summary>Makes the language state as it is when the game starts (tests).</summary>
+    public static void ResetState()
+    {
+        _currentLang = "en-EN";
+        _currentFontAtlas = FontAtlas.Latin;
+        _translations = new();
+        LanguageChanged = null;
+    }
+
+    public static void SetLanguage(string langCode)
+    {
+        if (langCode == _currentLang)
+        {
+            return;
+        }
+
+        Localizer? self = Instance;
+        (FontAtlas atlas, LocalizerFontInfo? fonts) = langCode switch
+        {
+            "ja-JP" => (FontAtlas.Japanese, self?._japaneseFont),
+            "ko-KR" => (FontAtlas.Korean, self?._koreanFont),
+            "zh-HK" => (FontAtlas.Chinese, self?._chineseFont),
+            "hi-IN" => (FontAtlas.Hindi, self?._hindiFont),
+            _ => (FontAtlas.Latin, self?._latinFont),
+        };
+        if (atlas != _currentFontAtlas)
+        {
+            ChangeFont(fonts ?? LocalizerFontInfo.For((FontScript)(int)atlas));
+            _currentFontAtlas = atlas;
+        }
+
+        _currentLang = langCode;
+        _translations = Tables.For(langCode);
+        LanguageChanged?.Invoke();
+    }
+
+    public static string Translate(string code, object? quantity = null)
+    {
+        _ = quantity;
+        if (_translations.TryGetValue(code, out string? text))
+        {
+            return text;
+        }
+
+        Log.Dev("Translation for this code doesn't exist: " + code);
+        return code;
+    }
+
+    public static List<string> TranslateArray(string code) => throw new NotImplementedException($"Translation arrays are not supported ({code}).");
+
+    void ILanguageSwitcher.SetLanguage(string code) => SetLanguage(code);
+
+    protected override void Awake()
+    {
+        Instance = this;
+        GameHooks.Localizer = this;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (Instance == this)
+        {
+            Instance = null;
+        }
+    }
+
+    private static void ChangeFont(LocalizerFontInfo set)
+    {
+        Font? font = Engine.Resources.Resources.Load<Font>(set.Font);
+        if (font == null)
+        {
+            Log.Warning($"Font \"{set.Font}\" not found; labels keep their fonts.");
+            return;
+        }
+
+        TextMaterial[] materials =
+        [
+            TextMaterial.Plain,
+            Engine.Resources.Resources.Load<TextMaterial>(set.MaterialOutline) ?? TextMaterial.Plain,
+            Engine.Resources.Resources.Load<TextMaterial>(set.MaterialWinTitle) ?? TextMaterial.Plain,
+        ];
+
+        SceneObject? root = UiRootOrNull();
+        if (root != null)
+        {
+            foreach (FontChanger changer in root.GetComponentsInChildren<FontChanger>(includeInactive: true))
+            {
+                if (changer.Target is { } label)
+                {
+                    label.Font = font;
+                    label.Material = changer.Outline ? materials[1] : changer.WinTitle ? materials[2] : materials[0];
+                }
+            }
+        }
+
+        Engine.Resources.Resources.ReleaseUnreferenced();
+        GC.Collect();
+    }
+
+    private static SceneObject? UiRootOrNull()
+    {
+        try
+        {
+            return UisManager.UiRoot;
+        }
+        catch (InvalidOperationException)
+        {
+            return null;
+        }
+    }
+
+    /// <summary>The translation table of each language, built fresh on every call.</summary>
+    internal static class Tables
+    {
+        /// <summary>Replaces the tables (tests).</summary>
+        internal static Func<string, Dictionary<string, string>?>? Override { get; set; }
+
+        public static Dictionary<string, string> For(string code)
+        {
+            if (Override?.Invoke(code) is { } custom)
+            {
+                return custom;
+            }
+
+            return code switch
+            {
+                "zh-HK" => ChineseTr.GetTranslations(),
+                "ru-RU" => Russian.GetTranslations(),
+                "hi-IN" => Hindi.GetTranslations(),
+                "fr-FR" => French.GetTranslations(),
+                "tr-TR" => Turkish.GetTranslations(),
+                "it-IT" => Italian.GetTranslations(),
+                "pt-BR" => PortugueseBr.GetTranslations(),
+                "es-ES" => Spanish.GetTranslations(),
+                "de-DE" => German.GetTranslations(),
+                "ja-JP" => Japanese.GetTranslations(),
+                "ko-KR" => Korean.GetTranslations(),
+                "pl-PL" => Polish.GetTranslations(),
+                _ => English.GetTranslations(),
+            };
+        }
+    }
+}
+
+/// <summary>Puts the fonts and text looks where the localizer loads them from ("Fonts/Latin", "Fonts/Latin Outline", …).</summary>
+internal static class TextResources
+{
+    private static bool _registered;
+
+    public static readonly TextMaterial Outline = new()
+    {
+        Name = "Outline",
+        OutlineWidth = 2.5f,
+        OutlineColor = new Engine.Rendering.Color(0f, 0f, 0f, 0.85f),
+    };
+
+    public static readonly TextMaterial WinTitle = new()
+    {
+        Name = "WinTitle",
+        OutlineWidth = 1.5f,
+        OutlineColor = new Engine.Rendering.Color(0.05f, 0.1f, 0.2f, 0.9f),
+        ShadowOffset = new System.Numerics.Vector2(0f, 3f),
+        ShadowColor = new Engine.Rendering.Color(0f, 0f, 0f, 0.5f),
+    };
+
+    public static void Register()
+    {
+        if (_registered)
+        {
+            return;
+        }
+
+        _registered = true;
+        Engine.Resources.Resources.Register("Fonts/", path =>
+        {
+            if (path.EndsWith(" Outline", StringComparison.Ordinal))
+            {
+                return Outline;
+            }
+
+            if (path.EndsWith(" WinTitle", StringComparison.Ordinal))
+            {
+                return WinTitle;
+            }
+
+            return FontLibrary.Find(path);
+        });
+    }
+}

@@ -1,0 +1,217 @@
+using System.Collections;
+using Kestova.Engine.Core;
+using Kestova.Engine.UI;
+
+namespace Kestova.Game.UI;
+
+/// <summary>
+/// Base of every screen, window and widget: owns its branch of the UI (its holder), knows its
+/// visibility state and plays its show and hide sequences over frames, calling the hooks that
+/// concrete objects override.
+/// </summary>
+public abstract class UisBaseObject : BindableModel
+{
+    /// <summary>The object's own scene object; active while shown.</summary>
+    public SceneObject Holder { get; private set; } = null!;
+
+    /// <summary>The holder's rectangle, or none for a plain transform.</summary>
+    public RectTransform? HolderTrans { get; private set; }
+
+    public WidgetStateType State { get; protected set; } = WidgetStateType.Hidden;
+
+    public bool Initialized { get; private set; }
+
+    public bool StateVisible => State is WidgetStateType.Opening or WidgetStateType.Visible;
+
+    public bool StateHidden => State is WidgetStateType.Hidden or WidgetStateType.Closing;
+
+    /// <summary>Called once by the UI manager when it is created: the object starts hidden and inactive.</summary>
+    public virtual void OnAwake()
+    {
+        State = WidgetStateType.Hidden;
+        Holder = SceneObject;
+        HolderTrans = Transform as RectTransform;
+        Holder.SetActive(false);
+        Initialized = true;
+    }
+
+    /// <summary>Routine: opening, the holder activated, one frame, <see cref="DoShow"/>, then visible.</summary>
+    public virtual IEnumerator Show() => UisRoutines.Inline(ShowSequence());
+
+    /// <summary>Routine: closing, <see cref="DoHide"/>, the holder deactivated, one frame, then hidden.</summary>
+    public virtual IEnumerator Hide() => UisRoutines.Inline(HideSequence());
+
+    private IEnumerator ShowSequence()
+    {
+        State = WidgetStateType.Opening;
+        DoBeforeShow();
+        Holder.SetActive(true);
+        yield return null;
+        yield return RunOnSelf(DoShow());
+        DoAfterShow();
+        State = WidgetStateType.Visible;
+    }
+
+    private IEnumerator HideSequence()
+    {
+        State = WidgetStateType.Closing;
+        DoBeforeHide();
+        yield return RunOnSelf(DoHide());
+        Holder.SetActive(false);
+        yield return null;
+        DoAfterHide();
+        State = WidgetStateType.Hidden;
+    }
+
+    protected virtual void DoBeforeShow()
+    {
+    }
+
+    protected virtual IEnumerator DoShow()
+    {
+        if (this is ISmoothMoveUis move)
+        {
+            yield return UisUtils.SmoothMove(move, true);
+        }
+
+        if (this is ISmoothColorUis color)
+        {
+            yield return UisUtils.SmoothColor(color, true);
+        }
+
+        yield return null;
+    }
+
+    protected virtual void DoAfterShow()
+    {
+    }
+
+    protected virtual void DoBeforeHide()
+    {
+    }
+
+    protected virtual IEnumerator DoHide()
+    {
+        if (this is ISmoothMoveUis move)
+        {
+            yield return UisUtils.SmoothMove(move, false);
+        }
+
+        if (this is ISmoothColorUis color)
+        {
+            yield return UisUtils.SmoothColor(color, false);
+        }
+
+        yield return null;
+    }
+
+    protected virtual void DoAfterHide()
+    {
+    }
+
+    /// <summary>
+    /// Plays a routine of this object's own as part of the caller's routine (no frame is lost
+    /// between them); it ends early if the holder is deactivated, as the object's routines do.
+    /// </summary>
+    protected IEnumerator RunOnSelf(IEnumerator body) => UisRoutines.Inline(body, () => Holder.ActiveInHierarchy && !IsDestroyed);
+}
+
+/// <summary>A full screen; exactly one is open.</summary>
+public abstract class UisScreen : UisBaseObject, IRequiresWidgets
+{
+    public virtual IEnumerable<UisWidget> EnabledWidgets => [];
+
+    public abstract void OnBack(BackPressType btn);
+
+    public virtual void OnGetFocus(bool focus)
+    {
+    }
+}
+
+/// <summary>A part of the UI that screens and windows open with them.</summary>
+public abstract class UisWidget : UisBaseObject
+{
+    /// <summary>Whether the manager records the widget as open.</summary>
+    public virtual bool CacheByManager => true;
+}
+
+/// <summary>A dialog on top of the screen.</summary>
+public abstract class UisWindow : UisWidget, IRequiresWidgets
+{
+    public virtual IEnumerable<UisWidget> EnabledWidgets => [];
+
+    /// <summary>Open the transition's widgets before the windows change (and release input as soon as the window is shown).</summary>
+    public virtual bool EnableWidgetsFirst => true;
+
+    /// <summary>Show the dimmed background behind this window.</summary>
+    public virtual bool EnableWindowBack => true;
+
+    /// <summary>Closes the window when it is fully visible; does nothing while it opens or closes.</summary>
+    public virtual void OnBack(BackPressType btn)
+    {
+        if (State == WidgetStateType.Visible)
+        {
+            UisManager.Hide(this);
+        }
+    }
+}
+
+/// <summary>A window that slides in and out.</summary>
+public abstract class UisWindowMove : UisWindow, ISmoothMoveUis
+{
+    internal SmoothMoveData _smoothMoveData = new();
+
+    public SmoothMoveData SmoothMoveData => _smoothMoveData;
+
+    public virtual RectTransform? SmoothMoveTrans => HolderTrans;
+
+    public virtual float SmoothMoveDuration => 0.4f;
+
+    public virtual void SmoothMoveInitialize()
+    {
+        if (SmoothMoveTrans is { } trans)
+        {
+            _smoothMoveData.CalculatePositions(trans);
+            trans.AnchoredPosition = _smoothMoveData.HiddenFrom;
+        }
+    }
+}
+
+/// <summary>A widget that slides in and out.</summary>
+public abstract class UisWidgetMove : UisWidget, ISmoothMoveUis
+{
+    internal SmoothMoveData _smoothMoveData = new();
+
+    public SmoothMoveData SmoothMoveData => _smoothMoveData;
+
+    public virtual RectTransform? SmoothMoveTrans => HolderTrans;
+
+    public virtual float SmoothMoveDuration => 0.4f;
+
+    public virtual void SmoothMoveInitialize()
+    {
+        if (SmoothMoveTrans is { } trans)
+        {
+            _smoothMoveData.CalculatePositions(trans);
+            trans.AnchoredPosition = _smoothMoveData.HiddenFrom;
+        }
+    }
+}
+
+/// <summary>A widget that fades the colour of one graphic.</summary>
+public abstract class UisWidgetColor : UisWidget, ISmoothColorUis
+{
+    internal SmoothColorData _smoothColorData = new();
+
+    public SmoothColorData SmoothColorData => _smoothColorData;
+
+    public override void OnAwake()
+    {
+        if (_smoothColorData.Graphic != null)
+        {
+            _smoothColorData.GraphicsColor = _smoothColorData.StartVisible ? _smoothColorData.VisibleColor : _smoothColorData.HiddenColor;
+        }
+
+        base.OnAwake();
+    }
+}
