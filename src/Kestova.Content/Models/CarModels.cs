@@ -1,0 +1,344 @@
+using System.Globalization;
+using System.Numerics;
+using Kestova.Engine.Core;
+using Kestova.Engine.Physics;
+using Kestova.Engine.Physics.Vehicle;
+using Kestova.Engine.Rendering;
+using Kestova.Engine.Resources;
+using Kestova.Game.Cars;
+using Kestova.Game.Core;
+using Kestova.Game.CrossPlatformInput;
+using Kestova.Game.Stages;
+
+namespace Kestova.Content.Models;
+
+/// <summary>
+/// The drivable cars: "CarPrefabs/Car_" + id builds a new car object (body, glass, interior, lights, wheels with
+/// calipers, steering wheel, plates, body collider, the six parking markers and the camera target) from the
+/// catalogue's dimensions. Also the car materials ("CarMaterials/" + name, one shared instance per name) and the
+/// rims ("CarRims/NN_Rim" meshes and "CarRims/Textures/NN_Tex_Wheels_D" textures).
+/// </summary>
+public static class CarModels
+{
+    public const string PrefabPrefix = "CarPrefabs/Car_";
+    private static readonly Dictionary<string, Material> Materials = [];
+    private static readonly Dictionary<string, object> RimCache = [];
+
+    public static void Register()
+    {
+        PhysicsLayers.Apply(CollisionMatrix.Default);
+        Resources.Register(PrefabPrefix, path =>
+            int.TryParse(path.AsSpan(PrefabPrefix.Length), NumberStyles.None, CultureInfo.InvariantCulture, out var id) ? Build(id) : null);
+        Resources.Register("CarMaterials/", path => CarMaterial(path["CarMaterials/".Length..]));
+        Resources.Register("CarRims/", Rim);
+    }
+
+    /// <summary>A new car object for the catalogue car <paramref name="id"/>, or null when the catalogue lacks it.</summary>
+    public static SceneObject? Build(int id)
+    {
+        var catalogue = GameConfig.Instance?.Cars ?? CfgCars.Load();
+        var setup = catalogue?.GetCarSetup(id);
+        return setup == null ? null : Build(setup);
+    }
+
+    public static SceneObject Build(CfgCarSetup cs)
+    {
+        var m = cs.Model;
+        var root = new SceneObject("Car_" + cs.Id) { Tag = Constants.Tags.Player, Layer = Constants.Layers.PlayerCar };
+        root.SetActive(false);
+        var t = root.Transform;
+
+        var halfWb = m.Wheelbase / 2;
+        var front = halfWb + m.FrontOverhang;
+        var rear = -halfWb - m.RearOverhang;
+        var midZ = (front + rear) / 2;
+        var style = Style(m.BodyStyle);
+        var belt = m.GroundClearance + (m.Height - m.GroundClearance) * style.Belt;
+
+        // Physics.
+        var rb = root.AddComponent<Rigidbody>();
+        rb.Mass = m.Mass;
+        var comHeight = m.GroundClearance + (m.Height - m.GroundClearance) * 0.3f;
+        rb.CenterOfMass = new Vector3(0, comHeight, cs.Drive == CfgCarSetup.DriveType.Front ? 0.12f : 0.02f);
+        var bx = m.Width * 0.9f; var by = m.Height * 0.8f; var bz = m.Length * 0.9f;
+        rb.InertiaTensor = new Vector3(m.Mass / 12 * (by * by + bz * bz), m.Mass / 12 * (bx * bx + bz * bz), m.Mass / 12 * (bx * bx + by * by));
+
+        var colliderObject = Child(root, "Collider", Vector3.Zero, Constants.Layers.PlayerCar);
+        var lower = colliderObject.AddComponent<BoxCollider>();
+        lower.Size = new Vector3(m.Width, belt - m.GroundClearance, m.Length);
+        lower.Center = new Vector3(0, (belt + m.GroundClearance) / 2, midZ);
+        var cabinObject = Child(colliderObject, "Cabin", Vector3.Zero, Constants.Layers.PlayerCar);
+        var cabin = cabinObject.AddComponent<BoxCollider>();
+        var cabinLength = m.Length * style.CabinLength;
+        var cabinCentre = midZ + m.Length * style.CabinOffset;
+        cabin.Size = new Vector3(m.Width * 0.86f, m.Height - belt, cabinLength);
+        cabin.Center = new Vector3(0, (m.Height + belt) / 2, cabinCentre);
+
+        var wheelSetups = new[]
+        {
+            new WheelSetup(new Vector3(-m.Track / 2, m.WheelRadius, halfWb), m.WheelRadius, m.WheelWidth, true, true),
+            new WheelSetup(new Vector3(m.Track / 2, m.WheelRadius, halfWb), m.WheelRadius, m.WheelWidth, true, false),
+            new WheelSetup(new Vector3(-m.Track / 2, m.WheelRadius, -halfWb), m.WheelRadius, m.WheelWidth, false, true),
+            new WheelSetup(new Vector3(m.Track / 2, m.WheelRadius, -halfWb), m.WheelRadius, m.WheelWidth, false, false),
+        };
+        var vehicle = root.AddComponent<VehiclePhysics>();
+        vehicle.Settings = new VehicleSettings { GroundMask = PhysicsLayers.WheelGroundMask };
+        vehicle.WheelSetups = wheelSetups;
+        vehicle.Drive = (VehicleDrive)(int)cs.Drive;
+        vehicle.ImpactFilter = c => c.SceneObject.Tag != Constants.Tags.LevelPropCone;
+        if (cs.UpgradeSpeed.Length > 0) { vehicle.MaxForwardSpeed = cs.UpgradeSpeed[0].Value; vehicle.MaxReverseSpeed = cs.UpgradeSpeed[0].Value2; }
+        if (cs.UpgradeAcceleration.Length > 0) { vehicle.MaxDriveForce = cs.UpgradeAcceleration[0].Value; vehicle.DriveForceAtGripLimit = cs.UpgradeAcceleration[0].Value2; }
+        if (cs.UpgradeBrakes.Length > 0) { vehicle.MaxBrakeForce = cs.UpgradeBrakes[0].Value; vehicle.BrakeForceAtGripLimit = cs.UpgradeBrakes[0].Value2; }
+        if (cs.UpgradeTurning.Length > 0) vehicle.MaxSteerAngle = cs.UpgradeTurning[0].Value;
+        var input = root.AddComponent<VehicleInputAdapter>();
+
+        // Parking markers: the four wheel corners and the two bumpers.
+        var markerY = 0.35f;
+        var wx = m.Track / 2 + m.WheelWidth / 2 - 0.03f;
+        Marker(root, "pWFL", new Vector3(-wx, markerY, halfWb));
+        Marker(root, "pWFR", new Vector3(wx, markerY, halfWb));
+        Marker(root, "pWRL", new Vector3(-wx, markerY, -halfWb));
+        Marker(root, "pWRR", new Vector3(wx, markerY, -halfWb));
+        Marker(root, "pF", new Vector3(0, markerY, front - 0.06f));
+        Marker(root, "pR", new Vector3(0, markerY, rear + 0.06f));
+
+        // Looks.
+        var parts = new CarSetupParts();
+        var body = new MeshBuilder();
+        var glass = new MeshBuilder();
+        var matte = new MeshBuilder();
+        var w2 = m.Width / 2;
+        body.Box(new Vector3(m.Width, belt - m.GroundClearance - 0.05f, m.Length - 0.1f), Color.White,
+            MeshBuilder.Place(new Vector3(0, (belt + m.GroundClearance + 0.05f) / 2, midZ)));
+        var roofY = m.Height;
+        var c0 = cabinCentre - cabinLength / 2; var c1 = cabinCentre + cabinLength / 2;
+        var slopeFront = cabinLength * style.FrontRake; var slopeRear = cabinLength * style.RearRake;
+        if (style.OpenTop)
+        {
+            // A windscreen frame only.
+            Frustum(glass, belt, belt + (m.Height - belt) * 0.7f, c1 - 0.05f, c1, c1 - 0.35f, c1 - 0.3f, w2 * 0.9f, w2 * 0.85f);
+        }
+        else
+        {
+            Frustum(glass, belt, roofY - 0.04f, c0, c1, c0 + slopeRear, c1 - slopeFront, w2 * 0.92f, w2 * 0.8f);
+            body.Box(new Vector3(m.Width * 0.8f + 0.02f, 0.05f, cabinLength - slopeFront - slopeRear), Color.White,
+                MeshBuilder.Place(new Vector3(0, roofY - 0.025f, (c0 + slopeRear + c1 - slopeFront) / 2)));
+        }
+        if (style.Bed)
+        {
+            // Pickup bed walls behind the cabin.
+            var bedLen = c0 - rear - 0.1f;
+            body.Box(new Vector3(0.06f, 0.35f, bedLen), Color.White, MeshBuilder.Place(new Vector3(-w2 + 0.03f, belt + 0.17f, rear + 0.05f + bedLen / 2)));
+            body.Box(new Vector3(0.06f, 0.35f, bedLen), Color.White, MeshBuilder.Place(new Vector3(w2 - 0.03f, belt + 0.17f, rear + 0.05f + bedLen / 2)));
+            body.Box(new Vector3(m.Width, 0.35f, 0.06f), Color.White, MeshBuilder.Place(new Vector3(0, belt + 0.17f, rear + 0.08f)));
+        }
+        // Bumpers and sills.
+        matte.Box(new Vector3(m.Width + 0.02f, 0.22f, 0.14f), Color.White, MeshBuilder.Place(new Vector3(0, m.GroundClearance + 0.16f, front - 0.06f)));
+        matte.Box(new Vector3(m.Width + 0.02f, 0.22f, 0.14f), Color.White, MeshBuilder.Place(new Vector3(0, m.GroundClearance + 0.16f, rear + 0.06f)));
+        matte.Box(new Vector3(m.Width + 0.01f, 0.08f, m.Wheelbase - m.WheelRadius * 2.2f), Color.White, MeshBuilder.Place(new Vector3(0, m.GroundClearance + 0.06f, 0)));
+        parts.Body = Part(root, "Body", body.Build("Body"), Color.White);
+        parts.Windows = Part(root, "Windows", glass.Build("Windows"), new Color(0.2f, 0.25f, 0.3f, 0.6f));
+        parts.Matte = Part(root, "Matte", matte.Build("Matte"), new Color(0.1f, 0.1f, 0.1f));
+        parts.Interior = Part(root, "Interior", new MeshBuilder()
+            .Box(new Vector3(m.Width * 0.7f, 0.35f, cabinLength * 0.7f), Color.White, MeshBuilder.Place(new Vector3(0, belt - 0.05f, cabinCentre)))
+            .Build("Interior"), new Color(0.15f, 0.14f, 0.13f));
+        var steeringZ = style.OpenTop ? c1 - 0.55f : c1 - slopeFront - 0.15f;
+        parts.SteeringWheel = Part(root, "SteeringWheel", new MeshBuilder()
+            .Cylinder(0.19f, 0.03f, 16, Color.White, MeshBuilder.Place(Vector3.Zero, new Vector3(70, 0, 0)))
+            .Build("SteeringWheel"), new Color(0.08f, 0.08f, 0.08f));
+        parts.SteeringWheel.Transform.LocalPosition = new Vector3(-w2 * 0.42f, belt + 0.18f, steeringZ);
+        parts.FrontLights = Part(root, "FrontLights", new MeshBuilder()
+            .Box(new Vector3(0.34f, 0.1f, 0.04f), Color.White, MeshBuilder.Place(new Vector3(-w2 + 0.26f, belt - 0.12f, front - 0.03f)))
+            .Box(new Vector3(0.34f, 0.1f, 0.04f), Color.White, MeshBuilder.Place(new Vector3(w2 - 0.26f, belt - 0.12f, front - 0.03f)))
+            .Build("FrontLights"), new Color(1f, 1f, 0.9f));
+        parts.Taillights = Part(root, "Taillights", new MeshBuilder()
+            .Box(new Vector3(0.3f, 0.12f, 0.04f), Color.White, MeshBuilder.Place(new Vector3(-w2 + 0.22f, belt - 0.1f, rear + 0.02f)))
+            .Box(new Vector3(0.3f, 0.12f, 0.04f), Color.White, MeshBuilder.Place(new Vector3(w2 - 0.22f, belt - 0.1f, rear + 0.02f)))
+            .Build("Taillights"), new Color(0.8f, 0.1f, 0.1f));
+        parts.FlaresBrake = Child(root, "FlaresBrake", Vector3.Zero);
+        foreach (var x in new[] { -w2 + 0.22f, w2 - 0.22f })
+        {
+            var flare = Child(parts.FlaresBrake, "Flare", new Vector3(x, belt - 0.1f, rear - 0.02f));
+            flare.AddComponent<LensFlare>();
+        }
+        parts.FlaresBrake.SetActive(false);
+
+        // Wheels (rims replace the mesh), calipers behind the front wheels.
+        var wheelNames = new[] { "Wheel_FL", "Wheel_FR", "Wheel_RL", "Wheel_RR" };
+        var wheelObjects = new SceneObject[4];
+        for (var i = 0; i < 4; i++)
+        {
+            var w = wheelSetups[i];
+            var wheel = Part(root, wheelNames[i], RimMesh(0), new Color(0.12f, 0.12f, 0.12f));
+            wheel.Layer = Constants.Layers.CarWheels;
+            wheel.Transform.LocalPosition = w.Position;
+            wheel.Transform.LocalScale = new Vector3(w.IsLeft ? -w.Width : w.Width, 2 * w.Radius, 2 * w.Radius);
+            wheelObjects[i] = wheel;
+        }
+        (parts.Wheel_FL, parts.Wheel_FR, parts.Wheel_RL, parts.Wheel_RR) = (wheelObjects[0], wheelObjects[1], wheelObjects[2], wheelObjects[3]);
+        var caliper = new MeshBuilder().Box(new Vector3(0.06f, m.WheelRadius * 0.55f, m.WheelRadius * 0.4f), Color.White).Build("Caliper");
+        parts.Brakes_L = Part(root, "Brakes_L", caliper, new Color(0.6f, 0.1f, 0.1f));
+        parts.Brakes_L.Transform.LocalPosition = new Vector3(-m.Track / 2 + m.WheelWidth * 0.35f, m.WheelRadius, halfWb - m.WheelRadius * 0.35f);
+        parts.Brakes_R = Part(root, "Brakes_R", caliper, new Color(0.6f, 0.1f, 0.1f));
+        parts.Brakes_R.Transform.LocalPosition = new Vector3(m.Track / 2 - m.WheelWidth * 0.35f, m.WheelRadius, halfWb - m.WheelRadius * 0.35f);
+
+        parts.Collider = colliderObject;
+        parts.CameraTarget = Child(root, "CameraTarget", new Vector3(0, m.Height * 0.75f, 0)).Transform;
+        var shadow = Part(root, "Shadow", MeshBuilder.CreatePlane(new Vector2(m.Width + 0.3f, m.Length + 0.3f)), new Color(0, 0, 0, 0.5f));
+        shadow.Transform.LocalPosition = new Vector3(0, 0.02f, midZ);
+        shadow.Tag = Constants.Tags.BlobShadow;
+        parts.Shadow = shadow.GetComponent<MeshRenderer>();
+        var audio = Child(root, "AudioHolder", Vector3.Zero);
+
+        var setup = root.AddComponent<CarSetup>();
+        setup._carId = cs.Id;
+        setup._carComponents = new CarSetupComponents
+        {
+            Car = root, AudioHolder = audio, CarTrans = t, Rigidbody = rb, Controller = vehicle, Input = input,
+        };
+        setup._carParts = parts;
+        setup._carTextures = new CarSetupTextures { Taillights = TaillightTexture() };
+        setup._carWheels = new CarSetupWheels
+        {
+            FL = Wheel(wheelSetups[0]), FR = Wheel(wheelSetups[1]), RL = Wheel(wheelSetups[2]), RR = Wheel(wheelSetups[3]),
+        };
+        root.SetActive(true);
+        return root;
+    }
+
+    private static CarSetupWheel Wheel(WheelSetup w) => new() { Width = w.Width, Radius = w.Radius, Position = w.Position };
+
+    private sealed record BodyShape(float Belt, float CabinLength, float CabinOffset, float FrontRake, float RearRake, bool OpenTop = false, bool Bed = false);
+
+    private static BodyShape Style(CarModelSpec.BodyStyleType style) => style switch
+    {
+        CarModelSpec.BodyStyleType.Hatchback => new(0.55f, 0.52f, -0.14f, 0.3f, 0.12f),
+        CarModelSpec.BodyStyleType.Sedan => new(0.55f, 0.45f, -0.05f, 0.28f, 0.22f),
+        CarModelSpec.BodyStyleType.Estate => new(0.55f, 0.6f, -0.12f, 0.25f, 0.05f),
+        CarModelSpec.BodyStyleType.Coupe => new(0.56f, 0.4f, -0.06f, 0.32f, 0.3f),
+        CarModelSpec.BodyStyleType.Roadster => new(0.62f, 0.3f, -0.08f, 0.2f, 0.1f, OpenTop: true),
+        CarModelSpec.BodyStyleType.Suv => new(0.58f, 0.58f, -0.1f, 0.22f, 0.06f),
+        CarModelSpec.BodyStyleType.Pickup => new(0.58f, 0.28f, 0.08f, 0.22f, 0.04f, Bed: true),
+        CarModelSpec.BodyStyleType.Supercar => new(0.6f, 0.36f, -0.02f, 0.38f, 0.3f),
+        _ => new(0.55f, 0.42f, -0.08f, 0.2f, 0.18f),
+    };
+
+    /// <summary>A six-sided solid between a bottom and a top rectangle (a cabin, a glasshouse).</summary>
+    private static void Frustum(MeshBuilder b, float y0, float y1, float zb0, float zb1, float zt0, float zt1, float wb, float wt)
+    {
+        Vector3 P(int x, int y, int z) => y < 0
+            ? new Vector3(x * wb, y0, z < 0 ? zb0 : zb1)
+            : new Vector3(x * wt, y1, z < 0 ? zt0 : zt1);
+        var c = Color.White;
+        b.Quad(P(-1, 1, -1), P(-1, 1, 1), P(1, 1, 1), P(1, 1, -1), c);
+        b.Quad(P(-1, -1, -1), P(1, -1, -1), P(1, -1, 1), P(-1, -1, 1), c);
+        b.Quad(P(-1, -1, 1), P(1, -1, 1), P(1, 1, 1), P(-1, 1, 1), c);
+        b.Quad(P(1, -1, -1), P(-1, -1, -1), P(-1, 1, -1), P(1, 1, -1), c);
+        b.Quad(P(1, -1, 1), P(1, -1, -1), P(1, 1, -1), P(1, 1, 1), c);
+        b.Quad(P(-1, -1, -1), P(-1, -1, 1), P(-1, 1, 1), P(-1, 1, -1), c);
+    }
+
+    private static SceneObject Child(SceneObject parent, string name, Vector3 position, int? layer = null)
+    {
+        var o = new SceneObject(name, parent.Transform) { Layer = layer ?? parent.Layer };
+        o.Transform.LocalPosition = position;
+        return o;
+    }
+
+    private static SceneObject Part(SceneObject root, string name, Mesh mesh, Color color)
+    {
+        var o = Child(root, name, Vector3.Zero);
+        var r = o.AddComponent<MeshRenderer>();
+        r.Mesh = mesh;
+        r.SharedMaterial = new Material(name) { MainColor = color, Transparent = color.A < 1f };
+        return o;
+    }
+
+    private static void Marker(SceneObject root, string name, Vector3 position)
+    {
+        var o = Child(root, name, position, Constants.Layers.ParkingCarMarker);
+        var s = o.AddComponent<SphereCollider>();
+        s.Radius = 0.05f;
+        s.IsTrigger = true;
+    }
+
+    /// <summary>Four tail-light states as tiles: normal, brakes (top row), reverse, reverse and brakes (bottom row).</summary>
+    private static Texture TaillightTexture()
+    {
+        var tex = new Texture(32, 32, "Taillights");
+        for (var y = 0; y < 32; y++)
+        for (var x = 0; x < 32; x++)
+        {
+            var top = y < 16; var right = x >= 16;
+            var (r, g, b) = (top, right) switch
+            {
+                (true, false) => (110, 10, 10),
+                (true, true) => (255, 30, 20),
+                (false, false) => (x % 16 < 8 ? 240 : 110, x % 16 < 8 ? 240 : 10, x % 16 < 8 ? 240 : 10),
+                _ => (x % 16 < 8 ? 240 : 255, x % 16 < 8 ? 240 : 30, x % 16 < 8 ? 240 : 20),
+            };
+            var i = (y * 32 + x) * 4;
+            tex.Pixels[i] = (byte)r; tex.Pixels[i + 1] = (byte)g; tex.Pixels[i + 2] = (byte)b; tex.Pixels[i + 3] = 255;
+        }
+        tex.MarkChanged();
+        return tex;
+    }
+
+    private static Material CarMaterial(string name)
+    {
+        lock (Materials)
+        {
+            if (Materials.TryGetValue(name, out var m)) return m;
+            var shader = name.StartsWith("Body", StringComparison.Ordinal) || name.StartsWith("Windows", StringComparison.Ordinal) ? ShaderKind.Lit : ShaderKind.Lit;
+            m = new Material(name, shader);
+            if (name.StartsWith("Windows", StringComparison.Ordinal)) { m.Transparent = true; m.MainColor = new Color(0.2f, 0.25f, 0.3f, 0.6f); }
+            if (name.StartsWith("Matte", StringComparison.Ordinal)) m.MainColor = new Color(0.12f, 0.12f, 0.12f);
+            if (name.StartsWith("Interior", StringComparison.Ordinal)) m.MainColor = new Color(0.2f, 0.19f, 0.18f);
+            if (name.StartsWith("Lights", StringComparison.Ordinal)) m.MainColor = new Color(1f, 1f, 0.92f);
+            Materials[name] = m;
+            return m;
+        }
+    }
+
+    private static object? Rim(string path)
+    {
+        lock (RimCache)
+        {
+            if (RimCache.TryGetValue(path, out var cached)) return cached;
+            object? made = null;
+            var rest = path["CarRims/".Length..];
+            if (rest.StartsWith("Textures/", StringComparison.Ordinal) && rest.EndsWith("_Tex_Wheels_D", StringComparison.Ordinal)
+                && int.TryParse(rest["Textures/".Length..^"_Tex_Wheels_D".Length], NumberStyles.None, CultureInfo.InvariantCulture, out var tid))
+                made = RimTexture(tid);
+            else if (rest.EndsWith("_Rim", StringComparison.Ordinal) && int.TryParse(rest[..^"_Rim".Length], NumberStyles.None, CultureInfo.InvariantCulture, out var mid))
+                made = RimMesh(mid);
+            if (made != null) RimCache[path] = made;
+            return made;
+        }
+    }
+
+    /// <summary>A tyre with a rim of <paramref name="spokes"/>-dependent look; one unit wide and one unit across, axle along x.</summary>
+    private static Mesh RimMesh(int id)
+    {
+        var b = new MeshBuilder();
+        var axle = new Vector3(0, 0, 90);
+        b.Cylinder(0.5f, 1f, 24, new Color(0.08f, 0.08f, 0.08f), MeshBuilder.Place(Vector3.Zero, axle));
+        var spokes = 4 + id % 4;
+        for (var i = 0; i < spokes; i++)
+        {
+            var a = i * 360f / spokes;
+            b.Box(new Vector3(0.06f, 0.56f, 0.1f), new Color(0.75f, 0.75f, 0.78f), MeshBuilder.Place(new Vector3(0.51f, 0, 0), new Vector3(a, 0, 0)));
+        }
+        b.Cylinder(0.33f, 0.02f, 24, new Color(0.6f, 0.6f, 0.63f), MeshBuilder.Place(new Vector3(0.5f, 0, 0), axle));
+        return b.Build(string.Format(CultureInfo.InvariantCulture, "{0:00}_Rim", id));
+    }
+
+    private static Texture RimTexture(int id)
+    {
+        var tex = new Texture(4, 4, string.Format(CultureInfo.InvariantCulture, "{0:00}_Tex_Wheels_D", id));
+        var shade = (byte)(150 + id * 23 % 100);
+        for (var i = 0; i < tex.Pixels.Length; i += 4) { tex.Pixels[i] = shade; tex.Pixels[i + 1] = shade; tex.Pixels[i + 2] = (byte)(shade + 5); tex.Pixels[i + 3] = 255; }
+        tex.MarkChanged();
+        return tex;
+    }
+}
