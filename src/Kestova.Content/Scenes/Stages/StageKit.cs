@@ -56,9 +56,9 @@ internal sealed class StageKit
         => _solids.Add((name, centre, size, yaw, layer));
 
     /// <summary>A flat ground rectangle at height y (a thin solid below it carries the cars).</summary>
-    public void Ground(Surface surface, Vector2 centreXz, Vector2 size, float y = 0f, float yaw = 0f, bool solid = true)
+    public void Ground(Surface surface, Vector2 centreXz, Vector2 size, float y = 0f, float yaw = 0f, bool solid = true, Color? tint = null)
     {
-        Mesh(surface).Plane(size, Color.White, MeshBuilder.Place(new Vector3(centreXz.X, y, centreXz.Y), new Vector3(0, yaw, 0)), size);
+        Mesh(surface).Plane(size, tint ?? Color.White, MeshBuilder.Place(new Vector3(centreXz.X, y, centreXz.Y), new Vector3(0, yaw, 0)), size);
         if (solid)
         {
             Solid("Ground", new Vector3(centreXz.X, y - 0.5f, centreXz.Y), new Vector3(size.X, 1f, size.Y), yaw, Constants.Layers.Roads);

@@ -135,7 +135,7 @@ internal static class StageLayouts
                 }
 
                 kit.Kerb(P(side * half, from - pavement), P(side * half, length));
-                kit.Ground(StageKit.Surface.Paving, Horizontal(P(side * (half + pavement / 2), (from - pavement + length) / 2)), new Vector2(pavement, length - from + pavement), 0.15f, yaw);
+                kit.Ground(StageKit.Surface.Paving, Horizontal(P(side * (half + pavement / 2), (from - pavement + length) / 2)), new Vector2(pavement, length - from + pavement), 0.15f, yaw, tint: new Color(0.85f, 0.85f, 0.85f));
 
                 var block = 0;
                 for (var z = from + 2f; z < length - 12f; z += 16f)
@@ -163,8 +163,8 @@ internal static class StageLayouts
                 var corner = new Vector3(cx * (half + 0.0f), 0, cz * (half + 0.0f));
                 kit.Kerb(corner, corner + new Vector3(cx * pavement, 0, 0));
                 kit.Kerb(corner, corner + new Vector3(0, 0, cz * pavement));
-                kit.Ground(StageKit.Surface.Paving, new Vector2(cx * (half + pavement / 2), cz * (half + pavement / 2)), new Vector2(pavement, pavement), 0.15f);
-                kit.Tree(new Vector3(cx * (half + pavement + 4f), 0, cz * (half + pavement + 4f)), 40 + cx * 3 + cz);
+                kit.Ground(StageKit.Surface.Paving, new Vector2(cx * (half + pavement / 2), cz * (half + pavement / 2)), new Vector2(pavement, pavement), 0.15f, tint: new Color(0.85f, 0.85f, 0.85f));
+                kit.Tree(new Vector3(cx * (half + pavement - 1.2f), 0.15f, cz * (half + pavement - 1.2f)), 40 + cx * 3 + cz);
             }
         }
     }
@@ -178,7 +178,7 @@ internal static class StageLayouts
     {
         const float west = -60f, east = 60f, south = -50f, north = 50f;
         kit.Ground(StageKit.Surface.Grass, Vector2.Zero, new Vector2(200, 180), y: -0.02f);
-        kit.Ground(StageKit.Surface.Concrete, Vector2.Zero, new Vector2(east - west, north - south));
+        kit.Ground(StageKit.Surface.Concrete, Vector2.Zero, new Vector2(east - west, north - south), tint: new Color(0.68f, 0.68f, 0.66f));
         kit.Fence(new Vector3(west, 0, south), new Vector3(east, 0, south));
         kit.Fence(new Vector3(east, 0, south), new Vector3(east, 0, north));
         kit.Fence(new Vector3(east, 0, north), new Vector3(west, 0, north));
@@ -257,7 +257,7 @@ internal static class StageLayouts
                     kit.Kerb(corners[i], corners[(i + 1) % 4]);
                 }
 
-                kit.Ground(StageKit.Surface.Paving, c, new Vector2(block, block), 0.15f, solid: false);
+                kit.Ground(StageKit.Surface.Paving, c, new Vector2(block, block), 0.15f, solid: false, tint: new Color(0.8f, 0.8f, 0.8f));
                 kit.Solid("Block", new Vector3(c.X, -0.35f, c.Y), new Vector3(block, 1f, block), 0f, Game.Core.Constants.Layers.Environment);
 
                 if (bx == 0 && bz == 0)
