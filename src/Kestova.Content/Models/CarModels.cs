@@ -5,6 +5,7 @@ using Kestova.Engine.Physics;
 using Kestova.Engine.Physics.Vehicle;
 using Kestova.Engine.Rendering;
 using Kestova.Engine.Resources;
+using Kestova.Engine.UI;
 using Kestova.Game.Cars;
 using Kestova.Game.Core;
 using Kestova.Game.CrossPlatformInput;
@@ -189,6 +190,9 @@ public static class CarModels
         shadow.Tag = Constants.Tags.BlobShadow;
         parts.Shadow = shadow.GetComponent<MeshRenderer>();
         var audio = Child(root, "AudioHolder", Vector3.Zero);
+        var plateY = m.GroundClearance + 0.28f;
+        parts.PlatesFront = Plate(root, "PlatesFront", new Vector3(0, plateY, front + 0.01f), 0f);
+        parts.PlatesBack = Plate(root, "PlatesBack", new Vector3(0, plateY, rear - 0.01f), 180f);
 
         var setup = root.AddComponent<CarSetup>();
         setup._carId = cs.Id;
@@ -252,6 +256,21 @@ public static class CarModels
         r.Mesh = mesh;
         r.SharedMaterial = new Material(name) { MainColor = color, Transparent = color.A < 1f };
         return o;
+    }
+
+    /// <summary>A licence plate: a small rich-text label facing out of the car, 0.52 m by 0.11 m.</summary>
+    private static Label Plate(SceneObject root, string name, Vector3 position, float yaw)
+    {
+        var o = new UiObject(name, root.Transform);
+        o.RectTransform.SizeDelta = new Vector2(520, 110);
+        o.Transform.LocalPosition = position;
+        o.Transform.LocalEulerAngles = new Vector3(0, yaw, 0);
+        o.Transform.LocalScale = new Vector3(0.001f);
+        var label = o.AddComponent<Label>();
+        label.RichText = true;
+        label.FontSize = 80;
+        label.Text = CarSetup.DefaultPlateText;
+        return label;
     }
 
     private static void Marker(SceneObject root, string name, Vector3 position)
