@@ -28,10 +28,20 @@ internal sealed class DrivingScene : IDisposable, IStageRun
     public void Park() => Parks++;
     public void PenaltyOnConeHit() => Penalties++;
 
-    public DrivingScene(int carId = 3, Vector3? carAt = null, float carYaw = 0f)
+    public GameConfig? Hub { get; }
+
+    public DrivingScene(int carId = 3, Vector3? carAt = null, float carYaw = 0f, bool withHub = false, Action<GameConfig>? prepare = null)
     {
         InputManager.ResetForTests();
         Host = new HeadlessHost().Boot();
+        if (withHub)
+        {
+            var holder = new SceneObject("Game");
+            Hub = holder.AddComponent<GameConfig>();
+            Hub.InitNewProfile();
+            Hub.AfterDeserialization();
+            prepare?.Invoke(Hub);
+        }
         CarModels.Register();
         StageLink.Current = this;
         _onParking = (_, e) => ParkingEvents.Add(e.State);
@@ -46,11 +56,11 @@ internal sealed class DrivingScene : IDisposable, IStageRun
         Host.RunFrames(30);
     }
 
-    public static SceneObject Solid(string name, Vector3 centre, Vector3 size, int layer, float yaw = 0f)
+    public static SceneObject Solid(string name, Vector3 centre, Vector3 size, int layer, float yaw = 0f, float pitch = 0f)
     {
         var o = new SceneObject(name) { Layer = layer };
         o.Transform.Position = centre;
-        o.Transform.EulerAngles = new Vector3(0, yaw, 0);
+        o.Transform.EulerAngles = new Vector3(pitch, yaw, 0);
         o.AddComponent<BoxCollider>().Size = size;
         return o;
     }
