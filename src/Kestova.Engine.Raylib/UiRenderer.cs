@@ -61,17 +61,19 @@ internal sealed class UiRenderer
             }
 
             var texture = command.Texture is null ? Rlgl.GetTextureIdDefault() : _gpu.Get(command.Texture, clamp: true);
-            Rlgl.CheckRenderBatchLimit(command.VertexCount);
+            // Triangles go out as quads whose last corner repeats the third: rlgl starts a
+            // draw with its default texture whenever the primitive kind changes, so staying
+            // on its default kind (quads) is what keeps the texture bound.
+            Rlgl.CheckRenderBatchLimit(command.VertexCount / 3 * 4);
             Rlgl.SetTexture(texture);
-            Rlgl.Begin(DrawMode.Triangles);
+            Rlgl.Begin(DrawMode.Quads);
             var end = command.FirstVertex + command.VertexCount;
-            for (var i = command.FirstVertex; i < end; i++)
+            for (var i = command.FirstVertex; i + 2 < end; i += 3)
             {
-                var v = vertices[i];
-                var (r, g, b, a) = v.Color.ToBytes();
-                Rlgl.Color4ub(r, g, b, a);
-                Rlgl.TexCoord2f(v.Uv.X, v.Uv.Y);
-                Rlgl.Vertex2f(v.Position.X, v.Position.Y);
+                Emit(vertices[i]);
+                Emit(vertices[i + 1]);
+                Emit(vertices[i + 2]);
+                Emit(vertices[i + 2]);
             }
 
             Rlgl.End();
@@ -86,5 +88,13 @@ internal sealed class UiRenderer
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
+    }
+
+    private static void Emit(UiVertex v)
+    {
+        var (r, g, b, a) = v.Color.ToBytes();
+        Rlgl.Color4ub(r, g, b, a);
+        Rlgl.TexCoord2f(v.Uv.X, v.Uv.Y);
+        Rlgl.Vertex2f(v.Position.X, v.Position.Y);
     }
 }

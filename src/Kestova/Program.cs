@@ -16,10 +16,11 @@ public static class Program
         var screenshot = new Option<string?>("--screenshot") { Description = "With --frames: save the last frame as a PNG.", HelpName = "PATH" };
         var dataDir = new Option<string?>("--data-dir") { Description = "Keep the profile and settings in this folder.", HelpName = "DIR" };
         var lang = new Option<string?>("--lang") { Description = "Start in this language (for example pl-PL) instead of the system's.", HelpName = "CODE" };
+        var uiGallery = new Option<bool>("--ui-gallery") { Description = "Show every interface element and a label per language instead of the game." };
 
         // Later options (--test-scene with --car, --stage and --level, --autopilot, --ui-gallery)
         // are declared here and read into LaunchOptions below.
-        var root = new RootCommand("Kestova, a 3D car-parking game.") { headless, frames, screenshot, dataDir, lang };
+        var root = new RootCommand("Kestova, a 3D car-parking game.") { headless, frames, screenshot, dataDir, lang, uiGallery };
         root.SetAction(parse => Run(new LaunchOptions
         {
             Headless = parse.GetValue(headless),
@@ -27,6 +28,7 @@ public static class Program
             ScreenshotPath = parse.GetValue(screenshot),
             DataDir = parse.GetValue(dataDir),
             Language = parse.GetValue(lang),
+            UiGallery = parse.GetValue(uiGallery),
         }));
 
         return root.Parse(args).Invoke();
@@ -44,6 +46,8 @@ public static class Program
         public string? DataDir { get; init; }
 
         public string? Language { get; init; }
+
+        public bool UiGallery { get; init; }
     }
 
     internal static int Run(LaunchOptions options)
@@ -118,13 +122,13 @@ public static class Program
     private static void Setup()
     {
         PlaceholderScene.Register();
+        UiGallery.Register();
         Content.Scenes.Stages.StageScenes.Register();
     }
 
     /// <summary>The scene the game opens with; test and authoring options will pick others here.</summary>
     private static string FirstScene(LaunchOptions options)
     {
-        _ = options;
-        return PlaceholderScene.Name;
+        return options.UiGallery ? UiGallery.Name : PlaceholderScene.Name;
     }
 }
