@@ -124,6 +124,10 @@ public static class Program
         PlaceholderScene.Register();
         UiGallery.Register();
         Content.Scenes.Stages.StageScenes.Register();
+
+        // The game's state lives from here to the end: the profile is loaded now and saved on quit.
+        Game.Core.GameObjects.Create();
+        Game.Core.GameConfig.LoadProfile();
     }
 
     /// <summary>The scene the game opens with; test and authoring options will pick others here.</summary>

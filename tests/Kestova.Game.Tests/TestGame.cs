@@ -92,7 +92,7 @@ public sealed class TestGame : IDisposable
         Host.Dispose();
         Log.Sink = _previousSink;
         Clock.UseSystem();
-        DataFolder.Override(null);
+        DataFolder.Override(TestDataFolder.Path);
         Platform.OverrideLanguage(null);
         GameHooks.Reset();
         AudioManager.Reset();

@@ -46,7 +46,7 @@ public class GameRunTests
         {
             GameManager.ReadyToGo = false;
             Platform.OverrideLanguage(null);
-            DataFolder.Override(null);
+            DataFolder.Override(TestDataFolder.Path);
             Directory.Delete(folder, recursive: true);
         }
     }
