@@ -2,13 +2,17 @@ using System.Numerics;
 using Kestova.Engine.Core;
 using Kestova.Engine.Rendering;
 using Kestova.Engine.Scenes;
+using Kestova.Game.Cameras;
 using Kestova.Game.Core;
+using Kestova.Game.Stages;
+using Res = Kestova.Engine.Resources.Resources;
 
 namespace Kestova.Content.Scenes.Stages;
 
 /// <summary>
 /// Builds the four stage scenes: the stage root (tagged "ParkingLevel") with its
-/// scenery and colliders, the sun and the driving camera.
+/// scenery and colliders, the sun, the driving camera, the tyre-marks holder and
+/// the stage manager; also the parked cars, level props and free-ride maps.
 /// </summary>
 public static class StageScenes
 {
@@ -20,8 +24,22 @@ public static class StageScenes
         {
             var id = stage;
             SceneManager.Register(Constants.Scenes.GetStageNameById(id), () => Build(id));
+            Res.Register(FreeRideObject.ResourcePath(id), _ => FreeRideMap(id));
         }
+
+        Models.ParkedCars.Register();
+        Models.LevelPropModels.Register();
     }
+
+    /// <summary>The layers that stop the driving camera.</summary>
+    public const int CameraBlockers = (1 << Constants.Layers.Environment) | (1 << Constants.Layers.Nature) | (1 << Constants.Layers.StaticCar);
+
+    /// <summary>A stage's free-ride map: every bay of the layout is a spawn point, parked facing into the bay.</summary>
+    public static FreeRideObject FreeRideMap(int stage) => new()
+    {
+        Stage = stage,
+        StaticCars = Bays(stage).Select(b => new FreeRideBasicObject { Position = b.Position, Rotation = new Vector3(0, b.Yaw, 0) }).ToArray(),
+    };
 
     /// <summary>The laid-out stage (cached: layouts are the same every time).</summary>
     internal static StageKit Layout(int stage)
@@ -65,6 +83,27 @@ public static class StageScenes
         var cam = camera.AddComponent<Camera>();
         cam.FieldOfView = 55f;
         cam.FarClip = 400f;
+        var carCamera = camera.AddComponent<CarCamera>();
+        carCamera.CollisionLayers = CameraBlockers;
+        camera.AddComponent<Game.Interface.DesktopCameraGestures>();
+
+        var tireMarks = new SceneObject("TireMarks", root.Transform) { Layer = Constants.Layers.CarSkidmarks };
+
+        // The manager is built inactive so its references are set before it wakes.
+        var holder = new SceneObject("StageManager", root.Transform);
+        holder.SetActive(false);
+        AbstractStageManager manager = stage switch
+        {
+            1 => holder.AddComponent<Stage1Manager>(),
+            2 => holder.AddComponent<Stage2Manager>(),
+            3 => holder.AddComponent<Stage3Manager>(),
+            _ => holder.AddComponent<Stage4Manager>(),
+        };
+        manager._stageParent = root;
+        manager._carCamera = carCamera;
+        manager._tireMarksManager = tireMarks;
+        manager._reflectionCubemapResource = "Reflections/Stage_" + stage.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        holder.SetActive(true);
         return root;
     }
 }
