@@ -21,6 +21,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 {
     private const int CullFront = 0;
     private const int CullBack = 1;
+    private const string BlobShadowTexture = "_ShadowTex";
 
     private readonly GpuCache _gpu;
     private readonly Shader _lit;
@@ -40,6 +41,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly List<MeshRenderer> _renderers = new();
     private readonly List<Camera> _cameras = new();
     private readonly List<Light> _lights = new();
+    private readonly List<LensFlare> _flares = new();
+    private readonly Mesh _flareQuad = FlareQuad();
+    private readonly Texture _flareGlow = FlareGlow();
     private readonly List<DrawItem> _opaque = new();
     private readonly List<DrawItem> _transparent = new();
     private readonly Material _fallbackMaterial = new("Default");
@@ -202,6 +206,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _renderers.Clear();
         _cameras.Clear();
         _lights.Clear();
+        _flares.Clear();
         foreach (var scene in runtime.SceneManager.LoadedScenes)
         {
             var roots = scene.Roots;
@@ -232,6 +237,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
                     break;
                 case Light { IsActiveAndEnabled: true } l:
                     _lights.Add(l);
+                    break;
+                case LensFlare { IsActiveAndEnabled: true, Brightness: > 0f } f:
+                    _flares.Add(f);
                     break;
             }
         }
@@ -271,7 +279,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
             var material = r.SharedMaterial ?? _fallbackMaterial;
             var item = new DrawItem(r, gpu, material, model, Vector3.DistanceSquared(centre, cameraPosition));
-            (material.Transparent ? _transparent : _opaque).Add(item);
+            (material.Transparent || IsBlobShadow(material) ? _transparent : _opaque).Add(item);
         }
 
         // Opaque by material to save state changes; transparent from far to near.
@@ -350,6 +358,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
                 Rlgl.EnableColorBlend();
                 Rlgl.SetBlendMode(BlendMode.Alpha);
+                Rlgl.EnableShader(_lit.Id);
                 Rlgl.DisableDepthMask();
             }
 
@@ -365,9 +374,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
                     var offset = m.MainTextureOffset;
                     SetVec4(_l.TexST, new Vector4(scale.X, scale.Y, offset.X, offset.Y));
                     SetInt(_l.DoubleSided, m.DoubleSided ? 1 : 0);
-                    SetInt(_l.Transparent, m.Transparent ? 1 : 0);
+                    SetInt(_l.Transparent, m.Transparent || IsBlobShadow(m) ? 1 : 0);
 
-                    var mode = m.Shader switch
+                    var blob = m.GetTexture(BlobShadowTexture);
+                    var mode = blob is not null ? 3 : m.Shader switch
                     {
                         ShaderKind.Unlit => 2,
                         ShaderKind.Reflective => 1,
@@ -393,7 +403,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                         }
                     }
 
-                    var texture = m.MainTexture;
+                    var texture = blob ?? m.MainTexture;
                     var textureId = texture is null ? Rlgl.GetTextureIdDefault() : _gpu.Get(texture);
                     if (textureId != boundMain)
                     {
@@ -428,6 +438,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
             }
         }
 
+        DrawFlares(camera, cameraPosition, ref culling);
+
         Rlgl.DisableVertexArray();
         Rlgl.EnableDepthMask();
         Rlgl.EnableColorBlend();
@@ -443,6 +455,102 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.ActiveTextureSlot(0);
         Rlgl.DisableTexture();
         Rlgl.DisableShader();
+    }
+
+    /// <summary>Glows over light sources: camera-facing quads added onto the picture, hidden behind what stands in front.</summary>
+    private void DrawFlares(Camera camera, Vector3 cameraPosition, ref bool culling)
+    {
+        if (_flares.Count == 0)
+        {
+            return;
+        }
+
+        var gpu = _gpu.Get(_flareQuad);
+        if (gpu is null)
+        {
+            return;
+        }
+
+        Rlgl.EnableColorBlend();
+        // Changing raylib's blend mode flushes its batch, which unbinds our program: bind it again.
+        Rlgl.SetBlendMode(BlendMode.Additive);
+        Rlgl.EnableShader(_lit.Id);
+        Rlgl.DisableDepthMask();
+        if (culling)
+        {
+            Rlgl.DisableBackfaceCulling();
+            culling = false;
+        }
+
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.EnableTexture(_gpu.Get(_flareGlow, clamp: true));
+        SetInt(_l.Mode, 2);
+        SetInt(_l.Transparent, 1);
+        SetInt(_l.ShadowOn, 0);
+        SetInt(_l.DoubleSided, 1);
+        SetVec4(_l.TexST, new Vector4(1f, 1f, 0f, 0f));
+        var right = camera.Transform.Right;
+        var up = camera.Transform.Up;
+        foreach (var flare in _flares)
+        {
+            if ((camera.CullingMask & (1 << (flare.SceneObject.Layer & 31))) == 0)
+            {
+                continue;
+            }
+
+            var size = flare.Size * flare.Brightness;
+            var toCamera = cameraPosition - flare.Transform.Position;
+            var distance = toCamera.Length();
+            if (size <= 0f || distance < 1e-3f)
+            {
+                continue;
+            }
+
+            // Pulled towards the camera so the glow is not cut by the lamp's own surface.
+            var centre = flare.Transform.Position + toCamera / distance * Math.Min(size * 0.5f, distance * 0.5f);
+            var forward = -toCamera / distance;
+            var model = new Matrix4x4(
+                right.X * size, right.Y * size, right.Z * size, 0f,
+                up.X * size, up.Y * size, up.Z * size, 0f,
+                forward.X, forward.Y, forward.Z, 0f,
+                centre.X, centre.Y, centre.Z, 1f);
+            var c = flare.Color;
+            SetVec4(_l.ColMain, new Vector4(c.R, c.G, c.B, c.A * Math.Clamp(flare.Brightness, 0f, 1f)));
+            SetMatrix(_l.Model, model);
+            SetMatrix(_l.Normal, Matrix4x4.Identity);
+            Rlgl.EnableVertexArray(gpu.Vao);
+            Rlgl.DrawVertexArrayElements(0, gpu.IndexCount, null);
+            DrawCalls++;
+        }
+
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+    }
+
+    private static Mesh FlareQuad()
+    {
+        var b = new MeshBuilder();
+        b.Quad(new Vector3(-0.5f, -0.5f, 0f), new Vector3(-0.5f, 0.5f, 0f), new Vector3(0.5f, 0.5f, 0f), new Vector3(0.5f, -0.5f, 0f), Color.White);
+        return b.Build("Flare");
+    }
+
+    private static Texture FlareGlow()
+    {
+        const int size = 64;
+        var t = new Texture(size, size, "FlareGlow") { GenerateMipmaps = false };
+        for (var y = 0; y < size; y++)
+        {
+            for (var x = 0; x < size; x++)
+            {
+                var dx = (x + 0.5f) / size * 2f - 1f;
+                var dy = (y + 0.5f) / size * 2f - 1f;
+                var r = MathF.Sqrt(dx * dx + dy * dy);
+                var glow = Math.Clamp(1f - r, 0f, 1f);
+                t.SetPixel(x, y, new Color(1f, 1f, 1f, glow * glow * (0.6f + 0.4f * glow)));
+            }
+        }
+
+        t.MarkChanged();
+        return t;
     }
 
     private float _shadowWorldSize = 1f;
@@ -502,7 +610,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             }
 
             var material = r.SharedMaterial ?? _fallbackMaterial;
-            if (material.Transparent || material.Shader == ShaderKind.Unlit)
+            if (material.Transparent || material.Shader == ShaderKind.Unlit || IsBlobShadow(material))
             {
                 continue;
             }
@@ -657,6 +765,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableColorBlend();
         Rlgl.SetBlendMode(BlendMode.Alpha);
     }
+
+    /// <summary>A material with "_ShadowTex" is a blob shadow: its picture darkens what lies beneath.</summary>
+    private static bool IsBlobShadow(Material m) => m.HasTexture(BlobShadowTexture) && m.GetTexture(BlobShadowTexture) is not null;
 
     private static float MaxScale(Matrix4x4 m)
     {

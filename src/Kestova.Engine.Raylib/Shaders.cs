@@ -48,7 +48,7 @@ internal static class Shaders
 
         uniform vec4 colMain;
         uniform vec4 colReflect;
-        uniform int mode;            // 0 lit, 1 lit with reflection, 2 unlit
+        uniform int mode;            // 0 lit, 1 lit with reflection, 2 unlit, 3 blob shadow
         uniform int doubleSided;
         uniform int transparent;
 
@@ -98,9 +98,18 @@ internal static class Shaders
         void main()
         {
             vec4 base = texture(texMain, fragUv) * colMain * fragColor;
+            if (mode == 3)
+            {
+                // A blob shadow: the picture's darkness times its alpha darkens what lies below.
+                vec4 t = texture(texMain, fragUv);
+                float strength = t.a * (1.0 - dot(t.rgb, vec3(0.299, 0.587, 0.114))) * colMain.a * fragColor.a;
+                finalColor = vec4(0.0, 0.0, 0.0, strength);
+                return;
+            }
+
             vec3 rgb = base.rgb;
             float alpha = base.a;
-            if (mode != 2)
+            if (mode == 0 || mode == 1)
             {
                 vec3 n = normalize(fragNormal);
                 // Our front faces reach OpenGL as its back faces (see GlMath).

@@ -6,13 +6,14 @@ namespace Kestova.Tests;
 public class WindowTests
 {
     [DisplayFact]
-    public void Placeholder_scene_draws_sky_ground_box_with_shadow_and_the_ball_on_the_right()
+    public void Placeholder_scene_draws_sky_ground_box_with_shadow_the_ball_on_the_right_and_the_title_over_it()
     {
         var folder = ProgramRun.TempFolder();
         var shot = Path.Combine(folder, "shot.png");
         var (exit, _, errors) = ProgramRun.Run(["--frames", "30", "--screenshot", shot, "--data-dir", folder]);
         Assert.True(exit == 0, $"exit code {exit}: {errors}");
         Assert.True(File.Exists(shot), $"no screenshot: {errors}");
+        Assert.DoesNotContain("[Error]", errors);
 
         using var bitmap = SKBitmap.Decode(shot);
         Assert.Equal((1280, 720), (bitmap.Width, bitmap.Height));
@@ -71,5 +72,12 @@ public class WindowTests
         var shadow = Count(w / 3, w * 3 / 4, h / 3, h * 2 / 3, c =>
             c.Green >= c.Red && c.Green >= c.Blue && c.Red * 0.3 + c.Green * 0.59 + c.Blue * 0.11 < groundLuma * 0.6);
         Assert.True(shadow > 300, $"only {shadow} shadowed ground pixels");
+
+        // The interface is drawn over the 3D picture: a dark title plate at the top left
+        // (over the sky) with the game's name in yellow on it.
+        var plate = bitmap.GetPixel(w * 4 / 100, h * 8 / 100);
+        Assert.True(plate.Blue < 110 && plate.Red < 90, $"title plate colour {plate}");
+        var text = Count(0, w / 3, 0, h / 5, c => c.Red > 180 && c.Green > 150 && c.Blue < 130);
+        Assert.True(text > 150, $"only {text} title text pixels");
     }
 }

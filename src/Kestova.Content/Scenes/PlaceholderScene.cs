@@ -2,6 +2,8 @@ using System.Numerics;
 using Kestova.Engine.Core;
 using Kestova.Engine.Rendering;
 using Kestova.Engine.Scenes;
+using Kestova.Engine.Text;
+using Kestova.Engine.UI;
 
 namespace Kestova.Content.Scenes;
 
@@ -49,6 +51,15 @@ public static class PlaceholderScene
         var camera = new SceneObject("Camera") { Tag = "MainCamera" };
         camera.AddComponent<Camera>().FieldOfView = 50f;
         camera.AddComponent<OrbitCamera>();
+
+        // A title plate over the picture: the interface layer drawn after the 3D view.
+        var canvas = UiFactory.Canvas("Canvas");
+        var plate = UiFactory.Image(canvas.Transform, "TitlePlate", new Color(0.05f, 0.07f, 0.12f, 0.7f), Vector2.Zero);
+        plate.RectTransform.Place(new Vector2(0f, 1f), new Vector2(560f, 120f), new Vector2(48f, -48f));
+        var title = UiFactory.Label(plate.Transform, "Title", "Kestova", 72f);
+        title.HorizontalAlignment = HorizontalTextAlignment.Center;
+        title.VerticalAlignment = VerticalTextAlignment.Middle;
+        title.Color = new Color(1f, 0.86f, 0.35f);
     }
 
     /// <summary>Circles the origin slowly, always looking at the box.</summary>
