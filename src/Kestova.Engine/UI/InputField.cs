@@ -247,10 +247,9 @@ public class InputField : Selectable, IPointerClickHandler
 
         if (show && TextComponent != null)
         {
-            RectTransform field = (RectTransform)Transform;
             RectTransform label = TextComponent.RectTransform;
             float width = _text.Length == 0 ? 0f : TextComponent.PreferredSize.X;
-            float startX = label.LocalPosition.X + label.Rect.XMin + (field.Rect.Width * 0f);
+            float startX = label.LocalPosition.X + label.Rect.XMin;
             float x = TextComponent.HorizontalAlignment switch
             {
                 Kestova.Engine.Text.HorizontalTextAlignment.Center => startX + ((label.Rect.Width + width) / 2f),

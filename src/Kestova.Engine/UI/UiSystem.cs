@@ -17,6 +17,8 @@ public sealed class UiSystem : IFrameSystem
     public const float DragThreshold = 10f;
 
     private readonly List<Canvas> _canvases = new();
+    private readonly List<Canvas> _sorted = new();
+    private readonly List<Label> _labelScratch = new();
     private readonly Dictionary<int, PointerEventData> _pointers = new();
     private readonly HashSet<Label> _labels = new();
     private readonly List<SceneObject> _oldChain = new();
@@ -72,7 +74,9 @@ public sealed class UiSystem : IFrameSystem
         var screen = (Screen.Width, Screen.Height);
         bool resized = screen != _lastScreen;
         _lastScreen = screen;
-        foreach (Label label in _labels.ToArray())
+        _labelScratch.Clear();
+        _labelScratch.AddRange(_labels);
+        foreach (Label label in _labelScratch)
         {
             if (resized)
             {
@@ -121,9 +125,23 @@ public sealed class UiSystem : IFrameSystem
 
     private List<Canvas> SortedCanvases()
     {
-        var sorted = new List<Canvas>(_canvases);
-        sorted.Sort((a, b) => a.SortOrder.CompareTo(b.SortOrder));
-        return sorted;
+        // Stable: canvases of one order keep the order they were enabled in.
+        _sorted.Clear();
+        _sorted.AddRange(_canvases);
+        for (int i = 1; i < _sorted.Count; i++)
+        {
+            Canvas c = _sorted[i];
+            int j = i - 1;
+            while (j >= 0 && _sorted[j].SortOrder > c.SortOrder)
+            {
+                _sorted[j + 1] = _sorted[j];
+                j--;
+            }
+
+            _sorted[j + 1] = c;
+        }
+
+        return _sorted;
     }
 
     private void DrawBranch(UiDrawList list, Canvas canvas, Transform t, UiRect? clip, float alpha)
