@@ -43,6 +43,17 @@ public class PhysicsComponentTests : EngineTest
         Assert.Equal("Post", hit.SceneObject.Name);
         Assert.Equal(7.5f, hit.Distance, 2);
         Assert.False(PhysicsSystem.Raycast(new Vector3(2, 0.5f, 0), Vector3.UnitX, out _, layerMask: ~(1 << 12)));
+
+        // A static collider on a child follows its moved parent.
+        var sign = new SceneObject("Sign") { Layer = 13 };
+        var plate = new SceneObject("Plate", sign.Transform) { Layer = 13 };
+        plate.Transform.LocalPosition = new Vector3(0, 0.5f, 0);
+        plate.AddComponent<BoxCollider>();
+        Host.RunFrame();
+        sign.Transform.Position = new Vector3(0, 0, 20);
+        Host.RunFrame();
+        Assert.True(PhysicsSystem.Raycast(new Vector3(0, 0.5f, 15), Vector3.UnitZ, out hit, layerMask: 1 << 13));
+        Assert.Equal(4.5f, hit.Distance, 2);
     }
 
     [Fact]

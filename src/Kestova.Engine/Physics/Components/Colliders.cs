@@ -14,8 +14,8 @@ public abstract class Collider : Behaviour
     private PhysicsCollider? _native;
     private PhysicsBody? _ownBody;
     private Rigidbody? _attached;
-    private Vector3 _writtenLocalPosition;
-    private Quaternion _writtenLocalRotation;
+    private Vector3 _seenPosition;
+    private Quaternion _seenRotation;
     private int _layer;
     private string _name = "";
 
@@ -90,8 +90,8 @@ public abstract class Collider : Behaviour
             _ownBody = world.CreateBody(BodyType.Static, Transform.Position, Transform.Rotation);
             _native = _ownBody.AddCollider(_name, shape, Vector3.Transform(_center * scale, Quaternion.Identity), Quaternion.Identity, _layer, _isTrigger);
             _attached = null;
-            _writtenLocalPosition = Transform.LocalPosition;
-            _writtenLocalRotation = Transform.LocalRotation;
+            _seenPosition = Transform.Position;
+            _seenRotation = Transform.Rotation;
         }
         _native.Owner = this;
     }
@@ -121,10 +121,13 @@ public abstract class Collider : Behaviour
             return;
         }
         if (SceneObject.Layer != _layer) { Reattach(); return; }
-        if (Transform.LocalPosition == _writtenLocalPosition && Transform.LocalRotation == _writtenLocalRotation) return;
-        _ownBody.SetPose(Transform.Position, Transform.Rotation);
-        _writtenLocalPosition = Transform.LocalPosition;
-        _writtenLocalRotation = Transform.LocalRotation;
+        // World pose, so a collider moves with a parent that was moved.
+        var position = Transform.Position;
+        var rotation = Transform.Rotation;
+        if (position == _seenPosition && rotation == _seenRotation) return;
+        _ownBody.SetPose(position, rotation);
+        _seenPosition = position;
+        _seenRotation = rotation;
     }
 }
 

@@ -18,8 +18,8 @@ public sealed class Rigidbody : Behaviour
     private float _drag, _angularDrag = 0.05f;
     private bool _kinematic, _useGravity = true, _ccd;
     private Vector3 _velocity, _angularVelocity;
-    private Vector3 _writtenLocalPosition;
-    private Quaternion _writtenLocalRotation;
+    private Vector3 _seenPosition;
+    private Quaternion _seenRotation;
 
     /// <summary>The body in the world while this component is live.</summary>
     public PhysicsBody? Body => _body;
@@ -172,8 +172,10 @@ public sealed class Rigidbody : Behaviour
     internal void PushPoseIfMoved()
     {
         if (_body == null) return;
-        if (Transform.LocalPosition == _writtenLocalPosition && Transform.LocalRotation == _writtenLocalRotation) return;
-        _body.SetPose(Transform.Position, Transform.Rotation);
+        var position = Transform.Position;
+        var rotation = Transform.Rotation;
+        if (position == _seenPosition && rotation == _seenRotation) return;
+        _body.SetPose(position, rotation);
         Remember();
     }
 
@@ -184,9 +186,10 @@ public sealed class Rigidbody : Behaviour
         Remember();
     }
 
+    /// <summary>The object's world pose as it reads now; a later difference means code moved it.</summary>
     private void Remember()
     {
-        _writtenLocalPosition = Transform.LocalPosition;
-        _writtenLocalRotation = Transform.LocalRotation;
+        _seenPosition = Transform.Position;
+        _seenRotation = Transform.Rotation;
     }
 }
