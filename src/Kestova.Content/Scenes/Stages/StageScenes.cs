@@ -29,6 +29,8 @@ public static class StageScenes
 
         Models.ParkedCars.Register();
         Models.LevelPropModels.Register();
+        Models.ParkingProps.Register();
+        Models.CarModels.Register();
     }
 
     /// <summary>The layers that stop the driving camera.</summary>
