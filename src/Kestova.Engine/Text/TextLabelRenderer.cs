@@ -12,7 +12,13 @@ public sealed class TextLabelRenderer
     private TextSettings? _last;
     private int _spritesVersion = -1;
 
-    public Texture Texture { get; } = new(1, 1, "label");
+    /// <summary>Drawn at its own size, so it needs no smaller copies; clamped at its edges.</summary>
+    public Texture Texture { get; } = new(1, 1, "label")
+    {
+        GenerateMipmaps = false,
+        Filter = TextureFilter.Bilinear,
+        Wrap = TextureWrap.Clamp,
+    };
 
     public TextRenderInfo Info { get; private set; }
 

@@ -53,10 +53,18 @@ public static class TextRasterizer
         int width = Math.Clamp((int)MathF.Ceiling(maxX + pad) - originX, 1, MaxTextureSide);
         int height = Math.Clamp((int)MathF.Ceiling(maxY + pad) - originY, 1, MaxTextureSide);
 
-        target.Resize(width, height);
+        if (target.Width != width || target.Height != height)
+        {
+            target.Resize(width, height);
+        }
+
         if (layout.GlyphCount > 0 || HasSprites(layout))
         {
             Draw(layout, s, target, originX, originY);
+        }
+        else
+        {
+            Array.Clear(target.Pixels);
         }
 
         target.MarkChanged();
@@ -171,9 +179,36 @@ public static class TextRasterizer
 
     private static unsafe void Draw(TextLayout layout, TextSettings s, Texture target, int originX, int originY)
     {
+        // Skia draws straight into the texture's pixels (premultiplied), which are then made straight.
         var info = new SKImageInfo(target.Width, target.Height, SKColorType.Rgba8888, SKAlphaType.Premul);
-        using var surface = SKSurface.Create(info);
-        SKCanvas canvas = surface.Canvas;
+        fixed (byte* pixels = target.Pixels)
+        {
+            using (var surface = SKSurface.Create(info, (IntPtr)pixels, target.Width * 4))
+            {
+                DrawInto(surface.Canvas, layout, s, originX, originY);
+                surface.Canvas.Flush();
+            }
+        }
+
+        Unpremultiply(target.Pixels);
+    }
+
+    private static void Unpremultiply(byte[] p)
+    {
+        for (int i = 0; i < p.Length; i += 4)
+        {
+            int a = p[i + 3];
+            if (a is > 0 and < 255)
+            {
+                p[i] = (byte)Math.Min(255, ((p[i] * 255) + (a / 2)) / a);
+                p[i + 1] = (byte)Math.Min(255, ((p[i + 1] * 255) + (a / 2)) / a);
+                p[i + 2] = (byte)Math.Min(255, ((p[i + 2] * 255) + (a / 2)) / a);
+            }
+        }
+    }
+
+    private static void DrawInto(SKCanvas canvas, TextLayout layout, TextSettings s, int originX, int originY)
+    {
         canvas.Clear(SKColors.Transparent);
         canvas.Translate(-originX, -originY);
 
@@ -208,12 +243,6 @@ public static class TextRasterizer
         }
 
         DrawGlyphs(canvas, layout, 0, 0, null, fill, baseColor, spritePaint);
-
-        var read = new SKImageInfo(target.Width, target.Height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
-        fixed (byte* ptr = target.Pixels)
-        {
-            surface.ReadPixels(read, (IntPtr)ptr, target.Width * 4, 0, 0);
-        }
     }
 
     private static void DrawGlyphs(
