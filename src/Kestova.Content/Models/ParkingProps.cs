@@ -15,7 +15,7 @@ namespace Kestova.Content.Models;
 /// </summary>
 public static class ParkingProps
 {
-    public const float PlaceWidth = 2.7f, PlaceLength = 5.4f, PlaceHeight = 2.4f;
+    public const float PlaceWidth = 2.9f, PlaceLength = 6.0f, PlaceHeight = 2.4f;
 
     public static void Register()
     {
