@@ -59,7 +59,6 @@ internal sealed unsafe class GpuCache : IDisposable
         }
         else if (gpu.Version != mesh.Version)
         {
-            Release(gpu);
             Upload(mesh, gpu);
         }
 
@@ -163,10 +162,7 @@ internal sealed unsafe class GpuCache : IDisposable
             return;
         }
 
-        if (_vertexScratch.Length < count)
-        {
-            _vertexScratch = new Vertex[Math.Max(count, _vertexScratch.Length * 2)];
-        }
+        EnsureScratch(count, 0);
 
         var hasNormals = mesh.Normals.Length == count;
         var hasUvs = mesh.Uvs.Length == count;
@@ -194,10 +190,7 @@ internal sealed unsafe class GpuCache : IDisposable
         }
 
         var indexCount = mesh.Indices.Length > 0 ? mesh.Indices.Length - mesh.Indices.Length % 3 : count - count % 3;
-        if (_indexScratch.Length < indexCount)
-        {
-            _indexScratch = new ushort[Math.Max(indexCount, _indexScratch.Length * 2)];
-        }
+        EnsureScratch(0, indexCount);
 
         for (var i = 0; i < indexCount; i++)
         {
@@ -215,14 +208,39 @@ internal sealed unsafe class GpuCache : IDisposable
 
         gpu.Centre = (min + max) / 2f;
         gpu.Radius = (max - min).Length() / 2f;
+        var stride = sizeof(Vertex);
+        if (gpu.Vao != 0 && count <= gpu.VertexCapacity && indexCount <= gpu.IndexCapacity)
+        {
+            // A mesh that changes (tyre marks, labels in 3D) refills its buffers in place.
+            Rlgl.EnableVertexArray(gpu.Vao);
+            fixed (Vertex* v = _vertexScratch)
+            {
+                Rlgl.UpdateVertexBuffer(gpu.Vbo, v, count * stride, 0);
+            }
+
+            fixed (ushort* ix = _indexScratch)
+            {
+                Rlgl.UpdateVertexBufferElements(gpu.Ebo, ix, indexCount * sizeof(ushort), 0);
+            }
+
+            Rlgl.DisableVertexArray();
+            gpu.IndexCount = indexCount;
+            return;
+        }
+
+        // A mesh seen changing gets room to grow and buffers meant for updates.
+        var dynamic = gpu.Vao != 0;
+        Release(gpu);
+        var vertexCapacity = dynamic ? Math.Min(MeshLimit, count + count / 2) : count;
+        var indexCapacity = dynamic ? indexCount + indexCount / 2 : indexCount;
+        EnsureScratch(vertexCapacity, indexCapacity);
         gpu.Vao = Rlgl.LoadVertexArray();
         Rlgl.EnableVertexArray(gpu.Vao);
         fixed (Vertex* v = _vertexScratch)
         {
-            gpu.Vbo = Rlgl.LoadVertexBuffer(v, count * sizeof(Vertex), false);
+            gpu.Vbo = Rlgl.LoadVertexBuffer(v, vertexCapacity * stride, dynamic);
         }
 
-        var stride = sizeof(Vertex);
         Rlgl.SetVertexAttribute(0, 3, Rlgl.FLOAT, false, stride, 0);
         Rlgl.EnableVertexAttribute(0);
         Rlgl.SetVertexAttribute(1, 2, Rlgl.FLOAT, false, stride, 12);
@@ -233,11 +251,26 @@ internal sealed unsafe class GpuCache : IDisposable
         Rlgl.EnableVertexAttribute(3);
         fixed (ushort* ix = _indexScratch)
         {
-            gpu.Ebo = Rlgl.LoadVertexBufferElement(ix, indexCount * sizeof(ushort), false);
+            gpu.Ebo = Rlgl.LoadVertexBufferElement(ix, indexCapacity * sizeof(ushort), dynamic);
         }
 
         Rlgl.DisableVertexArray();
         gpu.IndexCount = indexCount;
+        gpu.VertexCapacity = vertexCapacity;
+        gpu.IndexCapacity = indexCapacity;
+    }
+
+    private void EnsureScratch(int vertices, int indices)
+    {
+        if (_vertexScratch.Length < vertices)
+        {
+            Array.Resize(ref _vertexScratch, vertices);
+        }
+
+        if (_indexScratch.Length < indices)
+        {
+            Array.Resize(ref _indexScratch, indices);
+        }
     }
 
     private const int MeshLimit = ushort.MaxValue;
@@ -253,6 +286,8 @@ internal sealed unsafe class GpuCache : IDisposable
 
         gpu.Vao = gpu.Vbo = gpu.Ebo = 0;
         gpu.IndexCount = 0;
+        gpu.VertexCapacity = 0;
+        gpu.IndexCapacity = 0;
     }
 
     private static void Upload(Texture texture, GpuTexture gpu)
@@ -397,6 +432,8 @@ internal sealed class GpuMesh
     public uint Vbo;
     public uint Ebo;
     public int IndexCount;
+    public int VertexCapacity;
+    public int IndexCapacity;
     public int Version;
     public int LastUsed;
 

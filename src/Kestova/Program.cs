@@ -105,7 +105,18 @@ public static class Program
             return 2;
         }
 
-        using (var window = new WindowHost())
+        WindowHost window;
+        try
+        {
+            window = new WindowHost();
+        }
+        catch (InvalidOperationException ex)
+        {
+            Console.Error.WriteLine(ex.Message);
+            return 3;
+        }
+
+        using (window)
         {
             window.Boot(firstScene, Setup);
             window.Run(options.Frames, options.ScreenshotPath);
