@@ -145,9 +145,10 @@ public static class CarModels
             .Build("Interior"), new Color(0.15f, 0.14f, 0.13f));
         var steeringZ = style.OpenTop ? c1 - 0.55f : c1 - slopeFront - 0.15f;
         parts.SteeringWheel = Part(root, "SteeringWheel", new MeshBuilder()
-            .Cylinder(0.19f, 0.03f, 16, Color.White, MeshBuilder.Place(Vector3.Zero, new Vector3(70, 0, 0)))
+            .Cylinder(0.19f, 0.03f, 16, Color.White)
             .Build("SteeringWheel"), new Color(0.08f, 0.08f, 0.08f));
         parts.SteeringWheel.Transform.LocalPosition = new Vector3(-w2 * 0.42f, belt + 0.18f, steeringZ);
+        parts.SteeringWheel.Transform.LocalEulerAngles = new Vector3(-70f, 0, 0);
         parts.FrontLights = Part(root, "FrontLights", new MeshBuilder()
             .Box(new Vector3(0.34f, 0.1f, 0.04f), Color.White, MeshBuilder.Place(new Vector3(-w2 + 0.26f, belt - 0.12f, front - 0.03f)))
             .Box(new Vector3(0.34f, 0.1f, 0.04f), Color.White, MeshBuilder.Place(new Vector3(w2 - 0.26f, belt - 0.12f, front - 0.03f)))
@@ -193,6 +194,11 @@ public static class CarModels
         var plateY = m.GroundClearance + 0.28f;
         parts.PlatesFront = Plate(root, "PlatesFront", new Vector3(0, plateY, front + 0.01f), 0f);
         parts.PlatesBack = Plate(root, "PlatesBack", new Vector3(0, plateY, rear - 0.01f), 180f);
+
+        var visuals = root.AddComponent<CarWheelVisuals>();
+        visuals._wheels = wheelObjects.Select(w => (Transform?)w.Transform).ToArray();
+        visuals._steeringWheel = parts.SteeringWheel.Transform;
+        visuals._steeringWheelRest = parts.SteeringWheel.Transform.LocalRotation;
 
         var setup = root.AddComponent<CarSetup>();
         setup._carId = cs.Id;

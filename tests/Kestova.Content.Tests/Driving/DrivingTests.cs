@@ -18,6 +18,14 @@ public class DrivingTests
         s.Drive(3f, 60, steer: 1f);
         var turned = MathUtil.DeltaAngle(headingBefore, s.Car.Transform.EulerAngles.Y);
         Assert.True(turned > 20f, $"turned {turned}°");
+        // The drawn front wheels point right, the rear ones straight, and all of them roll.
+        var fl = s.Car.CarParts.Wheel_FL!.Transform;
+        var rl = s.Car.CarParts.Wheel_RL!.Transform;
+        var frontAxle = Vector3.Transform(Vector3.UnitX, fl.LocalRotation);
+        var rearAxle = Vector3.Transform(Vector3.UnitX, rl.LocalRotation);
+        Assert.True(MathF.Atan2(-frontAxle.Z, frontAxle.X) > 0.2f, "front wheels steer right");
+        Assert.True(MathF.Abs(rearAxle.Z) < 1e-3f, "rear wheels do not steer");
+        Assert.NotEqual(Quaternion.Identity, rl.LocalRotation);
         s.Stop();
         Assert.InRange(s.Speed, -0.02f, 0.02f);
         var z = s.Position;

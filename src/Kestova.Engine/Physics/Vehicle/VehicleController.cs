@@ -141,6 +141,13 @@ public sealed class VehicleController : IPhysicsStepListener, IDisposable
         }
     }
 
+    /// <summary>Where wheel <paramref name="i"/>'s centre is now, in the body's frame (for drawing).</summary>
+    public Vector3 WheelCentreLocal(int i)
+    {
+        var length = _state[i].Grounded ? _state[i].SpringLength : _restLength[i];
+        return _top[i] - Vector3.UnitY * MathF.Min(length, _restLength[i]);
+    }
+
     /// <summary>Zero the steering and inputs (after a reset of the car).</summary>
     public void ResetState()
     {
