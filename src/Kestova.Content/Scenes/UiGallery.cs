@@ -113,7 +113,8 @@ public static class UiGallery
         var slider = sliderBack.SceneObject.AddComponent<Slider>();
         slider.FillRect = fill.RectTransform;
         slider.HandleRect = handle.RectTransform;
-        var value = UiFactory.Label(t, "SliderValue", "60 %", 28, new Vector2(120, 40), new Vector2(x + 250, 210));
+        var value = UiFactory.Label(t, "SliderValue", "60 %", 28, new Vector2(130, 40), new Vector2(x + 260, 210));
+        value.Wrap = false;
         value.VerticalAlignment = VerticalTextAlignment.Middle;
 
         var radial = UiFactory.Image(t, "RadialGauge", new Color(0.95f, 0.75f, 0.2f), new Vector2(160, 160), new Vector2(x - 90, 60));

@@ -189,6 +189,15 @@ public static class FontLibrary
 
     public static Font Default => Get(FontScript.Latin);
 
+    /// <summary>Finds the fonts of all five scripts now (and logs the missing ones once).</summary>
+    public static void DiscoverAll()
+    {
+        foreach (FontScript script in Enum.GetValues<FontScript>())
+        {
+            Get(script);
+        }
+    }
+
     /// <summary>Looks a font up by its name ("Fonts/Japanese" or just "Japanese"); unknown names give none.</summary>
     public static Font? Find(string? name)
     {

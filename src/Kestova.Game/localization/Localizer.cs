@@ -130,6 +130,7 @@ public sealed class Localizer : Behaviour, ILanguageSwitcher
     {
         Instance = this;
         GameHooks.Localizer = this;
+        FontLibrary.DiscoverAll();
     }
 
     protected override void OnDestroy()
