@@ -168,6 +168,18 @@ public static class FontLibrary
         (FontScript.Hindi, "hi", 'ह', ["Noto Sans Devanagari", "Lohit Devanagari", "Mukta", "FreeSans"]),
     ];
 
+    /// <summary>Tests: scripts to treat as if no font covered them.</summary>
+    internal static Func<FontScript, bool>? PretendMissing { get; set; }
+
+    /// <summary>Tests: forgets the fonts found so far, so the next look-up searches again.</summary>
+    internal static void Forget()
+    {
+        lock (Gate)
+        {
+            Fonts.Clear();
+        }
+    }
+
     /// <summary>The name a script's font goes by for the game's layouts ("Fonts/Latin", …).</summary>
     public static string NameOf(FontScript script) => "Fonts/" + script;
 
@@ -232,7 +244,8 @@ public static class FontLibrary
         var entry = Scripts[(int)script];
         var manager = SKFontManager.Default;
         SKTypeface? found = null;
-        foreach (string family in entry.Families)
+        bool pretendMissing = PretendMissing?.Invoke(script) == true;
+        foreach (string family in pretendMissing ? [] : entry.Families)
         {
             SKTypeface? candidate = manager.MatchFamily(family, SKFontStyle.Normal);
             if (candidate != null && candidate.ContainsGlyph(entry.Sample))
@@ -242,7 +255,10 @@ public static class FontLibrary
             }
         }
 
-        found ??= Covering(manager.MatchCharacter(null, SKFontStyle.Normal, [entry.Language], entry.Sample), entry.Sample);
+        if (!pretendMissing)
+        {
+            found ??= Covering(manager.MatchCharacter(null, SKFontStyle.Normal, [entry.Language], entry.Sample), entry.Sample);
+        }
         if (found != null)
         {
             return new Font(NameOf(script), script, found, entry.Language, isSubstitute: false);

@@ -143,6 +143,7 @@ public sealed class Localizer : Behaviour, ILanguageSwitcher
 
     private static void ChangeFont(LocalizerFontInfo set)
     {
+        TextResources.Register();
         Font? font = Engine.Resources.Resources.Load<Font>(set.Font);
         if (font == null)
         {
@@ -222,8 +223,6 @@ public sealed class Localizer : Behaviour, ILanguageSwitcher
 /// <summary>Puts the fonts and text looks where the localizer loads them from ("Fonts/Latin", "Fonts/Latin Outline", …).</summary>
 internal static class TextResources
 {
-    private static bool _registered;
-
     public static readonly TextMaterial Outline = new()
     {
         Name = "Outline",
@@ -242,12 +241,6 @@ internal static class TextResources
 
     public static void Register()
     {
-        if (_registered)
-        {
-            return;
-        }
-
-        _registered = true;
         Engine.Resources.Resources.Register("Fonts/", path =>
         {
             if (path.EndsWith(" Outline", StringComparison.Ordinal))

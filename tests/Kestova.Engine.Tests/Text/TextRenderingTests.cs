@@ -252,3 +252,33 @@ public class TextRenderingTests
         return (x0, y0, x1, y1);
     }
 }
+
+public class MissingFontTests
+{
+    [Fact]
+    public void A_script_without_a_font_logs_one_line_and_draws_with_a_stand_in()
+    {
+        var lines = new List<string>();
+        var previous = Log.Sink;
+        Log.Sink = (level, message) => lines.Add($"{level}: {message}");
+        FontLibrary.PretendMissing = s => s == FontScript.Korean;
+        FontLibrary.Forget();
+        try
+        {
+            Font korean = FontLibrary.Get(FontScript.Korean);
+            FontLibrary.Get(FontScript.Korean);
+            Assert.True(korean.IsSubstitute);
+            Assert.False(FontLibrary.HasFontFor(FontScript.Korean));
+            Assert.Single(lines, l => l.StartsWith("Warning", StringComparison.Ordinal) && l.Contains("Korean", StringComparison.Ordinal));
+
+            var info = TextRasterizer.Render(new TextSettings { Text = "Go 주차", Font = korean, FontSize = 30 }, new Texture(1, 1));
+            Assert.True(info.GlyphCount >= 2);
+        }
+        finally
+        {
+            FontLibrary.PretendMissing = null;
+            FontLibrary.Forget();
+            Log.Sink = previous;
+        }
+    }
+}
