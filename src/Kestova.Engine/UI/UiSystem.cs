@@ -61,6 +61,10 @@ public sealed class UiSystem : IFrameSystem
         foreach (Canvas canvas in SortedCanvases())
         {
             canvas.UpdateLayout();
+            if (ArrangeGroups(canvas.Transform))
+            {
+                canvas.UpdateLayout();
+            }
         }
     }
 
@@ -85,6 +89,32 @@ public sealed class UiSystem : IFrameSystem
 
             label.Rebuild();
         }
+    }
+
+    /// <summary>Runs the layout groups of a branch, inner ones first; true if there were any.</summary>
+    private static bool ArrangeGroups(Transform t)
+    {
+        if (!t.SceneObject.ActiveSelf)
+        {
+            return false;
+        }
+
+        bool any = false;
+        foreach (Transform child in t.Children)
+        {
+            any |= ArrangeGroups(child);
+        }
+
+        foreach (Component c in t.SceneObject.Components)
+        {
+            if (c is LayoutGroup { IsActiveAndEnabled: true } group)
+            {
+                group.Arrange();
+                any = true;
+            }
+        }
+
+        return any;
     }
 
     /// <summary>The topmost UI object that a pointer at this screen point would hit, or none.</summary>

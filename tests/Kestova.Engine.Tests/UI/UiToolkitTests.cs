@@ -348,6 +348,48 @@ public class UiToolkitTests : EngineTest
         Assert.Equal(0.5f, list.Vertices[0].Color.A, 3);
     }
 
+    [Fact]
+    public void Stack_and_grid_layouts_place_children_and_fit_their_content()
+    {
+        var canvas = UiFactory.Canvas();
+        var column = new UiObject("Column", canvas.Transform);
+        column.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(400, 10));
+        var stack = column.AddComponent<StackLayout>();
+        stack.Spacing = 10;
+        stack.Padding = Padding.All(20);
+        stack.FitContent = true;
+        var rows = new List<UiObject>();
+        for (int i = 0; i < 3; i++)
+        {
+            var row = new UiObject("Row" + i, column.Transform);
+            row.RectTransform.SizeDelta = new Vector2(50, 100);
+            rows.Add(row);
+        }
+
+        rows[1].SetActive(false);
+        var grid = new UiObject("Grid", canvas.Transform);
+        grid.RectTransform.Place(new Vector2(0f, 1f), new Vector2(330, 10));
+        var cells = grid.AddComponent<GridLayout>();
+        cells.CellSize = new Vector2(100, 50);
+        cells.Spacing = new Vector2(10, 5);
+        cells.FitContent = true;
+        var items = new List<UiObject>();
+        for (int i = 0; i < 7; i++)
+        {
+            items.Add(new UiObject("Cell" + i, grid.Transform));
+        }
+
+        Host.RunFrame();
+        Assert.Equal(20 + 100 + 10 + 100 + 20, column.RectTransform.Size.Y, 2);
+        UiRect first = rows[0].RectTransform.GetScreenBounds(), third = rows[2].RectTransform.GetScreenBounds();
+        Assert.Equal(new UiRect(960 - 200 + 20, 20, 360, 100), first);
+        Assert.Equal(20 + 100 + 10, third.Y, 2);
+
+        // 330 wide: three cells a row, three rows.
+        Assert.Equal(new UiRect(220, 55, 100, 50), items[5].RectTransform.GetScreenBounds());
+        Assert.Equal((3 * 50) + (2 * 5), grid.RectTransform.Size.Y, 2);
+    }
+
     private void Tap(Vector2 at)
     {
         Host.Input.PointerDown(1, at);

@@ -1,0 +1,148 @@
+using System.Numerics;
+using Kestova.Engine.Core;
+
+namespace Kestova.Engine.UI;
+
+/// <summary>Space kept free inside a layout's rectangle, in canvas units.</summary>
+public readonly record struct Padding(float Left, float Right, float Top, float Bottom)
+{
+    public static Padding All(float v) => new(v, v, v, v);
+}
+
+/// <summary>
+/// Places the active children of its object one after another, from the top (vertical) or from
+/// the left (horizontal); runs in the UI layout step of every frame, children before parents.
+/// </summary>
+public abstract class LayoutGroup : Behaviour
+{
+    public Padding Padding { get; set; }
+
+    /// <summary>Makes the group's own rectangle as long as its content (for scroll view contents).</summary>
+    public bool FitContent { get; set; }
+
+    protected RectTransform Rect => (RectTransform)Transform;
+
+    /// <summary>The active child rectangles, in order.</summary>
+    protected IEnumerable<RectTransform> Items()
+    {
+        foreach (Transform child in Transform.Children)
+        {
+            if (child is RectTransform rect && child.SceneObject.ActiveSelf)
+            {
+                yield return rect;
+            }
+        }
+    }
+
+    public abstract void Arrange();
+}
+
+public enum LayoutAxis
+{
+    Vertical,
+    Horizontal,
+}
+
+/// <summary>A column or a row of children with a gap between them.</summary>
+public sealed class StackLayout : LayoutGroup
+{
+    public LayoutAxis Axis { get; set; } = LayoutAxis.Vertical;
+
+    public float Spacing { get; set; }
+
+    /// <summary>Children fill the group across the axis (full width for a column, full height for a row).</summary>
+    public bool StretchChildren { get; set; } = true;
+
+    public override void Arrange()
+    {
+        Padding p = Padding;
+        float at = Axis == LayoutAxis.Vertical ? p.Top : p.Left;
+        bool first = true;
+        foreach (RectTransform item in Items())
+        {
+            if (!first)
+            {
+                at += Spacing;
+            }
+
+            first = false;
+            if (Axis == LayoutAxis.Vertical)
+            {
+                float h = item.SizeDelta.Y;
+                if (StretchChildren)
+                {
+                    item.Set(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2((p.Left - p.Right) / 2f, -at), new Vector2(-(p.Left + p.Right), h));
+                }
+                else
+                {
+                    item.Set(new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, 1), new Vector2(p.Left, -at), item.SizeDelta);
+                }
+
+                at += h;
+            }
+            else
+            {
+                float w = item.SizeDelta.X;
+                if (StretchChildren)
+                {
+                    item.Set(new Vector2(0, 0), new Vector2(0, 1), new Vector2(0, 0.5f), new Vector2(at, (p.Bottom - p.Top) / 2f), new Vector2(w, -(p.Top + p.Bottom)));
+                }
+                else
+                {
+                    item.Set(new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, 1), new Vector2(at, -p.Top), item.SizeDelta);
+                }
+
+                at += w;
+            }
+        }
+
+        if (FitContent)
+        {
+            float length = at + (Axis == LayoutAxis.Vertical ? p.Bottom : p.Right);
+            Vector2 size = Rect.Size;
+            Rect.SetSize(Axis == LayoutAxis.Vertical ? new Vector2(size.X, length) : new Vector2(length, size.Y));
+        }
+    }
+}
+
+/// <summary>Children in cells of one size, row by row from the top left.</summary>
+public sealed class GridLayout : LayoutGroup
+{
+    public Vector2 CellSize { get; set; } = new(100f, 100f);
+
+    public Vector2 Spacing { get; set; }
+
+    /// <summary>Cells per row; 0 fits as many as the width allows.</summary>
+    public int Columns { get; set; }
+
+    public override void Arrange()
+    {
+        Padding p = Padding;
+        int columns = Columns;
+        if (columns <= 0)
+        {
+            float free = Rect.Size.X - p.Left - p.Right + Spacing.X;
+            columns = Math.Max(1, (int)MathF.Floor(free / (CellSize.X + Spacing.X)));
+        }
+
+        int i = 0;
+        foreach (RectTransform item in Items())
+        {
+            int row = i / columns, col = i % columns;
+            item.Set(
+                new Vector2(0, 1),
+                new Vector2(0, 1),
+                new Vector2(0, 1),
+                new Vector2(p.Left + (col * (CellSize.X + Spacing.X)), -(p.Top + (row * (CellSize.Y + Spacing.Y)))),
+                CellSize);
+            i++;
+        }
+
+        if (FitContent)
+        {
+            int rows = (i + columns - 1) / columns;
+            float height = p.Top + p.Bottom + (rows * CellSize.Y) + (Math.Max(0, rows - 1) * Spacing.Y);
+            Rect.SetSize(new Vector2(Rect.Size.X, height));
+        }
+    }
+}
