@@ -7,12 +7,19 @@ namespace Kestova.Engine.UI;
 /// <summary>A picture for the UI: a texture, or a part of one (texture coordinates 0..1, top-left origin).</summary>
 public sealed class Sprite
 {
-    public Sprite(Texture texture, string? name = null, UiRect? uvRect = null)
+    public Sprite(Texture texture, string? name = null, UiRect? uvRect = null, Padding border = default)
     {
         Texture = texture;
         Name = name ?? texture.Name;
         UvRect = uvRect ?? new UiRect(0, 0, 1, 1);
+        Border = border;
     }
+
+    /// <summary>Edges (in texture pixels) kept unstretched when the image is drawn sliced.</summary>
+    public Padding Border { get; }
+
+    /// <summary>Texture pixels per canvas unit for sliced edges.</summary>
+    public float PixelsPerUnit { get; init; } = 1f;
 
     public Texture Texture { get; }
 
@@ -70,6 +77,8 @@ public enum ImageType
 {
     Simple,
     Filled,
+    /// <summary>Nine parts: the sprite's borders keep their size, the middle stretches.</summary>
+    Sliced,
 }
 
 public enum FillMethod
@@ -140,7 +149,13 @@ public class Image : Graphic
             }
         }
 
-        if (Type == ImageType.Simple || FillAmount >= 1f)
+        if (Type == ImageType.Sliced && Sprite != null && Sprite.Border != default)
+        {
+            AddSliced(list, context, Sprite, r, uv, color);
+            return;
+        }
+
+        if (Type != ImageType.Filled || FillAmount >= 1f)
         {
             context.AddRect(list, texture, r, uv.Min, uv.Max, color);
             return;
@@ -193,6 +208,39 @@ public class Image : Graphic
         }
 
         AddRadial(list, context, texture, r, uv, color);
+    }
+
+    private static void AddSliced(UiDrawList list, in UiDrawContext context, Sprite sprite, UiRect r, UiRect uv, Color color)
+    {
+        Padding b = sprite.Border;
+        float k = 1f / sprite.PixelsPerUnit;
+        float left = b.Left * k, right = b.Right * k, top = b.Top * k, bottom = b.Bottom * k;
+        // Borders wider than the rectangle shrink together.
+        float sx = left + right > r.Width ? r.Width / (left + right) : 1f;
+        float sy = top + bottom > r.Height ? r.Height / (top + bottom) : 1f;
+        left *= sx;
+        right *= sx;
+        top *= sy;
+        bottom *= sy;
+
+        float tw = sprite.Texture.Width, th = sprite.Texture.Height;
+        Span<float> xs = [r.XMin, r.XMin + left, r.XMax - right, r.XMax];
+        Span<float> ys = [r.YMax, r.YMax - top, r.YMin + bottom, r.YMin];
+        Span<float> us = [uv.XMin, uv.XMin + (b.Left / tw), uv.XMax - (b.Right / tw), uv.XMax];
+        Span<float> vs = [uv.YMin, uv.YMin + (b.Top / th), uv.YMax - (b.Bottom / th), uv.YMax];
+        for (int row = 0; row < 3; row++)
+        {
+            for (int col = 0; col < 3; col++)
+            {
+                if (xs[col + 1] <= xs[col] || ys[row] <= ys[row + 1])
+                {
+                    continue;
+                }
+
+                var part = new UiRect(xs[col], ys[row + 1], xs[col + 1] - xs[col], ys[row] - ys[row + 1]);
+                context.AddRect(list, sprite.Texture, part, new Vector2(us[col], vs[row]), new Vector2(us[col + 1], vs[row + 1]), color);
+            }
+        }
     }
 
     private void AddRadial(UiDrawList list, in UiDrawContext context, Texture? texture, UiRect r, UiRect uv, Color color)

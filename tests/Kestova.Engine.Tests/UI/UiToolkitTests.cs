@@ -329,6 +329,24 @@ public class UiToolkitTests : EngineTest
     }
 
     [Fact]
+    public void Sliced_images_keep_their_borders_and_stretch_the_middle()
+    {
+        var canvas = UiFactory.Canvas();
+        var sprite = new Sprite(new Texture(40, 40), "frame", border: new Padding(10, 10, 10, 10));
+        var image = UiFactory.Image(canvas.Transform, "Frame", Color.White, new Vector2(400, 100), sprite: sprite);
+        image.Type = ImageType.Sliced;
+        Host.RunFrame();
+        var list = new UiDrawList();
+        UiSystem.Current.BuildDrawList(list);
+        Assert.Equal(9 * 6, list.Vertices.Count);
+        // The top-left corner piece: 10 x 10 units from the top-left corner, the texture's first 10 pixels.
+        UiVertex corner = list.Vertices[0];
+        Assert.Equal(new Vector2(960 - 200, 540 - 50), corner.Position);
+        Assert.Equal(new Vector2(760 + 10, 490), list.Vertices[1].Position);
+        Assert.Equal(new Vector2(0.25f, 0f), list.Vertices[1].Uv);
+    }
+
+    [Fact]
     public void A_label_draws_its_text_once_until_it_changes()
     {
         var canvas = UiFactory.Canvas();
