@@ -149,6 +149,46 @@ public class UisFrameworkTests
         Assert.Equal(WidgetStateType.Hidden, UisManager.Get<MainScreen>().State);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_window_brings_its_widgets_and_closing_it_restores_the_screens(bool widgetsFirst)
+    {
+        using var game = new TestGame();
+        var ui = new UiTestKit(game);
+        var toolbar = UisManager.Get<ToolbarWidget>();
+        var menu = UisManager.Get<MenuWidget>();
+        UisManager.Get<MainScreen>().Widgets.Add(toolbar);
+        var window = UisManager.Get<FirstWindow>();
+        window.Widgets.Add(menu);
+        window.WidgetsFirst = widgetsFirst;
+        ui.OpenScreen<MainScreen>();
+
+        UisManager.Show(window);
+        int windowVisibleAt = -1, menuOpeningAt = -1, frame = 0;
+        ui.FramesUntil(() =>
+        {
+            frame++;
+            if (window.State == WidgetStateType.Visible && windowVisibleAt < 0)
+            {
+                windowVisibleAt = frame;
+            }
+
+            if (menu.State != WidgetStateType.Hidden && menuOpeningAt < 0)
+            {
+                menuOpeningAt = frame;
+            }
+
+            return !UisManager.BlockInput && menu.State == WidgetStateType.Visible && toolbar.State == WidgetStateType.Hidden;
+        });
+        Assert.True(widgetsFirst ? menuOpeningAt < windowVisibleAt : menuOpeningAt >= windowVisibleAt, $"menu {menuOpeningAt}, window {windowVisibleAt}");
+        Assert.Equal([menu], UisManager.OpenedWidgets);
+
+        UisManager.OnBack(BackPressType.Other);
+        ui.FramesUntil(() => !UisManager.BlockInput && window.State == WidgetStateType.Hidden && toolbar.State == WidgetStateType.Visible && menu.State == WidgetStateType.Hidden);
+        Assert.Equal([toolbar], UisManager.OpenedWidgets);
+    }
+
     [Fact]
     public void Replacing_the_current_window_does_not_stack_it()
     {
