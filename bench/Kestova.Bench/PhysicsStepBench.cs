@@ -71,3 +71,42 @@ public class PhysicsStepBench
     [Benchmark]
     public void FixedStep() => _host.RunFrame();
 }
+
+/// <summary>One headless frame of stage 1 with level 25 built by its stage manager (scenery, parked cars, cones), the car driving.</summary>
+[MemoryDiagnoser]
+public class StageLevelStepBench
+{
+    private HeadlessHost _host = null!;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        Kestova.Engine.Platform.DataFolder.Override(Directory.CreateTempSubdirectory("kestova-bench-").FullName);
+        InputManager.ResetForTests();
+        _host = new HeadlessHost().Boot();
+        Kestova.Content.Sound.GameSounds.Register();
+        Kestova.Content.Scenes.Stages.StageScenes.Register();
+        var game = new SceneObject("Game");
+        game.KeepAlive();
+        var hub = game.AddComponent<GameConfig>();
+        hub.InitNewProfile();
+        hub.AfterDeserialization();
+        Kestova.Engine.Scenes.SceneManager.Instance.LoadScene(Constants.Scenes.Stage_1);
+        _host.RunFrames(3);
+        var manager = SceneObject.FindObjectOfType<AbstractStageManager>()!;
+        var car = CarModels.Build(3)!.GetComponent<CarSetup>()!;
+        manager.PrepareStage(car);
+        manager.LoadLevel(1, 25);
+        car.EnableCar(true);
+        InputManager.SetAxis("Shift", 1);
+        InputManager.SetAxis("Accelerate", 0.3f);
+        InputManager.SetAxis("Horizontal", 0.5f);
+        _host.RunFrames(120);
+    }
+
+    [GlobalCleanup]
+    public void Cleanup() => _host.Dispose();
+
+    [Benchmark]
+    public void FixedStep() => _host.RunFrame();
+}
