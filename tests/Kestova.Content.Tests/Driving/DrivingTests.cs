@@ -34,6 +34,24 @@ public class DrivingTests
         Assert.True(Vector3.Dot(s.Position - z, s.Car.Transform.Forward) < -2f, "reverse gear drives backwards");
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(7)]
+    [InlineData(12)]
+    public void Full_lock_at_top_speed_stays_on_its_wheels(int carId)
+    {
+        using var s = new DrivingScene(carId);
+        s.Car.ApplyUpgrades(Kestova.Game.Cars.CfgCars.Load()!.GetCarSetup(carId)!, new Kestova.Game.Profile.CfgUnlockedCar { SelectedUpgradeSpeed = 4, SelectedUpgradeAcceleration = 4, SelectedUpgradeTurning = 4 });
+        s.Drive(30f, 60 * 6);
+        var minUp = 1f;
+        for (var i = 0; i < 60 * 6; i++)
+        {
+            s.Drive(30f, 1, steer: i < 180 ? 1f : -1f);
+            minUp = MathF.Min(minUp, Vector3.Dot(s.Car.Transform.Up, Vector3.UnitY));
+        }
+        Assert.True(minUp > 0.9f, $"rolled to {MathF.Acos(minUp) * 180 / MathF.PI:F0}°");
+    }
+
     [Fact]
     public void A_released_car_rolls_out_and_a_held_car_does_not_creep()
     {
