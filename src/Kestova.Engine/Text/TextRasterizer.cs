@@ -85,6 +85,13 @@ public static class TextRasterizer
         return (new Vector2(layout.ContentWidth, layout.ContentHeight) / s.PixelsPerUnit, fontSize);
     }
 
+    /// <summary>Shapes the text without drawing it: how many glyphs it has and how many of them no installed font could draw.</summary>
+    public static (int Glyphs, int Missing) CountGlyphs(TextSettings s)
+    {
+        TextLayout layout = Layout(s with { AutoSize = false }, out _);
+        return (layout.GlyphCount, layout.MissingGlyphs);
+    }
+
     private static TextLayout Layout(TextSettings s, out float fontSize)
     {
         List<RichItem> items = s.RichText
