@@ -83,6 +83,7 @@ public static class Program
             }
 
             using var host = new HeadlessHost();
+            QuitOnInterrupt(host.Runtime);
             host.Boot(firstScene, Setup);
             if (options.Frames is { } n)
             {
@@ -118,6 +119,7 @@ public static class Program
 
         using (window)
         {
+            QuitOnInterrupt(window.Runtime);
             window.Boot(firstScene, Setup);
             window.Run(options.Frames, options.ScreenshotPath);
             if (options.Frames is not null && window.FramesDrawn > 0)
@@ -127,6 +129,16 @@ public static class Program
         }
 
         return 0;
+    }
+
+    /// <summary>Ctrl+C ends the game after the current frame, so it still saves on the way out.</summary>
+    private static void QuitOnInterrupt(GameRuntime runtime)
+    {
+        Console.CancelKeyPress += (_, e) =>
+        {
+            e.Cancel = true;
+            runtime.RequestQuit();
+        };
     }
 
     /// <summary>Registers the scenes and adds the game's systems; runs once per host.</summary>
