@@ -50,6 +50,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly Vector4[] _planes = new Vector4[6];
     private readonly Vector4[] _pointPos = new Vector4[Shaders.MaxPointLights];
     private readonly Vector4[] _pointColor = new Vector4[Shaders.MaxPointLights];
+    private RenderTexture2D _snapshotTarget;
     private uint _shadowFbo;
     private uint _shadowDepth;
     private int _shadowSize;
@@ -173,15 +174,137 @@ internal sealed unsafe class SceneRenderer : IDisposable
                     break;
             }
 
-            GatherDraws(camera, viewProjection, position);
-            DrawItems(camera, viewProjection, position, sun, shadows && _shadowReady, points, cube);
+            GatherDraws(camera.CullingMask, viewProjection, position);
+            var sunLight = sun is null ? default : new SunLight(Vector3.Normalize(sun.Transform.Forward), sun.Color * sun.Intensity);
+            var info = new ViewInfo(viewProjection, position, right, up, camera.CullingMask);
+            DrawItems(info, sunLight, RenderSettings.AmbientColor, shadows && _shadowReady, points, cube, RenderSettings.Fog);
         }
 
         RestoreState(width, height);
     }
 
+    /// <summary>
+    /// Draws one object and its active children into a texture: at twice its size, then
+    /// averaged down for smooth edges, with straight alpha where the background shows.
+    /// </summary>
+    public bool RenderSnapshot(SceneObject root, SnapshotView view, Texture target)
+    {
+        var w = Math.Min(4096, target.Width * 2);
+        var h = Math.Min(4096, target.Height * 2);
+        if (!root.ActiveInHierarchy)
+        {
+            return false;
+        }
+
+        if (_snapshotTarget.Id == 0 || _snapshotTarget.Texture.Width != w || _snapshotTarget.Texture.Height != h)
+        {
+            if (_snapshotTarget.Id != 0)
+            {
+                Raylib_cs.Raylib.UnloadRenderTexture(_snapshotTarget);
+            }
+
+            _snapshotTarget = Raylib_cs.Raylib.LoadRenderTexture(w, h);
+            if (_snapshotTarget.Id == 0)
+            {
+                return false;
+            }
+        }
+
+        _renderers.Clear();
+        _cameras.Clear();
+        _lights.Clear();
+        _flares.Clear();
+        Walk(root);
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableFramebuffer(_snapshotTarget.Id);
+        Rlgl.Viewport(0, 0, w, h);
+        var (r, g, b, a) = view.Background.ToBytes();
+        Rlgl.ClearColor(r, g, b, a);
+        Rlgl.EnableDepthMask();
+        Rlgl.ClearScreenBuffers();
+
+        var rotation = view.Rotation;
+        var right = Vector3.Transform(Vector3.UnitX, rotation);
+        var up = Vector3.Transform(Vector3.UnitY, rotation);
+        var forward = Vector3.Transform(Vector3.UnitZ, rotation);
+        var near = Math.Max(0.01f, view.NearClip);
+        var viewProjection = GlMath.View(view.Position, right, up, forward)
+            * GlMath.Perspective(view.FieldOfView, w / (float)h, near, Math.Max(near + 0.01f, view.FarClip));
+        GatherDraws(-1, viewProjection, view.Position);
+        var sun = new SunLight(Vector3.Normalize(view.LightDirection), view.LightColor);
+        var cube = RenderSettings.Quality > 0 ? RenderSettings.Reflection ?? SkyCube() : null;
+        DrawItems(new ViewInfo(viewProjection, view.Position, right, up, -1), sun, view.Ambient, shadows: false, points: 0, cube, fog: false);
+
+        var pixels = (byte*)Rlgl.ReadTexturePixels(_snapshotTarget.Texture.Id, w, h, PixelFormat.UncompressedR8G8B8A8);
+        Rlgl.DisableFramebuffer();
+        RestoreState(Raylib_cs.Raylib.GetRenderWidth(), Raylib_cs.Raylib.GetRenderHeight());
+        _renderers.Clear();
+        _opaque.Clear();
+        _transparent.Clear();
+        if (pixels == null)
+        {
+            return false;
+        }
+
+        Downsample(pixels, w, h, target);
+        Raylib_cs.Raylib.MemFree(pixels);
+        return true;
+    }
+
+    /// <summary>Averages 2 x 2 blocks (weighted by alpha, so edges keep their colour) and turns the rows top first.</summary>
+    private static void Downsample(byte* source, int w, int h, Texture target)
+    {
+        var tw = target.Width;
+        var th = target.Height;
+        var dst = target.Pixels;
+        for (var y = 0; y < th; y++)
+        {
+            // OpenGL rows run from the bottom.
+            var sy = Math.Min(h - 2, (th - 1 - y) * 2);
+            for (var x = 0; x < tw; x++)
+            {
+                var sx = Math.Min(w - 2, x * 2);
+                float r = 0, g = 0, b = 0, a = 0;
+                for (var dy = 0; dy < 2; dy++)
+                {
+                    for (var dx = 0; dx < 2; dx++)
+                    {
+                        var p = source + (((sy + dy) * w) + sx + dx) * 4;
+                        var pa = p[3] / 255f;
+                        r += p[0] * pa;
+                        g += p[1] * pa;
+                        b += p[2] * pa;
+                        a += pa;
+                    }
+                }
+
+                var i = ((y * tw) + x) * 4;
+                if (a > 0f)
+                {
+                    dst[i] = (byte)Math.Clamp(MathF.Round(r / a), 0f, 255f);
+                    dst[i + 1] = (byte)Math.Clamp(MathF.Round(g / a), 0f, 255f);
+                    dst[i + 2] = (byte)Math.Clamp(MathF.Round(b / a), 0f, 255f);
+                }
+                else
+                {
+                    dst[i] = dst[i + 1] = dst[i + 2] = 0;
+                }
+
+                dst[i + 3] = (byte)Math.Clamp(MathF.Round(a / 4f * 255f), 0f, 255f);
+            }
+        }
+
+        target.MarkChanged();
+    }
+
     public void Dispose()
     {
+        if (_snapshotTarget.Id != 0)
+        {
+            Raylib_cs.Raylib.UnloadRenderTexture(_snapshotTarget);
+        }
+
         ReleaseShadowMap();
         Rlgl.UnloadVertexArray(_skyVao);
         Rlgl.UnloadVertexBuffer(_skyVbo);
@@ -251,14 +374,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
-    private void GatherDraws(Camera camera, Matrix4x4 viewProjection, Vector3 cameraPosition)
+    private void GatherDraws(int cullingMask, Matrix4x4 viewProjection, Vector3 cameraPosition)
     {
         _opaque.Clear();
         _transparent.Clear();
         GlMath.FrustumPlanes(viewProjection, _planes);
         foreach (var r in _renderers)
         {
-            if ((camera.CullingMask & (1 << (r.SceneObject.Layer & 31))) == 0)
+            if ((cullingMask & (1 << (r.SceneObject.Layer & 31))) == 0)
             {
                 continue;
             }
@@ -287,24 +410,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _transparent.Sort(static (a, b) => b.Distance.CompareTo(a.Distance));
     }
 
-    private void DrawItems(Camera camera, Matrix4x4 viewProjection, Vector3 cameraPosition, Light? sun, bool shadows, int points, CubeTexture? defaultCube)
+    private void DrawItems(in ViewInfo view, SunLight sun, Color ambient, bool shadows, int points, CubeTexture? defaultCube, bool fog)
     {
+        var cameraPosition = view.Position;
         Rlgl.EnableShader(_lit.Id);
-        SetMatrix(_l.ViewProj, viewProjection);
+        SetMatrix(_l.ViewProj, view.ViewProjection);
         SetVec3(_l.CameraPos, cameraPosition);
-        if (sun is not null)
-        {
-            var c = sun.Color * sun.Intensity;
-            SetVec3(_l.SunDir, Vector3.Normalize(sun.Transform.Forward));
-            SetVec3(_l.SunColor, new Vector3(c.R, c.G, c.B));
-        }
-        else
-        {
-            SetVec3(_l.SunDir, -Vector3.UnitY);
-            SetVec3(_l.SunColor, Vector3.Zero);
-        }
+        SetVec3(_l.SunDir, sun.Direction == Vector3.Zero ? -Vector3.UnitY : sun.Direction);
+        SetVec3(_l.SunColor, new Vector3(sun.Color.R, sun.Color.G, sun.Color.B));
 
-        var ambient = RenderSettings.AmbientColor;
         SetVec3(_l.Ambient, new Vector3(ambient.R, ambient.G, ambient.B));
         SetInt(_l.PointCount, points);
         if (points > 0)
@@ -320,9 +434,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
             }
         }
 
-        SetInt(_l.FogOn, RenderSettings.Fog ? 1 : 0);
-        var fog = RenderSettings.FogColor;
-        SetVec3(_l.FogColor, new Vector3(fog.R, fog.G, fog.B));
+        SetInt(_l.FogOn, fog ? 1 : 0);
+        var fogColor = RenderSettings.FogColor;
+        SetVec3(_l.FogColor, new Vector3(fogColor.R, fogColor.G, fogColor.B));
         SetVec2(_l.FogRange, new Vector2(RenderSettings.FogStart, RenderSettings.FogEnd));
 
         if (shadows)
@@ -438,7 +552,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             }
         }
 
-        DrawFlares(camera, cameraPosition, ref culling);
+        DrawFlares(view, ref culling);
 
         Rlgl.DisableVertexArray();
         Rlgl.EnableDepthMask();
@@ -458,7 +572,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     /// <summary>Glows over light sources: camera-facing quads added onto the picture, hidden behind what stands in front.</summary>
-    private void DrawFlares(Camera camera, Vector3 cameraPosition, ref bool culling)
+    private void DrawFlares(in ViewInfo view, ref bool culling)
     {
         if (_flares.Count == 0)
         {
@@ -489,11 +603,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
         SetInt(_l.ShadowOn, 0);
         SetInt(_l.DoubleSided, 1);
         SetVec4(_l.TexST, new Vector4(1f, 1f, 0f, 0f));
-        var right = camera.Transform.Right;
-        var up = camera.Transform.Up;
+        var right = view.Right;
+        var up = view.Up;
+        var cameraPosition = view.Position;
         foreach (var flare in _flares)
         {
-            if ((camera.CullingMask & (1 << (flare.SceneObject.Layer & 31))) == 0)
+            if ((view.CullingMask & (1 << (flare.SceneObject.Layer & 31))) == 0)
             {
                 continue;
             }
@@ -824,6 +939,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Rlgl.SetUniform(location, &value, (int)ShaderUniformDataType.Vec4, 1);
         }
     }
+
+    private readonly record struct ViewInfo(Matrix4x4 ViewProjection, Vector3 Position, Vector3 Right, Vector3 Up, int CullingMask);
+
+    private readonly record struct SunLight(Vector3 Direction, Color Color);
 
     private readonly record struct DrawItem(MeshRenderer Renderer, GpuMesh Gpu, Material Material, Matrix4x4 Model, float Distance);
 

@@ -3,6 +3,7 @@ using Kestova.Engine.Audio;
 using Kestova.Engine.Core;
 using Kestova.Engine.Hosting;
 using Kestova.Engine.Platform;
+using Kestova.Engine.Rendering;
 using Raylib_cs;
 
 namespace Kestova.Engine.Raylib;
@@ -54,6 +55,7 @@ public sealed class WindowHost : IDisposable
 
         Loop = new GameLoop(_input);
         Runtime.AddSystem(new AudioSystem(_audio));
+        Runtime.AddSystem(new SnapshotRenderer(_scene));
         UpdateScreen();
     }
 
@@ -216,4 +218,10 @@ public sealed class WindowHost : IDisposable
             _appliedFrameRate = target;
         }
     }
+}
+
+/// <summary>Snapshots drawn by the window's renderer, at once, into the texture asked for.</summary>
+internal sealed class SnapshotRenderer(SceneRenderer scene) : ISnapshotRenderer
+{
+    public bool Render(SceneObject root, SnapshotView view, Texture target) => scene.RenderSnapshot(root, view, target);
 }

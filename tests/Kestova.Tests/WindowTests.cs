@@ -6,7 +6,7 @@ namespace Kestova.Tests;
 public class WindowTests
 {
     [DisplayFact]
-    public void Placeholder_scene_draws_sky_ground_box_with_shadow_the_ball_on_the_right_and_the_title_over_it()
+    public void Placeholder_scene_draws_sky_ground_box_with_shadow_the_ball_on_the_right_and_the_title_with_a_snapshot_icon()
     {
         var folder = ProgramRun.TempFolder();
         var shot = Path.Combine(folder, "shot.png");
@@ -63,8 +63,8 @@ public class WindowTests
         Assert.True(box > 4000, $"only {box} box-coloured pixels in the middle");
 
         // The ball sits at +x: on the right of a camera looking along +z, never on the left.
-        var right = Count(w / 2, w, 0, h, Blue);
-        var left = Count(0, w / 2, 0, h, Blue);
+        var right = Count(w / 2, w, h / 5, h, Blue);
+        var left = Count(0, w / 2, h / 5, h, Blue);
         Assert.True(right > 1500 && left == 0, $"ball pixels: {left} left, {right} right");
 
         // The sun's shadows darken the ground near the box.
@@ -79,5 +79,9 @@ public class WindowTests
         Assert.True(plate.Blue < 110 && plate.Red < 90, $"title plate colour {plate}");
         var text = Count(0, w / 3, 0, h / 5, c => c.Red > 180 && c.Green > 150 && c.Blue < 130);
         Assert.True(text > 150, $"only {text} title text pixels");
+
+        // The plate's icon is a snapshot of the ball drawn away from the screen.
+        var icon = Count(0, w / 10, 0, h / 5, Blue);
+        Assert.True(icon > 500, $"only {icon} ball pixels in the plate's icon");
     }
 }

@@ -60,6 +60,29 @@ public static class PlaceholderScene
         title.HorizontalAlignment = HorizontalTextAlignment.Center;
         title.VerticalAlignment = VerticalTextAlignment.Middle;
         title.Color = new Color(1f, 0.86f, 0.35f);
+
+        // Where the host can draw snapshots, the plate carries a small picture of the ball.
+        var icon = UiFactory.Image(plate.Transform, "BallIcon", Color.White, Vector2.Zero);
+        icon.RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(100f, 100f), new Vector2(16f, 0f));
+        icon.SceneObject.SetActive(false);
+        ball.AddComponent<BallIcon>().Icon = icon;
+    }
+
+    /// <summary>Draws its object into a small picture on the first frame and shows it on the title plate.</summary>
+    public sealed class BallIcon : Behaviour
+    {
+        public Image? Icon { get; set; }
+
+        protected override void Start()
+        {
+            var picture = new Texture(128, 128, "BallIcon") { GenerateMipmaps = false };
+            var view = SnapshotView.LookingAt(Transform.Position + new Vector3(0f, 1.2f, -3f), Transform.Position, 32f);
+            if (Icon is not null && Snapshot.TryRender(SceneObject, view, picture))
+            {
+                Icon.Sprite = new Sprite(picture);
+                Icon.SceneObject.SetActive(true);
+            }
+        }
     }
 
     /// <summary>Circles the origin slowly, always looking at the box.</summary>
