@@ -81,6 +81,17 @@ public class CfgProfile
         StoredLists.AppendNames(Progress.XmlUnlockedAchievements, Progress.UnlockedAchievements);
         StoredLists.AppendNames(Progress.XmlUnclaimedAchievements, Progress.UnclaimedAchievements);
     }
+
+    /// <summary>Throws <see cref="FormatException"/> when a stored id list holds a piece that is not a number, before any list is rebuilt.</summary>
+    internal void CheckStoredLists()
+    {
+        foreach (var car in Cars)
+        {
+            StoredLists.CheckNumbers(car.XmlUnlockedWindows, "cwin", car.Id);
+            StoredLists.CheckNumbers(car.XmlUnlockedColors, "ccol", car.Id);
+            StoredLists.CheckNumbers(car.XmlUnlockedRims, "crim", car.Id);
+        }
+    }
 }
 
 /// <summary>State carried from one launch to the next.</summary>
@@ -145,6 +156,22 @@ internal static class StoredLists
         foreach (var piece in stored.Split(',', StringSplitOptions.RemoveEmptyEntries))
         {
             into.Add(int.Parse(piece, System.Globalization.NumberStyles.AllowLeadingSign, System.Globalization.CultureInfo.InvariantCulture));
+        }
+    }
+
+    public static void CheckNumbers(string? stored, string what, int carId)
+    {
+        if (string.IsNullOrEmpty(stored))
+        {
+            return;
+        }
+
+        foreach (var piece in stored.Split(',', StringSplitOptions.RemoveEmptyEntries))
+        {
+            if (!int.TryParse(piece, System.Globalization.NumberStyles.AllowLeadingSign, System.Globalization.CultureInfo.InvariantCulture, out _))
+            {
+                throw new FormatException($"The list \"{what}\" of car {carId} holds \"{piece}\", which is not a number.");
+            }
         }
     }
 

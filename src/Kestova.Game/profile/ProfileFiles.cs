@@ -51,6 +51,9 @@ public static class ProfileFiles
         try
         {
             profile = Serializer.Load<CfgProfile>(path, GameConfig.ProfileEncryptionType, keys.SecretKey, keys.SecretIv);
+
+            // The id lists are rebuilt after loading; one that cannot be makes the file as unreadable as bad XML.
+            profile.CheckStoredLists();
             error = "";
             return true;
         }

@@ -111,7 +111,18 @@ public class ProfileFileTests
         { "whole blocks of noise", Enumerable.Range(0, 64).Select(i => (byte)(i * 37)).ToArray() },
         { "a cipher text of something else", Encryption.Encrypt("<?xml version=\"1.0\"?><garage />"u8.ToArray(), CfgStatic.LoadFromAssets().SecretKey, CfgStatic.LoadFromAssets().SecretIv) },
         { "an empty file", [] },
+        { "a profile whose colour list is not numbers", ProfileWithColours("5,red") },
+        { "a profile whose rim id does not fit an integer", ProfileWithColours("5", rims: "99999999999") },
     };
+
+    private static byte[] ProfileWithColours(string colours, string rims = "")
+    {
+        var profile = new CfgProfile();
+        profile.Inventory.Fuel = 4;
+        profile.Cars.Add(new CfgUnlockedCar { Id = 1, XmlUnlockedColors = colours, XmlUnlockedRims = rims });
+        var keys = CfgStatic.LoadFromAssets();
+        return Encryption.Encrypt(Serializer.ToXmlBytes(profile), keys.SecretKey, keys.SecretIv);
+    }
 
     [Theory]
     [MemberData(nameof(DamagedFiles))]
