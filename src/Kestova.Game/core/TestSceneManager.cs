@@ -1,0 +1,92 @@
+using System.Collections;
+using System.Globalization;
+using Kestova.Engine.Core;
+using Kestova.Engine.Routines;
+using Kestova.Engine.Scenes;
+using Kestova.Game.Cars;
+using Kestova.Game.Core;
+using Kestova.Game.CrossPlatformInput;
+using Kestova.Game.Stages;
+
+namespace Kestova.Game.Scenes;
+
+/// <summary>
+/// The developer scene: opens a stage with a car on a level (Free Ride for level 0) straight away, drives it with
+/// the keyboard or a gamepad and shows the run on screen. Until the game screen exists it does that screen's work:
+/// it creates the car, hands it to the stage manager, prepares the run and readies it.
+/// </summary>
+public sealed class TestSceneManager : Behaviour
+{
+    // Design data.
+    public int CarId = 1;
+    public int StageId = 1;
+    public int LevelId = 1;
+
+    /// <summary>Adds the keyboard and gamepad control (a scripted driver replaces it).</summary>
+    public bool KeyboardControl = true;
+
+    /// <summary>The car of the run once it is ready.</summary>
+    public CarSetup? Car { get; private set; }
+
+    public bool Ready { get; private set; }
+
+    protected override void Start()
+    {
+        SceneObject.KeepAlive();
+        StartRoutine(Run());
+    }
+
+    private IEnumerator Run()
+    {
+        var scene = Constants.Scenes.GetStageNameById(StageId);
+        var load = SceneManager.Instance.LoadScene(scene);
+        yield return load.Wait();
+        yield return new WaitUntil(() => AbstractStageManager.Instance != null);
+        var manager = AbstractStageManager.Instance!;
+
+        var hub = GameConfig.Instance;
+        if (hub != null)
+        {
+            var vars = hub.Profile.Variables;
+            vars.PickedCarId = (byte)CarId;
+            vars.LastPickedStage = (byte)StageId;
+            vars.LastPickedLevel = (byte)LevelId;
+        }
+        GameManager.ReadyToGo = true;
+
+        var hud = SceneObject.GetComponent<TestSceneHud>() ?? SceneObject.AddComponent<TestSceneHud>();
+        StageHooks.Screens = hud;
+
+        var carObject = Kestova.Engine.Resources.Resources.Load<SceneObject>("CarPrefabs/Car_" + CarId.ToString(CultureInfo.InvariantCulture));
+        var car = carObject?.GetComponent<CarSetup>();
+        if (car == null)
+        {
+            Log.Error("There is no car " + CarId.ToString(CultureInfo.InvariantCulture) + " to drive.");
+            yield break;
+        }
+
+        manager.PrepareStage(car);
+        if (hub?.Cars.GetCarSetup(CarId) is { } setup) car.ApplyUpgrades(setup, hub.Profile.GetCar(CarId));
+        if (LevelId == 0) manager.LoadFreeRide(StageId);
+        else manager.LoadLevel(StageId, LevelId);
+        if (!manager.LevelPrepared) yield break;
+
+        // The start and play windows: a fresh run, the car held until the accelerator, the camera behind it.
+        manager.LevelSetDirty();
+        car.EnableCar(true);
+        yield return null;
+        manager.ReadyToStart();
+        if (KeyboardControl && SceneObject.GetComponent<DevDriveControl>() == null) SceneObject.AddComponent<DevDriveControl>();
+        Car = car;
+        Ready = true;
+        Log.Info(LevelId == 0
+            ? string.Format(CultureInfo.InvariantCulture, "Free Ride on stage {0} with car {1}.", StageId, CarId)
+            : string.Format(CultureInfo.InvariantCulture, "Stage {0} level {1} with car {2}: gold {3} s, silver {4} s, bronze {5} s.",
+                StageId, LevelId, CarId, manager.LevelTimes.Gold, manager.LevelTimes.Silver, manager.LevelTimes.Bronze));
+    }
+
+    protected override void Update()
+    {
+        if (Engine.Input.Input.GetKeyDown(Engine.Input.Key.Escape)) Engine.Platform.Platform.Quit();
+    }
+}

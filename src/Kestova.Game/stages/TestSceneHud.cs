@@ -1,0 +1,126 @@
+using System.Globalization;
+using System.Numerics;
+using System.Text;
+using Kestova.Engine.Core;
+using Kestova.Engine.UI;
+
+namespace Kestova.Game.Stages;
+
+/// <summary>
+/// The developer scene's plain view of a run: the clock, the goal, the trophy step, penalties and, when the run
+/// ends, its result, as text in the corner of the screen (and the result in the log).
+/// </summary>
+public sealed class TestSceneHud : Behaviour, IStageScreens, ITimeAttackToolbar, ITestDriveToolbar
+{
+    private Label? _label;
+    private float _time, _goal;
+    private int _icon;
+    private int _penalties;
+    private string _flash = "";
+    private float _flashUntil;
+    private bool _controllersHidden;
+
+    public StageSummary? Finished { get; private set; }
+
+    public int FinishCount { get; private set; }
+
+    public string Text { get; private set; } = "";
+
+    public ITimeAttackToolbar TimeAttackToolbar => this;
+
+    public ITestDriveToolbar TestDriveToolbar => this;
+
+    protected override void Awake()
+    {
+        var canvas = UiFactory.Canvas("TestSceneHud", sortOrder: 10);
+        canvas.KeepAlive();
+        _label = UiFactory.Label(canvas.Transform, "RunText", "", 30f, new Vector2(900f, 420f));
+        _label.RectTransform.AnchorMin = new Vector2(0f, 1f);
+        _label.RectTransform.AnchorMax = new Vector2(0f, 1f);
+        _label.RectTransform.Pivot = new Vector2(0f, 1f);
+        _label.RectTransform.AnchoredPosition = new Vector2(24f, -24f);
+        AbstractStageManager.PenaltyAdded += OnPenalty;
+    }
+
+    protected override void OnDestroy() => AbstractStageManager.PenaltyAdded -= OnPenalty;
+
+    private void OnPenalty(int seconds) => _penalties += seconds;
+
+    protected override void LateUpdate()
+    {
+        var m = AbstractStageManager.Instance;
+        var sb = new StringBuilder();
+        if (m != null)
+        {
+            sb.Append(CultureInfo.InvariantCulture, $"Stage {m.CurrentStageId}  ");
+            sb.Append(m.CurrentLevelId == 0 ? m.CurrentGameMode.ToString() : "Level " + m.CurrentLevelId.ToString(CultureInfo.InvariantCulture));
+            sb.Append(CultureInfo.InvariantCulture, $"  car {m.CurrentCarId}\n");
+            if (m.CurrentGameMode == Core.GameManager.GameModeType.TimeAttack)
+            {
+                sb.Append("Time ").Append(StageSummary.FormatTime(_time));
+                sb.Append("   goal ").Append(StageSummary.FormatTime(_goal));
+                sb.Append("   trophy ").Append(_icon switch { 0 => "gold", 1 => "silver", 2 => "bronze", _ => "none" });
+                if (_penalties > 0) sb.Append(CultureInfo.InvariantCulture, $"   penalty +{_penalties} s");
+                sb.Append('\n');
+                if (!m.LevelStarted && Finished == null) sb.Append("Accelerate to start (Up or W).\n");
+            }
+            else if (m.CurrentGameMode == Core.GameManager.GameModeType.TestDrive)
+            {
+                sb.Append("Time left ").Append(StageSummary.FormatTime(_time)).Append('\n');
+            }
+            var speed = m.Car?.CarComponents.Controller?.ForwardSpeed ?? 0f;
+            sb.Append(CultureInfo.InvariantCulture, $"{speed * 3.6f:0} km/h  ");
+            sb.Append((int)CrossPlatformInput.InputManager.GetAxis(CrossPlatformInput.InputManager.Axes.Shift) == -1 ? "R" : "D");
+            sb.Append('\n');
+        }
+        if (_flash.Length > 0 && Time.GameTime < _flashUntil) sb.Append(_flash).Append('\n');
+        if (Finished is { } s) sb.Append(Describe(s)).Append('\n');
+        sb.Append("Arrows/WASD drive, Space brake, R gear, C camera, Esc quit");
+        Text = sb.ToString();
+        if (_label != null) _label.Text = Text;
+    }
+
+    public static string Describe(StageSummary s) => s.Finish switch
+    {
+        StageSummary.FinishType.Crashed => string.Format(CultureInfo.InvariantCulture, "CRASHED after {0} m", s.Distance),
+        _ => string.Format(CultureInfo.InvariantCulture, "{0}: {1}  trophy {2}  score {3}  {4} m{5}",
+            s.Finish == StageSummary.FinishType.Parked ? "PARKED" : "TOO SLOW", StageSummary.FormatTime(s.TimeValRaw),
+            s.TrophyId switch { 3 => "gold", 2 => "silver", 1 => "bronze", _ => "none" }, s.Score, s.Distance,
+            s.PersonalRecord ? "  personal record" : ""),
+    };
+
+    public void ShowGarage() => Log.Info("The run is over; there is no garage in the developer scene.");
+
+    public void HideGameControllers() => _controllersHidden = true;
+
+    public bool ControllersHidden => _controllersHidden;
+
+    public void OpenFinishWindow(StageSummary summary)
+    {
+        Finished = summary;
+        FinishCount++;
+        Log.Info(Describe(summary));
+    }
+
+    public void HideTestDrivePlayWindow()
+    {
+    }
+
+    public void LogScreen(string name) => Log.Dev("Screen " + name);
+
+    public void RefreshTime(float seconds) => _time = seconds;
+
+    public void RefreshGoal(float seconds) => _goal = seconds;
+
+    public void SetIcon(int index) => _icon = index;
+
+    public void AnimateLevelTime(bool red)
+    {
+        _flash = red ? "A trophy limit passed" : "Beep";
+        _flashUntil = Time.GameTime + 0.6f;
+    }
+
+    public void SetWorldRecord(string text)
+    {
+    }
+}
