@@ -16,11 +16,15 @@ public static class Program
         var screenshot = new Option<string?>("--screenshot") { Description = "With --frames: save the last frame as a PNG.", HelpName = "PATH" };
         var dataDir = new Option<string?>("--data-dir") { Description = "Keep the profile and settings in this folder.", HelpName = "DIR" };
         var lang = new Option<string?>("--lang") { Description = "Start in this language (for example pl-PL) instead of the system's.", HelpName = "CODE" };
+        var testScene = new Option<bool>("--test-scene") { Description = "Open a stage straight away with a car on a level, driven by the keyboard or a gamepad." };
+        var car = new Option<int>("--car") { Description = "With --test-scene: the car's id.", HelpName = "ID", DefaultValueFactory = _ => 1 };
+        var stage = new Option<int>("--stage") { Description = "With --test-scene: the stage, 1 to 4.", HelpName = "S", DefaultValueFactory = _ => 1 };
+        var level = new Option<int>("--level") { Description = "With --test-scene: the level (0 for Free Ride).", HelpName = "L", DefaultValueFactory = _ => 1 };
         var uiGallery = new Option<bool>("--ui-gallery") { Description = "Show every interface element and a label per language instead of the game." };
 
         // Later options (--test-scene with --car, --stage and --level, --autopilot, --ui-gallery)
         // are declared here and read into LaunchOptions below.
-        var root = new RootCommand("Kestova, a 3D car-parking game.") { headless, frames, screenshot, dataDir, lang, uiGallery };
+        var root = new RootCommand("Kestova, a 3D car-parking game.") { headless, frames, screenshot, dataDir, lang, uiGallery, testScene, car, stage, level };
         root.SetAction(parse => Run(new LaunchOptions
         {
             Headless = parse.GetValue(headless),
@@ -29,6 +33,10 @@ public static class Program
             DataDir = parse.GetValue(dataDir),
             Language = parse.GetValue(lang),
             UiGallery = parse.GetValue(uiGallery),
+            TestScene = parse.GetValue(testScene),
+            CarId = parse.GetValue(car),
+            StageId = parse.GetValue(stage),
+            LevelId = parse.GetValue(level),
         }));
 
         return root.Parse(args).Invoke();
@@ -48,6 +56,14 @@ public static class Program
         public string? Language { get; init; }
 
         public bool UiGallery { get; init; }
+
+        public bool TestScene { get; init; }
+
+        public int CarId { get; init; } = 1;
+
+        public int StageId { get; init; } = 1;
+
+        public int LevelId { get; init; } = 1;
     }
 
     internal static int Run(LaunchOptions options)
@@ -61,6 +77,12 @@ public static class Program
         if (options.ScreenshotPath is not null && options.Frames is null)
         {
             Console.Error.WriteLine("--screenshot needs --frames: the last of those frames is saved.");
+            return 1;
+        }
+
+        if (options.TestScene && options.StageId is < 1 or > 4)
+        {
+            Console.Error.WriteLine("--stage must be 1 to 4.");
             return 1;
         }
 
@@ -146,6 +168,7 @@ public static class Program
     {
         PlaceholderScene.Register();
         UiGallery.Register();
+        TestScene.Register();
         Content.Scenes.Stages.StageScenes.Register();
 
         // The game's state lives from here to the end: the profile is loaded now and saved on quit.
@@ -156,6 +179,14 @@ public static class Program
     /// <summary>The scene the game opens with; test and authoring options will pick others here.</summary>
     private static string FirstScene(LaunchOptions options)
     {
+        if (options.TestScene)
+        {
+            TestScene.CarId = options.CarId;
+            TestScene.StageId = options.StageId;
+            TestScene.LevelId = options.LevelId;
+            return TestScene.Name;
+        }
+
         return options.UiGallery ? UiGallery.Name : PlaceholderScene.Name;
     }
 }

@@ -22,6 +22,7 @@ public static class TestScene
 
     private static void Build()
     {
+        Sound.GameSounds.Register();
         var holder = new SceneObject("TestSceneManager");
         holder.SetActive(false);
         var manager = holder.AddComponent<TestSceneManager>();

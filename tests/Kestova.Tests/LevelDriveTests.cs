@@ -1,0 +1,87 @@
+using System.Globalization;
+using Kestova.Content.Scenes;
+using Kestova.Content.Scenes.Stages;
+using Kestova.Engine.Core;
+using Kestova.Engine.Hosting;
+using Kestova.Engine.Platform;
+using Kestova.Game.Core;
+using Kestova.Game.CrossPlatformInput;
+using Kestova.Game.Scenes;
+using Kestova.Game.Stages;
+using Xunit.Abstractions;
+
+namespace Kestova.Tests;
+
+/// <summary>
+/// Every authored level, driven headless by a scripted driver that follows the level's points and writes only the
+/// driving axes: the run must end parked with a trophy, which proves the level can be won.
+/// </summary>
+public class LevelDriveTests(ITestOutputHelper output)
+{
+    public static TheoryData<int, int> Levels()
+    {
+        var data = new TheoryData<int, int>();
+        foreach (var file in Directory.GetFiles(Path.Combine(AppContext.BaseDirectory, "Waypoints"), "Stage_*_Level_*.json").Order(StringComparer.Ordinal))
+        {
+            var parts = Path.GetFileNameWithoutExtension(file).Split('_');
+            data.Add(int.Parse(parts[1], CultureInfo.InvariantCulture), int.Parse(parts[3], CultureInfo.InvariantCulture));
+        }
+        return data;
+    }
+
+    /// <summary>Drives one level with car 1 and returns the finished run (null when it never finished).</summary>
+    internal static (StageSummary? Summary, string Log) Drive(int stage, int level, int carId = 1, int maxSeconds = 120)
+    {
+        var folder = ProgramRun.TempFolder();
+        var lines = new List<string>();
+        var previousSink = Log.Sink;
+        Log.Sink = (l, line) => { lock (lines) lines.Add($"[{l}] {line}"); };
+        DataFolder.Override(folder);
+        TestScene.CarId = carId;
+        TestScene.StageId = stage;
+        TestScene.LevelId = level;
+        TestScene.KeyboardControl = false;
+        try
+        {
+            using var host = new HeadlessHost();
+            host.Boot(TestScene.Name, () =>
+            {
+                StageScenes.Register();
+                TestScene.Register();
+                GameObjects.Create();
+                GameConfig.LoadProfile();
+            });
+            TestSceneManager? scene = null;
+            host.RunUntil(() => (scene ??= SceneObject.FindObjectOfType<TestSceneManager>())?.Ready == true, 600);
+            Assert.True(scene?.Ready, "the test scene did not get ready: " + string.Join(" | ", lines));
+            var path = DrivePath.Load(Path.Combine(AppContext.BaseDirectory, "Waypoints", $"Stage_{stage}_Level_{level}.json"));
+            Assert.NotNull(path);
+            var driver = new SceneObject("Driver").AddComponent<WaypointDriver>();
+            driver.Car = scene!.Car;
+            driver.Path = path;
+            var hud = scene.SceneObject.GetComponent<TestSceneHud>()!;
+            host.RunUntil(() => hud.Finished != null, maxSeconds * 60);
+            return (hud.Finished, string.Join("\n", lines));
+        }
+        finally
+        {
+            Log.Sink = previousSink;
+            DataFolder.Override(null);
+            TestScene.KeyboardControl = true;
+            StageHooks.Reset();
+            try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void TheScriptedDriverParksWithATrophy(int stage, int level)
+    {
+        var (summary, log) = Drive(stage, level);
+        output.WriteLine(log);
+        Assert.True(summary != null, "the run never ended");
+        output.WriteLine(TestSceneHud.Describe(summary));
+        Assert.Equal(StageSummary.FinishType.Parked, summary.Finish);
+        Assert.InRange(summary.TrophyId, (byte)1, (byte)3);
+    }
+}
