@@ -61,6 +61,15 @@ public class LevelDriveTests(ITestOutputHelper output)
             driver.Path = path;
             var hud = scene.SceneObject.GetComponent<TestSceneHud>()!;
             host.RunUntil(() => hud.Finished != null, maxSeconds * 60);
+            if (hud.Finished == null)
+            {
+                // Where the car ended up, to see what went wrong.
+                var t = scene.Car!.Transform;
+                var place = AbstractStageManager.Instance?.ParkingPlace;
+                lines.Add(string.Format(CultureInfo.InvariantCulture, "car at {0} yaw {1:0.0} speed {2:0.00}; markers {3}; crashed {4}",
+                    t.Position, t.EulerAngles.Y, scene.Car.CarComponents.Controller?.ForwardSpeed ?? 0f,
+                    place == null ? "-" : string.Join(",", place.Markers.Select(m => m.Key + "=" + m.Value)), scene.Car.Crashed));
+            }
             return (hud.Finished, string.Join("\n", lines));
         }
         finally

@@ -8,12 +8,15 @@ using Kestova.Game.Core;
 var root = args.Length > 0 ? args[0] : Directory.GetCurrentDirectory();
 var options = new JsonSerializerOptions(Resources.JsonOptions) { WriteIndented = true };
 var written = 0;
+const int HandAuthoredLevels = 5;
 for (var stage = 1; stage <= 3; stage++)
 {
     var folder = Path.Combine(root, "assets", "Levels", "Stage_" + stage);
     Directory.CreateDirectory(folder);
     for (var level = 1; level <= Constants.Game.LevelCount[stage - 1]; level++)
     {
+        // The first five levels of each stage are written by hand (each with a scripted drive that wins it).
+        if (level <= HandAuthoredLevels) continue;
         var record = LevelAuthoring.Generate(stage, level);
         if (!LevelAuthoring.StartIsClear(stage, record))
         {

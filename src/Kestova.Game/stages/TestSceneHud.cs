@@ -44,7 +44,11 @@ public sealed class TestSceneHud : Behaviour, IStageScreens, ITimeAttackToolbar,
 
     protected override void OnDestroy() => AbstractStageManager.PenaltyAdded -= OnPenalty;
 
-    private void OnPenalty(int seconds) => _penalties += seconds;
+    private void OnPenalty(int seconds)
+    {
+        _penalties += seconds;
+        Log.Info(string.Format(CultureInfo.InvariantCulture, "Cone hit: +{0} s", seconds));
+    }
 
     protected override void LateUpdate()
     {
