@@ -457,8 +457,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         uint boundCube = uint.MaxValue;
         uint boundMain = uint.MaxValue;
         var culling = true;
+        var cullMirrored = false;
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(CullFront);
+        SetInt(_l.Mirrored, 0);
 
         for (var pass = 0; pass < 2; pass++)
         {
@@ -542,6 +544,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
                     }
                 }
 
+                var mirrored = item.Model.GetDeterminant() < 0f;
+                if (mirrored != cullMirrored)
+                {
+                    // A mirroring transform (a left wheel scaled by -1) turns the winding round.
+                    Rlgl.SetCullFace(mirrored ? CullBack : CullFront);
+                    SetInt(_l.Mirrored, mirrored ? 1 : 0);
+                    cullMirrored = mirrored;
+                }
+
                 SetInt(_l.ShadowOn, shadows && item.Renderer.ReceiveShadows ? 1 : 0);
                 SetMatrix(_l.Model, item.Model);
                 var normal = Matrix4x4.Invert(item.Model, out var inverse) ? Matrix4x4.Transpose(inverse) : item.Model;
@@ -550,6 +561,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 Rlgl.DrawVertexArrayElements(0, item.Gpu.IndexCount, null);
                 DrawCalls++;
             }
+        }
+
+        if (cullMirrored)
+        {
+            Rlgl.SetCullFace(CullFront);
+            SetInt(_l.Mirrored, 0);
         }
 
         DrawFlares(view, ref culling);
@@ -962,6 +979,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             ColReflect = L("colReflect");
             Mode = L("mode");
             DoubleSided = L("doubleSided");
+            Mirrored = L("mirrored");
             Transparent = L("transparent");
             CameraPos = L("cameraPos");
             SunDir = L("sunDir");
@@ -991,6 +1009,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         public int ColReflect { get; }
         public int Mode { get; }
         public int DoubleSided { get; }
+        public int Mirrored { get; }
         public int Transparent { get; }
         public int CameraPos { get; }
         public int SunDir { get; }

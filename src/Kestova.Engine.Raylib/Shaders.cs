@@ -50,6 +50,7 @@ internal static class Shaders
         uniform vec4 colReflect;
         uniform int mode;            // 0 lit, 1 lit with reflection, 2 unlit, 3 blob shadow
         uniform int doubleSided;
+        uniform int mirrored;        // the model matrix mirrors, so faces turn round on screen
         uniform int transparent;
 
         uniform vec3 cameraPos;
@@ -73,6 +74,13 @@ internal static class Shaders
 
         out vec4 finalColor;
 
+        float shadowTap(vec2 uv, float depth)
+        {
+            return (depth - shadowBias > texture(texShadow, uv).r) ? 0.0 : 1.0;
+        }
+
+        // A 3 x 3 texel filter whose edge taps are weighted by where the point falls
+        // inside its texel, so shadow edges come out smooth rather than stepped.
         float sunShadow(vec3 n)
         {
             vec4 lp = matLight * vec4(fragWorld + n * shadowNormalOffset, 1.0);
@@ -82,13 +90,17 @@ internal static class Shaders
                 return 1.0;
             }
 
+            vec2 cell = p.xy / shadowTexel - 0.5;
+            vec2 f = fract(cell);
+            vec2 origin = (floor(cell) + 0.5) * shadowTexel;
             float lit = 0.0;
-            for (int x = -1; x <= 1; x++)
+            for (int x = -1; x <= 2; x++)
             {
-                for (int y = -1; y <= 1; y++)
+                float wx = x == -1 ? 1.0 - f.x : (x == 2 ? f.x : 1.0);
+                for (int y = -1; y <= 2; y++)
                 {
-                    float depth = texture(texShadow, p.xy + vec2(x, y) * shadowTexel).r;
-                    lit += (p.z - shadowBias > depth) ? 0.0 : 1.0;
+                    float wy = y == -1 ? 1.0 - f.y : (y == 2 ? f.y : 1.0);
+                    lit += shadowTap(origin + vec2(x, y) * shadowTexel, p.z) * wx * wy;
                 }
             }
 
@@ -113,7 +125,7 @@ internal static class Shaders
             {
                 vec3 n = normalize(fragNormal);
                 // Our front faces reach OpenGL as its back faces (see GlMath).
-                if (doubleSided == 1 && gl_FrontFacing)
+                if (doubleSided == 1 && (gl_FrontFacing != (mirrored == 1)))
                 {
                     n = -n;
                 }
