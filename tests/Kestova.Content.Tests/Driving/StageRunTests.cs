@@ -63,3 +63,83 @@ public class StageRunTests
         }
     }
 }
+
+public class LevelParkingTests
+{
+    public static TheoryData<int> Stages => new() { 1, 2, 3 };
+
+    /// <summary>
+    /// Every written level's place can be parked in: on the bay stages the car drives straight in from the lane in front
+    /// of the bay (between the entrance cones, past the neighbours) and stops; on the street stage it is put in the
+    /// parallel space. It must park without a penalty or a crash.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(Stages))]
+    public void Every_place_can_be_parked_in(int stage)
+    {
+        var folder = Directory.CreateTempSubdirectory("kestova-levels-").FullName;
+        DataFolder.Override(folder);
+        InputManager.ResetForTests();
+        using var host = new HeadlessHost().Boot();
+        var penalties = 0;
+        void OnPenalty(int seconds) => penalties++;
+        AbstractStageManager.PenaltyAdded += OnPenalty;
+        try
+        {
+            Sound.GameSounds.Register();
+            StageScenes.Register();
+            var game = new SceneObject("Game");
+            game.KeepAlive();
+            var hub = game.AddComponent<GameConfig>();
+            hub.InitNewProfile();
+            hub.AfterDeserialization();
+            SceneManager.Instance.LoadScene(Constants.Scenes.GetStageNameById(stage));
+            host.RunFrames(3);
+            var manager = SceneObject.FindObjectOfType<AbstractStageManager>()!;
+            var car = CarModels.Build(3)!.GetComponent<CarSetup>()!;
+            manager.PrepareStage(car);
+            var failures = new List<string>();
+            for (var n = 1; n <= Constants.Game.LevelCount[stage - 1]; n++)
+            {
+                penalties = 0;
+                manager.LoadLevel(stage, n);
+                car.EnableCar(true);
+                host.RunFrames(2);
+                var level = LevelObject.Load(stage, n)!;
+                var yaw = level.Finish.Rotation.Y;
+                var fwd = Vector3.Transform(Vector3.UnitZ, MathUtil.FromEuler(0, yaw, 0));
+                var target = level.Finish.Position;
+                if (stage == 2)
+                {
+                    car.ResetCarPosition(target, level.Finish.Rotation);
+                }
+                else
+                {
+                    car.ResetCarPosition(target - fwd * 5.0f, level.Finish.Rotation);
+                    InputManager.SetAxis("Shift", 1);
+                    for (var i = 0; i < 900 && Vector3.Dot(car.Transform.Position - target, fwd) < -0.1f; i++)
+                    {
+                        var speed = car.CarComponents.Controller!.ForwardSpeed;
+                        InputManager.SetAxis("Accelerate", Math.Clamp((1.5f - speed) * 2f, 0f, 1f));
+                        InputManager.SetAxis("Brake", 0);
+                        host.RunFrame();
+                    }
+                }
+                InputManager.SetAxis("Accelerate", 0);
+                InputManager.SetAxis("Brake", 1);
+                host.RunFrames(60);
+                InputManager.SetAxis("Brake", 0);
+                if (!car.Parked || car.Crashed || penalties > 0)
+                    failures.Add($"level {n}: parked {car.Parked}, crashed {car.Crashed}, penalties {penalties}, car at {car.Transform.Position}, place {target}");
+                host.RunFrames(240); // let the finish run its course before the next level
+            }
+            Assert.True(failures.Count == 0, string.Join("\n", failures));
+        }
+        finally
+        {
+            AbstractStageManager.PenaltyAdded -= OnPenalty;
+            InputManager.ResetForTests();
+            DataFolder.Override(null);
+        }
+    }
+}
