@@ -69,7 +69,7 @@ public class LevelParkingTests
     public static TheoryData<int> Stages => new() { 1, 2, 3 };
 
     /// <summary>
-    /// Every written level's place can be parked in: on the bay stages the car drives straight in from the lane in front
+    /// Every generated level's place can be parked in: on the bay stages the car drives straight in from the lane in front
     /// of the bay (between the entrance cones, past the neighbours) and stops; on the street stage it is put in the
     /// parallel space. It must park without a penalty or a crash.
     /// </summary>
@@ -99,9 +99,11 @@ public class LevelParkingTests
             var car = CarModels.Build(3)!.GetComponent<CarSetup>()!;
             manager.PrepareStage(car);
             var failures = new List<string>();
-            for (var n = 1; n <= Constants.Game.LevelCount[stage - 1]; n++)
+            // Levels 1 to 5 are written by hand and have scripted drives of their own.
+            for (var n = 6; n <= Constants.Game.LevelCount[stage - 1]; n++)
             {
                 penalties = 0;
+                car.Crashed = false;
                 manager.LoadLevel(stage, n);
                 car.EnableCar(true);
                 host.RunFrames(2);
