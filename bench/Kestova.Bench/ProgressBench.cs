@@ -23,6 +23,7 @@ public class ProgressBench
     public void Setup()
     {
         Log.Sink = (_, _) => { };
+        Kestova.Engine.Platform.DataFolder.Override(Directory.CreateTempSubdirectory("kestova-bench-").FullName);
         _host = new HeadlessHost().Boot();
         var hub = new SceneObject("Game").AddComponent<GameConfig>();
         hub.InitNewProfile();

@@ -75,7 +75,7 @@ public class LevelDriveTests(ITestOutputHelper output)
         finally
         {
             Log.Sink = previousSink;
-            DataFolder.Override(null);
+            DataFolder.Override(TestDataFolder.Path);
             TestScene.KeyboardControl = true;
             StageHooks.Reset();
             try { Directory.Delete(folder, recursive: true); } catch (IOException) { }

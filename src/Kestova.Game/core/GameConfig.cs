@@ -120,8 +120,24 @@ public partial class GameConfig : BindableModel
         StarterPacks ??= CfgStarterPack.LoadAll() ?? [];
     }
 
-    /// <summary>The game closes: keep what the player did.</summary>
-    protected override void OnApplicationQuit() => SaveProfile();
+    /// <summary>True once the profile was read from its file (or a new one started in its place).</summary>
+    public bool ProfileLoaded { get; private set; }
+
+    /// <summary>
+    /// The game closes: keep what the player did. A game that closes before its profile
+    /// was read saves nothing, so the empty start-up profile never overwrites the file.
+    /// </summary>
+    protected override void OnApplicationQuit()
+    {
+        if (ProfileLoaded)
+        {
+            SaveProfile();
+        }
+        else
+        {
+            Log.Info("The game closed before the profile was read; the profile file is left as it was.");
+        }
+    }
 
     /// <summary>Reads the profile file, or starts a new game when there is none.</summary>
     public static void LoadProfile()
@@ -129,6 +145,7 @@ public partial class GameConfig : BindableModel
         var hub = Instance;
         hub.Profile = ProfileFiles.Load(ProfileFilePath, hub.Static) ?? hub.InitNewProfile();
         hub.AfterDeserialization();
+        hub.ProfileLoaded = true;
     }
 
     /// <summary>Writes the live profile to its file.</summary>

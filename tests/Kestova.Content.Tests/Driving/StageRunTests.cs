@@ -59,7 +59,7 @@ public class StageRunTests
         finally
         {
             InputManager.ResetForTests();
-            DataFolder.Override(null);
+            DataFolder.Override(TestDataFolder.Path);
         }
     }
 }

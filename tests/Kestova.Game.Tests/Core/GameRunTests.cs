@@ -50,4 +50,27 @@ public class GameRunTests
             Directory.Delete(folder, recursive: true);
         }
     }
+
+    [Fact]
+    public void AGameThatClosesBeforeItReadTheProfileLeavesTheFileAlone()
+    {
+        var folder = Directory.CreateTempSubdirectory("kestova-run-").FullName;
+        DataFolder.Override(folder);
+        try
+        {
+            var path = Path.Combine(folder, GameConfig.ProfileFileName);
+            File.WriteAllBytes(path, [1, 2, 3]);
+            using (var host = new HeadlessHost().Boot(null, () => GameObjects.Create()))
+            {
+                host.RunFrames(3);
+            }
+
+            Assert.Equal(new byte[] { 1, 2, 3 }, File.ReadAllBytes(path));
+        }
+        finally
+        {
+            DataFolder.Override(TestDataFolder.Path);
+            Directory.Delete(folder, recursive: true);
+        }
+    }
 }
