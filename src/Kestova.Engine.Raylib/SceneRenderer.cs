@@ -401,13 +401,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
             }
 
             var material = r.SharedMaterial ?? _fallbackMaterial;
-            var item = new DrawItem(r, gpu, material, model, Vector3.DistanceSquared(centre, cameraPosition));
+            var item = new DrawItem(r, gpu, material, model, Vector3.DistanceSquared(centre, cameraPosition), _opaque.Count + _transparent.Count);
             (material.Transparent || IsBlobShadow(material) ? _transparent : _opaque).Add(item);
         }
 
-        // Opaque by material to save state changes; transparent from far to near.
-        _opaque.Sort(static (a, b) => a.Material.GetHashCode().CompareTo(b.Material.GetHashCode()));
-        _transparent.Sort(static (a, b) => b.Distance.CompareTo(a.Distance));
+        // Opaque ones keep the scene's order, so of two surfaces in one plane (a marking on
+        // the road) the later one shows, the same every frame. Transparent ones go from far
+        // to near, ties in scene order.
+        _transparent.Sort(static (a, b) => b.Distance != a.Distance ? b.Distance.CompareTo(a.Distance) : a.Order.CompareTo(b.Order));
     }
 
     private void DrawItems(in ViewInfo view, SunLight sun, Color ambient, bool shadows, int points, CubeTexture? defaultCube, bool fog)
@@ -961,7 +962,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private readonly record struct SunLight(Vector3 Direction, Color Color);
 
-    private readonly record struct DrawItem(MeshRenderer Renderer, GpuMesh Gpu, Material Material, Matrix4x4 Model, float Distance);
+    private readonly record struct DrawItem(MeshRenderer Renderer, GpuMesh Gpu, Material Material, Matrix4x4 Model, float Distance, int Order);
 
     private sealed class LitLocations
     {
