@@ -447,6 +447,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             SetFloat(_l.ShadowTexel, 1f / _shadowSize);
             SetFloat(_l.ShadowNormalOffset, texelWorld * 1.5f);
             SetFloat(_l.ShadowBias, 0.05f / _shadowDepthRange);
+            SetInt(_l.ShadowWide, RenderSettings.Quality >= 2 ? 1 : 0);
             Rlgl.ActiveTextureSlot(1);
             Rlgl.EnableTexture(_shadowDepth);
         }
@@ -991,6 +992,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             ShadowTexel = L("shadowTexel");
             ShadowNormalOffset = L("shadowNormalOffset");
             ShadowBias = L("shadowBias");
+            ShadowWide = L("shadowWide");
             PointCount = L("pointCount");
             PointPos = L("pointPos");
             PointColor = L("pointColor");
@@ -1021,6 +1023,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         public int ShadowTexel { get; }
         public int ShadowNormalOffset { get; }
         public int ShadowBias { get; }
+        public int ShadowWide { get; }
         public int PointCount { get; }
         public int PointPos { get; }
         public int PointColor { get; }

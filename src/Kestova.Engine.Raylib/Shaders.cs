@@ -63,6 +63,7 @@ internal static class Shaders
         uniform float shadowTexel;
         uniform float shadowNormalOffset;
         uniform float shadowBias;
+        uniform int shadowWide;      // 1: the 3 x 3 filter, 0: four texels
 
         uniform int pointCount;
         uniform vec4 pointPos[4];    // xyz position, w range
@@ -93,6 +94,16 @@ internal static class Shaders
             vec2 cell = p.xy / shadowTexel - 0.5;
             vec2 f = fract(cell);
             vec2 origin = (floor(cell) + 0.5) * shadowTexel;
+            if (shadowWide == 0)
+            {
+                // Lower quality: the four nearest texels, blended by position.
+                float a = shadowTap(origin, p.z);
+                float b = shadowTap(origin + vec2(shadowTexel, 0.0), p.z);
+                float c = shadowTap(origin + vec2(0.0, shadowTexel), p.z);
+                float d = shadowTap(origin + vec2(shadowTexel), p.z);
+                return mix(mix(a, b, f.x), mix(c, d, f.x), f.y);
+            }
+
             float lit = 0.0;
             for (int x = -1; x <= 2; x++)
             {
