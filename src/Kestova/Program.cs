@@ -20,11 +20,12 @@ public static class Program
         var car = new Option<int>("--car") { Description = "With --test-scene: the car's id.", HelpName = "ID", DefaultValueFactory = _ => 1 };
         var stage = new Option<int>("--stage") { Description = "With --test-scene: the stage, 1 to 4.", HelpName = "S", DefaultValueFactory = _ => 1 };
         var level = new Option<int>("--level") { Description = "With --test-scene: the level (0 for Free Ride).", HelpName = "L", DefaultValueFactory = _ => 1 };
+        var autopilot = new Option<bool>("--autopilot") { Description = "With --test-scene: the level's scripted drive parks the car." };
         var uiGallery = new Option<bool>("--ui-gallery") { Description = "Show every interface element and a label per language instead of the game." };
 
         // Later options (--test-scene with --car, --stage and --level, --autopilot, --ui-gallery)
         // are declared here and read into LaunchOptions below.
-        var root = new RootCommand("Kestova, a 3D car-parking game.") { headless, frames, screenshot, dataDir, lang, uiGallery, testScene, car, stage, level };
+        var root = new RootCommand("Kestova, a 3D car-parking game.") { headless, frames, screenshot, dataDir, lang, uiGallery, testScene, car, stage, level, autopilot };
         root.SetAction(parse => Run(new LaunchOptions
         {
             Headless = parse.GetValue(headless),
@@ -37,6 +38,7 @@ public static class Program
             CarId = parse.GetValue(car),
             StageId = parse.GetValue(stage),
             LevelId = parse.GetValue(level),
+            Autopilot = parse.GetValue(autopilot),
         }));
 
         return root.Parse(args).Invoke();
@@ -64,6 +66,8 @@ public static class Program
         public int StageId { get; init; } = 1;
 
         public int LevelId { get; init; } = 1;
+
+        public bool Autopilot { get; init; }
     }
 
     internal static int Run(LaunchOptions options)
@@ -184,6 +188,7 @@ public static class Program
             TestScene.CarId = options.CarId;
             TestScene.StageId = options.StageId;
             TestScene.LevelId = options.LevelId;
+            TestScene.Autopilot = options.Autopilot;
             return TestScene.Name;
         }
 

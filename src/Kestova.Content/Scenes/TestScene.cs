@@ -18,6 +18,23 @@ public static class TestScene
     /// <summary>False when a scripted driver, not the keyboard, drives.</summary>
     public static bool KeyboardControl { get; set; } = true;
 
+    /// <summary>Drive the level's scripted path instead of waiting for the keyboard.</summary>
+    public static bool Autopilot { get; set; }
+
+    /// <summary>The scripted drive of a level: tests/Kestova.Tests/Waypoints/Stage_S_Level_L.json, looked for beside the program and up the folders from it.</summary>
+    public static string? FindDrive(int stage, int level)
+    {
+        var name = $"Stage_{stage}_Level_{level}.json";
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+        {
+            foreach (var candidate in new[] { Path.Combine(dir.FullName, "Waypoints", name), Path.Combine(dir.FullName, "tests", "Kestova.Tests", "Waypoints", name) })
+            {
+                if (File.Exists(candidate)) return candidate;
+            }
+        }
+        return null;
+    }
+
     public static void Register() => SceneManager.Register(Name, Build);
 
     private static void Build()
@@ -30,6 +47,12 @@ public static class TestScene
         manager.StageId = StageId;
         manager.LevelId = LevelId;
         manager.KeyboardControl = KeyboardControl;
+        if (Autopilot)
+        {
+            var file = FindDrive(StageId, LevelId);
+            manager.Autopilot = file == null ? null : Game.CrossPlatformInput.DrivePath.Load(file);
+            if (manager.Autopilot == null) Log.Warning($"No scripted drive for stage {StageId} level {LevelId}; the keyboard drives.");
+        }
         holder.SetActive(true);
     }
 }

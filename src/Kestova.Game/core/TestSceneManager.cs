@@ -25,6 +25,9 @@ public sealed class TestSceneManager : Behaviour
     /// <summary>Adds the keyboard and gamepad control (a scripted driver replaces it).</summary>
     public bool KeyboardControl = true;
 
+    /// <summary>A scripted drive to follow instead of the keyboard (the autopilot).</summary>
+    public DrivePath? Autopilot;
+
     /// <summary>The car of the run once it is ready.</summary>
     public CarSetup? Car { get; private set; }
 
@@ -76,7 +79,16 @@ public sealed class TestSceneManager : Behaviour
         car.EnableCar(true);
         yield return null;
         manager.ReadyToStart();
-        if (KeyboardControl && SceneObject.GetComponent<DevDriveControl>() == null) SceneObject.AddComponent<DevDriveControl>();
+        if (Autopilot != null)
+        {
+            var driver = SceneObject.AddComponent<WaypointDriver>();
+            driver.Car = car;
+            driver.Path = Autopilot;
+        }
+        else if (KeyboardControl && SceneObject.GetComponent<DevDriveControl>() == null)
+        {
+            SceneObject.AddComponent<DevDriveControl>();
+        }
         Car = car;
         Ready = true;
         Log.Info(LevelId == 0

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using System.Text;
 using Kestova.Engine.Core;
+using Kestova.Engine.Rendering;
 using Kestova.Engine.UI;
 
 namespace Kestova.Game.Stages;
@@ -34,7 +35,13 @@ public sealed class TestSceneHud : Behaviour, IStageScreens, ITimeAttackToolbar,
     {
         var canvas = UiFactory.Canvas("TestSceneHud", sortOrder: 10);
         canvas.KeepAlive();
-        _label = UiFactory.Label(canvas.Transform, "RunText", "", 30f, new Vector2(900f, 420f));
+        var back = UiFactory.Image(canvas.Transform, "RunTextBack", new Color(0f, 0f, 0f, 0.55f), new Vector2(940f, 250f));
+        back.RaycastTarget = false;
+        back.RectTransform.AnchorMin = new Vector2(0f, 1f);
+        back.RectTransform.AnchorMax = new Vector2(0f, 1f);
+        back.RectTransform.Pivot = new Vector2(0f, 1f);
+        back.RectTransform.AnchoredPosition = new Vector2(12f, -12f);
+        _label = UiFactory.Label(canvas.Transform, "RunText", "", 30f, new Vector2(900f, 230f));
         _label.RectTransform.AnchorMin = new Vector2(0f, 1f);
         _label.RectTransform.AnchorMax = new Vector2(0f, 1f);
         _label.RectTransform.Pivot = new Vector2(0f, 1f);
@@ -73,7 +80,8 @@ public sealed class TestSceneHud : Behaviour, IStageScreens, ITimeAttackToolbar,
                 sb.Append("Time left ").Append(StageSummary.FormatTime(_time)).Append('\n');
             }
             var speed = m.Car?.CarComponents.Controller?.ForwardSpeed ?? 0f;
-            sb.Append(CultureInfo.InvariantCulture, $"{speed * 3.6f:0} km/h  ");
+            var kmh = MathF.Round(MathF.Abs(speed) * 3.6f);
+            sb.Append(CultureInfo.InvariantCulture, $"{kmh:0} km/h  ");
             sb.Append((int)CrossPlatformInput.InputManager.GetAxis(CrossPlatformInput.InputManager.Axes.Shift) == -1 ? "R" : "D");
             sb.Append('\n');
         }
