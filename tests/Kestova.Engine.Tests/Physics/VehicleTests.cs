@@ -120,6 +120,33 @@ public class VehicleTests
         }
     }
 
+    [Theory]
+    [InlineData(VehicleDrive.Front)]
+    [InlineData(VehicleDrive.Rear)]
+    [InlineData(VehicleDrive.AllWheels)]
+    public void Every_drive_layout_delivers_its_drive_force(VehicleDrive drive)
+    {
+        using var world = TestCars.World();
+        var car = TestCars.Car(world, TestCars.Light);
+        car.Drive = drive;
+        car.MaxDriveForce = 3000f;
+        var steps = 0;
+        while (car.ForwardSpeed < 3f && steps++ < 1000) { car.Throttle = 1; world.Step(TestCars.Dt); }
+        var expected = 3f / (3000f / TestCars.Light.Mass) / TestCars.Dt;
+        Assert.InRange(steps, expected * 0.95f, expected * 1.05f);
+    }
+
+    [Fact]
+    public void The_handbrake_locks_the_rear_wheels_and_stops_a_rolling_car()
+    {
+        using var world = TestCars.World();
+        var car = TestCars.Car(world, TestCars.Light);
+        TestCars.ReachSpeed(world, car, 5f);
+        TestCars.Run(world, 60 * 4, _ => { car.Throttle = 0; car.Handbrake = 1; });
+        Assert.InRange(car.ForwardSpeed, -0.05f, 0.05f);
+        Assert.True(Vector3.Dot(car.Body.Forward, Vector3.UnitZ) > 0.99f, "straight-line handbrake keeps the heading");
+    }
+
     [Fact]
     public void Reverse_drives_like_forward_with_its_own_limit()
     {
