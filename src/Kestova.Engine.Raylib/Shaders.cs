@@ -156,6 +156,9 @@ internal static class Shaders
                 if (mode == 1)
                 {
                     vec3 view = normalize(fragWorld - cameraPos);
+                    // A sharp highlight of the sun on paint and glass.
+                    vec3 halfway = normalize(-sunDir - view);
+                    rgb += sunColor * shade * pow(max(dot(n, halfway), 0.0), 90.0) * (0.35 + colReflect.a);
                     vec3 r = reflect(view, n);
                     vec3 refl = texture(texCube, r).rgb * colReflect.rgb;
                     rgb += refl * (transparent == 1 ? 1.0 : base.a);
