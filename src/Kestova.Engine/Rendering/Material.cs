@@ -19,6 +19,11 @@ public enum ShaderKind
 /// Drawing properties by name, as the game sets them: the main colour ("_Color"),
 /// the main texture ("_MainTex") with its scale and offset, and any other named
 /// colour, texture or number such as "_ReflectColor", "_Cube" or "_ShadowTex".
+/// How the window's renderer reads them: a <see cref="ShaderKind.Reflective"/> material
+/// adds the cube "_Cube" (or <see cref="RenderSettings.Reflection"/>, or a cube of the sky)
+/// tinted by "_ReflectColor" and a sun highlight; a material with "_ShadowTex" is a blob
+/// shadow, whose picture's darkness times its alpha darkens what lies beneath (a black
+/// picture with a soft alpha works); mesh UVs have v running up the picture.
 /// </summary>
 public sealed class Material
 {
