@@ -6,6 +6,15 @@ using Kestova.Game.Stages;
 
 namespace Kestova.Content.Tests.Driving;
 
+public sealed class TriggerCounter : Behaviour
+{
+    public List<string> Enters { get; } = [];
+    public List<string> Exits { get; } = [];
+
+    protected override void OnTriggerEnter(Collider other) => Enters.Add(other.Name);
+    protected override void OnTriggerExit(Collider other) => Exits.Add(other.Name);
+}
+
 public class DrivingTests
 {
     [Fact]
@@ -112,6 +121,7 @@ public class DrivingTests
     {
         using var s = new DrivingScene(carId: 2);
         var place = s.Place(new Vector3(0, 0, 14), 0f, direction: false);
+        var triggers = place.SceneObject.AddComponent<TriggerCounter>();
         s.Host.RunFrame();
         s.Drive(2.5f, 60 * 4);
         // Brake gently into the middle of the place.
@@ -126,6 +136,8 @@ public class DrivingTests
         Assert.Equal(1, s.Parks);
         Assert.False(s.ParkingEvents[^1]);
         Assert.Equal(6, s.ParkingEvents.Count(e => !e));
+        Assert.Equal(ParkingPlace.MarkerNames.Order(), triggers.Enters.Order());
+        Assert.Equal(ParkingPlace.MarkerNames.Order(), triggers.Exits.Order());
     }
 
     [Fact]
