@@ -94,3 +94,53 @@ public class LevelDriveTests(ITestOutputHelper output)
         Assert.InRange(summary.TrophyId, (byte)1, (byte)3);
     }
 }
+
+/// <summary>The developer scene driven with the keyboard, as a person would drive stage 1 level 1.</summary>
+public class KeyboardDriveTests
+{
+    [Fact]
+    public void StageOneLevelOneIsParkedWithTheKeyboard()
+    {
+        var folder = ProgramRun.TempFolder();
+        DataFolder.Override(folder);
+        TestScene.CarId = 1;
+        TestScene.StageId = 1;
+        TestScene.LevelId = 1;
+        TestScene.KeyboardControl = true;
+        try
+        {
+            using var host = new HeadlessHost();
+            host.Boot(TestScene.Name, () =>
+            {
+                StageScenes.Register();
+                TestScene.Register();
+                GameObjects.Create();
+                GameConfig.LoadProfile();
+            });
+            TestSceneManager? scene = null;
+            Assert.True(host.RunUntil(() => (scene ??= SceneObject.FindObjectOfType<TestSceneManager>())?.Ready == true, 600));
+            var manager = AbstractStageManager.Instance!;
+            var hud = scene!.SceneObject.GetComponent<TestSceneHud>()!;
+            var car = scene.Car!.Transform;
+            var bay = manager.Level!.Finish.Position;
+
+            // Straight ahead into the bay: accelerate, let go, brake when the car is in.
+            host.Input.PressKey(Engine.Input.Key.W);
+            Assert.True(host.RunUntil(() => manager.LevelStarted, 60));
+            Assert.True(host.RunUntil(() => car.Position.Z > bay.Z - 4.5f, 600));
+            host.Input.ReleaseKey(Engine.Input.Key.W);
+            Assert.True(host.RunUntil(() => car.Position.Z > bay.Z - 0.4f, 600));
+            host.Input.PressKey(Engine.Input.Key.Space);
+            Assert.True(host.RunUntil(() => hud.Finished != null, 600), $"not parked: car at {car.Position}, bay at {bay}");
+            Assert.Equal(StageSummary.FinishType.Parked, hud.Finished!.Finish);
+            Assert.True(hud.Finished.TrophyId >= 1);
+            Assert.Contains("PARKED", hud.Text, StringComparison.Ordinal);
+        }
+        finally
+        {
+            DataFolder.Override(null);
+            StageHooks.Reset();
+            try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
+        }
+    }
+}

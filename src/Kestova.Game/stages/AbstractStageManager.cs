@@ -152,7 +152,7 @@ public abstract class AbstractStageManager : Behaviour, IStageRun
     }
 
     /// <summary>Raises the four resets: steering, pedals to 0 and the gear to drive.</summary>
-    private static void ResetControls()
+    internal static void ResetControls()
     {
         RaiseReset(InputManager.Axes.Horizontal, 0f);
         RaiseReset(InputManager.Axes.Accelerate, 0f);
