@@ -16,6 +16,7 @@ namespace Kestova.Tests;
 /// Every authored level, driven headless by a scripted driver that follows the level's points and writes only the
 /// driving axes: the run must end parked with a trophy, which proves the level can be won.
 /// </summary>
+[Collection(InProcessGame.Name)]
 public class LevelDriveTests(ITestOutputHelper output)
 {
     public static TheoryData<int, int> Levels()
@@ -95,7 +96,15 @@ public class LevelDriveTests(ITestOutputHelper output)
     }
 }
 
+/// <summary>Tests that run the game inside the test process: one at a time, as the engine's runtime is global.</summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class InProcessGame
+{
+    public const string Name = "In-process game";
+}
+
 /// <summary>The developer scene driven with the keyboard, as a person would drive stage 1 level 1.</summary>
+[Collection(InProcessGame.Name)]
 public class KeyboardDriveTests
 {
     [Fact]
