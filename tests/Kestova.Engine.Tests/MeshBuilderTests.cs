@@ -37,4 +37,21 @@ public class MeshBuilderTests
             Assert.True(Vector3.Dot(face, mesh.Normals[mesh.Indices[i]]) > 0, $"{shape}: triangle {i / 3} disagrees with its normal");
         }
     }
+
+    [Fact]
+    public void ABoxSidePictureStandsUpright()
+    {
+        var mesh = MeshBuilder.CreateBox(new Vector3(2, 1, 3));
+        // On every side face the picture's v grows downwards (v = 0 is the picture's top row).
+        for (var i = 0; i < mesh.Vertices.Length; i++)
+        {
+            if (MathF.Abs(mesh.Normals[i].Y) > 0.5f)
+            {
+                continue;
+            }
+
+            var top = mesh.Vertices[i].Y > 0;
+            Assert.Equal(top ? 0f : 1f, mesh.Uvs[i].Y);
+        }
+    }
 }

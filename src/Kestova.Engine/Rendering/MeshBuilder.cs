@@ -34,7 +34,11 @@ public sealed class MeshBuilder
         _indices.Add(c);
     }
 
-    /// <summary>A flat quad a-b-c-d going round so that cross(b - a, c - a) is its face normal.</summary>
+    /// <summary>
+    /// A flat quad a-b-c-d going round so that cross(b - a, c - a) is its face normal. The
+    /// picture's top-left corner sits at a, its left edge runs from a to b (v = 0 to uvScale.Y)
+    /// and its top edge from a to d (u = 0 to uvScale.X).
+    /// </summary>
     public MeshBuilder Quad(Vector3 a, Vector3 b, Vector3 c, Vector3 d, Color color, Vector2 uvScale = default)
     {
         var n = Vector3.Cross(b - a, c - a);
@@ -72,10 +76,11 @@ public sealed class MeshBuilder
         // Each face listed so that cross(b - a, c - a) points out of the box.
         Quad(P(-1, 1, -1), P(-1, 1, 1), P(1, 1, 1), P(1, 1, -1), color, new Vector2(size.X, size.Z));      // top
         Quad(P(-1, -1, -1), P(1, -1, -1), P(1, -1, 1), P(-1, -1, 1), color, new Vector2(size.X, size.Z));  // bottom
-        Quad(P(-1, -1, 1), P(1, -1, 1), P(1, 1, 1), P(-1, 1, 1), color, new Vector2(size.X, size.Y));      // front (+z)
-        Quad(P(1, -1, -1), P(-1, -1, -1), P(-1, 1, -1), P(1, 1, -1), color, new Vector2(size.X, size.Y));  // back (-z)
-        Quad(P(1, -1, 1), P(1, -1, -1), P(1, 1, -1), P(1, 1, 1), color, new Vector2(size.Z, size.Y));      // right (+x)
-        Quad(P(-1, -1, -1), P(-1, -1, 1), P(-1, 1, 1), P(-1, 1, -1), color, new Vector2(size.Z, size.Y));  // left (-x)
+        // Side faces start at a top corner and go down first, so their pictures stand upright.
+        Quad(P(-1, 1, 1), P(-1, -1, 1), P(1, -1, 1), P(1, 1, 1), color, new Vector2(size.X, size.Y));      // front (+z)
+        Quad(P(1, 1, -1), P(1, -1, -1), P(-1, -1, -1), P(-1, 1, -1), color, new Vector2(size.X, size.Y));  // back (-z)
+        Quad(P(1, 1, 1), P(1, -1, 1), P(1, -1, -1), P(1, 1, -1), color, new Vector2(size.Z, size.Y));      // right (+x)
+        Quad(P(-1, 1, -1), P(-1, -1, -1), P(-1, -1, 1), P(-1, 1, 1), color, new Vector2(size.Z, size.Y));  // left (-x)
         return this;
     }
 
