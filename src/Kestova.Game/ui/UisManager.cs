@@ -345,6 +345,13 @@ public sealed class UisManager : Behaviour, IBackKeyHandler
             ? w.EnabledWidgets
             : _openedWindows.Count > 0 ? _openedWindows.Peek().EnabledWidgets : (_currentScreen?.EnabledWidgets ?? []);
         var (toHide, toOpen) = Split(target);
+        if (!show)
+        {
+            // A window that the screen (or the uncovered window) lists opened with it; bringing
+            // the list back must not open it again, or it could never be closed.
+            toOpen.RemoveAll(x => x is UisWindow);
+        }
+
         _windowWidgets = target.ToList();
         _widgetsToHide = toHide;
         _widgetsToOpen = toOpen;

@@ -189,6 +189,35 @@ public class UisFrameworkTests
         Assert.Equal([toolbar], UisManager.OpenedWidgets);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_window_that_a_screen_lists_opens_with_it_and_stays_closed_once_closed(bool byScreenChange)
+    {
+        using var game = new TestGame();
+        var ui = new UiTestKit(game);
+        var window = UisManager.Get<FirstWindow>();
+        UisManager.Get<MainScreen>().Widgets.Add(window);
+        ui.OpenScreen<MainScreen>();
+        Assert.Same(window, UisManager.CurrentWindow);
+        Assert.Empty(UisManager.OpenedWidgets);
+
+        if (byScreenChange)
+        {
+            ui.OpenScreen<OtherScreen>();
+        }
+        else
+        {
+            UisManager.OnBack(BackPressType.HardwareButton);
+        }
+
+        ui.FramesUntil(() => !UisManager.BlockInput && window.State == WidgetStateType.Hidden);
+        ui.Frames(30);
+        Assert.Equal(WidgetStateType.Hidden, window.State);
+        Assert.Null(UisManager.CurrentWindow);
+        Assert.Empty(UisManager.OpenedWindows);
+    }
+
     [Fact]
     public void Replacing_the_current_window_does_not_stack_it()
     {
