@@ -158,7 +158,11 @@ public sealed class TextBinder : Behaviour
         }
     }
 
-    /// <summary>Rebuilds the label if anything asked for it this frame (after all updates).</summary>
+    /// <summary>
+    /// Rebuilds the label if anything asked for it this frame (after all updates). A bound
+    /// value that fails to read is logged once and the label keeps its text, so one broken
+    /// label never stops the layout of every other.
+    /// </summary>
     internal void Rebuild()
     {
         if (!_refresh)
@@ -166,6 +170,25 @@ public sealed class TextBinder : Behaviour
             return;
         }
 
+        try
+        {
+            RebuildText();
+        }
+        catch (Exception e) when (e is not FormatException)
+        {
+            _refresh = false;
+            if (!_failureLogged)
+            {
+                _failureLogged = true;
+                Log.Exception(e, $"TextBinder on {SceneObject.Name}");
+            }
+        }
+    }
+
+    private bool _failureLogged;
+
+    private void RebuildText()
+    {
         string format;
         if (_isBindable && _isLocalizable)
         {

@@ -87,6 +87,22 @@ public class TextBinderTests : IDisposable
     }
 
     [Fact]
+    public void A_value_that_fails_to_show_is_logged_once_and_other_labels_go_on()
+    {
+        using var game = new TestGame { ExpectErrors = true };
+        var broken = game.Root().AddComponent<Broken>();
+        var counter = game.Root().AddComponent<Counter>();
+        var bad = MakeLabel(game, x => x.Configure(format: "{0}", bindings: new BindableEntry { Model = broken, PropertyName = "Bind_Value" }));
+        var good = MakeLabel(game, x => x.Configure(format: "n{0}", bindings: new BindableEntry { Model = counter, PropertyName = "Bind_Count" }));
+        bad.Text = "before";
+        counter.Count = 4;
+        game.Host.RunFrames(3);
+        Assert.Equal("before", bad.Text);
+        Assert.Equal("n4", good.Text);
+        Assert.Equal(1, Log.ErrorCount);
+    }
+
+    [Fact]
     public void Translated_labels_follow_the_language_and_missing_codes_show_themselves()
     {
         using var game = new TestGame();
@@ -135,6 +151,18 @@ public class TextBinderTests : IDisposable
         obj.SetActive(true);
         _ = game;
         return label;
+    }
+
+    /// <summary>A model whose value cannot be shown: its text throws.</summary>
+    public sealed class Broken : BindableModel
+    {
+        [BindableProperty]
+        public Unshowable Bind_Value { get; } = new();
+
+        public sealed class Unshowable
+        {
+            public override string ToString() => throw new InvalidOperationException("no text");
+        }
     }
 
     public sealed class Counter : BindableModel
