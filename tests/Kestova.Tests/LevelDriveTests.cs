@@ -57,6 +57,12 @@ public class LevelDriveTests(ITestOutputHelper output)
             Assert.True(scene?.Ready, "the test scene did not get ready: " + string.Join(" | ", lines));
             var path = DrivePath.Load(Path.Combine(AppContext.BaseDirectory, "Waypoints", $"Stage_{stage}_Level_{level}.json"));
             Assert.NotNull(path);
+            var vehicle = scene!.Car!.CarComponents.Controller;
+            if (vehicle != null)
+            {
+                vehicle.Impact += (other, speed) => lines.Add(string.Format(CultureInfo.InvariantCulture, "impact with {0} at {1:0.00} m/s, car at {2}",
+                    other.SceneObject.Name, speed, scene.Car.Transform.Position));
+            }
             var driver = new SceneObject("Driver").AddComponent<WaypointDriver>();
             driver.Car = scene!.Car;
             driver.Path = path;
