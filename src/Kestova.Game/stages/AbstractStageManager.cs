@@ -593,12 +593,6 @@ public abstract class AbstractStageManager : Behaviour, IStageRun
         car.PauseCar(true, false);
         Screens.OpenFinishWindow(summary);
     }
-
-    /// <summary>Continues the car after a paid continue (the finish window un-pauses it and calls this).</summary>
-    internal void ClearCrash()
-    {
-        if (_car != null) _car.Crashed = false;
-    }
 }
 
 /// <summary>The car park's manager.</summary>

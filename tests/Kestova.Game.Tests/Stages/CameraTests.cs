@@ -130,4 +130,24 @@ public class CameraTests
         DragDetector.RaiseDrag(new Vector2(6f, 0f));            // −15 × 6 / 60 = −1.5 degrees
         Assert.Equal(138.5f, cam.HorizontalAngle, 3);
     }
+
+    [Fact]
+    public void ASecondCameraTakesTheListenerWhileEnabled()
+    {
+        using var game = new TestGame();
+        var calls = new List<bool>();
+        var previous = SecondAudioListenerController.EnableAudioListenerOnCam;
+        SecondAudioListenerController.EnableAudioListenerOnCam = calls.Add;
+        try
+        {
+            var cam = new SceneObject("Cam2").AddComponent<SecondAudioListenerController>();
+            cam.SceneObject.SetActive(false);
+            cam.SceneObject.SetActive(true);
+            Assert.Equal([false, true, false], calls);
+        }
+        finally
+        {
+            SecondAudioListenerController.EnableAudioListenerOnCam = previous;
+        }
+    }
 }
