@@ -163,6 +163,118 @@ public class CarSetupTests
     }
 
     [Fact]
+    public void A_car_switched_off_or_reset_stands_on_its_wheels_and_enabling_holds_it_until_the_accelerator()
+    {
+        using var s = new DrivingScene(withHub: true);
+        var c = s.Car.CarComponents;
+        var height = s.Position.Y;
+
+        s.Car.EnableCar(false);
+        s.Host.RunFrames(90);
+        Assert.False(c.Input!.Enabled || c.Controller!.Enabled || c.AudioHolder!.ActiveSelf);
+        Assert.InRange(s.Position.Y, height - 0.01f, height + 0.01f);
+
+        s.Car.EnableCar(true);
+        s.Host.RunFrame();
+        Assert.True(c.Input.Enabled && c.Controller.Enabled && c.AudioHolder.ActiveSelf);
+        Assert.Equal(100f, c.Controller.Brake);
+
+        s.Car.PauseCar(true);
+        Assert.True(c.Rigidbody!.IsKinematic);
+        Assert.False(c.Controller.WheelsEnabled || c.Controller.Enabled || c.Input.Enabled);
+        s.Car.ResetCar();
+        s.Host.RunFrames(90);
+        Assert.False(c.Rigidbody.IsKinematic);
+        Assert.True(c.Controller.WheelsEnabled);
+        Assert.False(c.Controller.Enabled);
+        Assert.InRange(s.Position.Y, height - 0.01f, height + 0.01f);
+
+        s.Car.ResetCarPosition(new Vector3(3, 0, 4), new Vector3(0, 90, 0));
+        s.Car.Transform.Position = new Vector3(9, 0, 9);
+        s.Car.ResetCarPosition();
+        Assert.Equal(new Vector3(3, 0, 4), s.Position);
+        Assert.Equal((1f, 1f, 0f), (c.Rigidbody.Drag, c.Rigidbody.AngularDrag, s.Car.DistanceDriven));
+    }
+
+    [Fact]
+    public void Looks_follow_the_quality_setting_and_the_stage_lighting()
+    {
+        using var s = new DrivingScene(withHub: true);
+        var hub = s.Hub!;
+        var p = s.Car.CarParts;
+        static Material Mat(Kestova.Engine.Core.SceneObject? o) => o!.GetComponent<MeshRenderer>()!.SharedMaterial!;
+        var colour = hub.Cars.GetCarColor(hub.Cars.GetCarSetup(3)!.DefaultColorId)!;
+
+        hub.Profile.Settings.Graphics.PlayersCarQuality = 0;
+        Kestova.Game.Cars.CarSetupLinks.RaisePlayersCarQualityChanged();
+        Assert.Equal(["Body_Low", "Matte_Low", "Matte_Low", "Interior_Low", "Windows_Low", "Lights_Low", "Taillights_Low", "Wheels_Low"],
+            new[] { p.Body, p.Matte, p.Brakes_R, p.SteeringWheel, p.Windows, p.FrontLights, p.Taillights, p.Wheel_RL }.Select(o => Mat(o).Name));
+        Assert.False(Mat(p.Body).HasColor("_ReflectColor"), "the lowest quality has no paint reflection");
+
+        hub.Profile.Settings.Graphics.PlayersCarQuality = 1;
+        Kestova.Game.Cars.CarSetupLinks.GameScreenVisible = () => true;
+        try
+        {
+            foreach (var (stage, tweak) in new[] { (2, colour.TweakStage2), (3, colour.TweakStage3), (4, colour.TweakGarage) })
+            {
+                hub.Profile.Variables.LastPickedStage = (byte)stage;
+                s.Car.SetBodyColor(colour.Id);
+                Assert.Equal((tweak.Main, tweak.Reflection), (Mat(p.Body).MainColor, Mat(p.Body).GetColor("_ReflectColor")));
+            }
+        }
+        finally
+        {
+            Kestova.Game.Cars.CarSetupLinks.GameScreenVisible = static () => false;
+        }
+    }
+
+    [Fact]
+    public void The_input_adapter_holds_the_car_with_brake_100_plus_the_pedal_until_the_accelerator()
+    {
+        using var s = new DrivingScene(withHub: true);
+        var vehicle = s.Car.CarComponents.Controller!;
+        var adapter = s.Car.CarComponents.Input!;
+        var accelerated = 0;
+        adapter.Accelerated += () => accelerated++;
+        adapter.SetBrakeUntilAccelerate(true);
+        // Shift, Accelerate, Brake -> throttle, brake, drag, Accelerated so far.
+        var rows = new (float Shift, float Gas, float Brake, float Throttle, float BrakeOut, float Drag, int Accelerated)[]
+        {
+            (1, 0, 0, 0, 100, 0.5f, 0),
+            (1, 0, 0.3f, 0, 100.3f, 0, 0),
+            (0, 0.4f, 0.3f, 0.4f, 0.3f, 0, 1),
+            (-1, 0.5f, 0, -0.5f, 0, 0, 1),
+            (1, 0, 0.2f, 0, 0.2f, 0, 1),
+        };
+        foreach (var r in rows)
+        {
+            InputManager.SetAxis("Shift", r.Shift);
+            InputManager.SetAxis("Accelerate", r.Gas);
+            InputManager.SetAxis("Brake", r.Brake);
+            s.Host.RunFrame();
+            Assert.Equal((r.Throttle, r.BrakeOut, r.Drag, r.Accelerated),
+                (vehicle.Throttle, MathF.Round(vehicle.Brake, 4), s.Car.CarComponents.Rigidbody!.Drag, accelerated));
+        }
+    }
+
+    [Fact]
+    public void A_car_rolling_slowly_in_the_place_parks_once_it_is_down_to_the_stopped_speed()
+    {
+        using var s = new DrivingScene(carId: 2, withHub: true);
+        var rb = s.Car.CarComponents.Rigidbody!;
+        rb.IsKinematic = true; // glides at a set speed
+        rb.Velocity = new Vector3(0, 0, 0.03f);
+        var place = s.Place(new Vector3(0, 0, 0.2f), 0f, direction: false);
+        s.Host.RunFrames(60);
+        Assert.Equal([true], s.ParkingEvents);
+        Assert.True(place.InProgress);
+        Assert.Equal(0, s.Parks);
+        rb.Velocity = new Vector3(0, 0, 0.015f);
+        s.Host.RunFrames(6); // the next check, at most 0.1 s away
+        Assert.Equal(1, s.Parks);
+    }
+
+    [Fact]
     public void A_marker_that_leaves_and_comes_back_restarts_the_parking_check()
     {
         using var s = new DrivingScene(carId: 2, withHub: true);

@@ -139,11 +139,19 @@ public class PhysicsComponentTests : EngineTest
         Host.RunFrames(120);
         Assert.InRange(vehicle.ForwardSpeed, -0.02f, 0.02f);
 
-        vehicle.Enabled = false;
-        vehicle.Brake = 0;
+        // Switched off, the car still stands on its wheels, held by the last brake, and ignores the throttle.
+        var y = car.Transform.Position.Y;
         var z = car.Transform.Position.Z;
+        vehicle.Enabled = false;
+        vehicle.Throttle = 1;
         Host.RunFrames(60);
-        Assert.True(car.Transform.Position.Y < 0.35f, "without its controller the body rests on its collider");
+        Assert.InRange(car.Transform.Position.Y, y - 0.01f, y + 0.01f);
+        Assert.InRange(car.Transform.Position.Z, z - 0.001f, z + 0.001f);
+
+        // With its wheels off as well, the body rests on its collider.
+        vehicle.WheelsEnabled = false;
+        Host.RunFrames(60);
+        Assert.True(car.Transform.Position.Y < y - 0.1f, "without its wheels the body rests on its collider");
         Assert.InRange(car.Transform.Position.Z, z - 0.5f, z + 0.5f);
     }
 }

@@ -20,7 +20,7 @@ public sealed class VehicleController : IPhysicsStepListener, IDisposable
     private readonly float _wheelBase, _track;
     private double _lastImpact = double.NegativeInfinity;
     private float _steerAngle;
-    private bool _enabled = true;
+    private bool _enabled = true, _wheelsEnabled = true;
 
     public VehicleController(PhysicsBody body, IReadOnlyList<WheelSetup> wheels, VehicleSettings? settings = null)
     {
@@ -86,15 +86,28 @@ public sealed class VehicleController : IPhysicsStepListener, IDisposable
 
     public VehicleDrive Drive { get; set; } = VehicleDrive.Rear;
 
-    /// <summary>Switched off, the controller leaves the body to plain rigid-body physics (with gravity).</summary>
+    /// <summary>
+    /// Switched off, the controller no longer drives or steers, but while its wheels are on they still carry the car
+    /// on their springs, roll and brake with the last brake and handbrake written. With the wheels off as well the
+    /// body is left to plain rigid-body physics (with gravity).
+    /// </summary>
     public bool Enabled
     {
         get => _enabled;
-        set { _enabled = value; Body.UseGravity = !value; }
+        set { _enabled = value; UpdateGravity(); }
     }
 
     /// <summary>With the wheels off the body rests on its own colliders.</summary>
-    public bool WheelsEnabled { get; set; } = true;
+    public bool WheelsEnabled
+    {
+        get => _wheelsEnabled;
+        set { _wheelsEnabled = value; UpdateGravity(); }
+    }
+
+    /// <summary>The controller steps the body (and applies its gravity) while it drives or its wheels carry the car.</summary>
+    private bool Stepping => _enabled || _wheelsEnabled;
+
+    private void UpdateGravity() => Body.UseGravity = !Stepping;
 
     /// <summary>Refuses impacts with some colliders (cones). Null accepts all.</summary>
     public Func<PhysicsCollider, bool>? ImpactFilter { get; set; }
@@ -157,7 +170,7 @@ public sealed class VehicleController : IPhysicsStepListener, IDisposable
 
     void IPhysicsStepListener.BeforeStep(PhysicsWorld world, float dt)
     {
-        if (!_enabled || !Body.IsInWorld || !Body.IsDynamic)
+        if (!Stepping || !Body.IsInWorld || !Body.IsDynamic)
         {
             for (var i = 0; i < _state.Length; i++) _state[i].Grounded = false;
             return;
@@ -179,9 +192,12 @@ public sealed class VehicleController : IPhysicsStepListener, IDisposable
         // Gravity first, so the tyres hold against it in the same step.
         v += world.Gravity * dt;
 
+        // Switched off: no drive, and the front wheels stay where they point.
+        var throttle = _enabled ? Throttle : 0f;
+
         // Steering with a rate limit, then Ackermann angles.
         var maxSteer = MaxSteerAngle * MathF.PI / 180f;
-        var target = Math.Clamp(Steer, -1f, 1f) * maxSteer;
+        var target = _enabled ? Math.Clamp(Steer, -1f, 1f) * maxSteer : _steerAngle;
         var stepMax = Settings.SteerRate * dt;
         _steerAngle += Math.Clamp(target - _steerAngle, -stepMax, stepMax);
         AckermannAngles(_steerAngle, out var leftAngle, out var rightAngle);
@@ -264,16 +280,16 @@ public sealed class VehicleController : IPhysicsStepListener, IDisposable
 
         // Drive and brake forces for this step.
         var driveTotal = 0f;
-        if (MathF.Abs(Throttle) > 1e-6f)
+        if (MathF.Abs(throttle) > 1e-6f)
         {
-            var dir = MathF.Sign(Throttle);
+            var dir = MathF.Sign(throttle);
             var limit = dir > 0 ? MaxForwardSpeed : MaxReverseSpeed;
             var band = MathF.Max(Settings.SpeedLimitBand, 1e-3f);
             var taper = Math.Clamp((limit - forwardSpeed * dir) / band, 0f, 1f);
-            driveTotal = dir * DriveForceInForce * taper;
+            driveTotal = dir * MathF.Min(MathF.Abs(throttle) * MaxDriveForce, DriveForceAtGripLimit) * taper;
         }
         var brakeTotal = BrakeForceInForce;
-        var pedal = MathF.Abs(Throttle) > 1e-6f || Brake > 0 || Handbrake > 0;
+        var pedal = MathF.Abs(throttle) > 1e-6f || Brake > 0 || Handbrake > 0;
 
         for (var i = 0; i < n; i++)
         {
