@@ -139,11 +139,12 @@ public class PhysicsComponentTests : EngineTest
         Host.RunFrames(120);
         Assert.InRange(vehicle.ForwardSpeed, -0.02f, 0.02f);
 
-        // Switched off, the car still stands on its wheels, held by the last brake, and ignores the throttle.
+        // Switched off, the car still stands on its wheels, held by its brakes whatever the inputs say.
         var y = car.Transform.Position.Y;
         var z = car.Transform.Position.Z;
         vehicle.Enabled = false;
         vehicle.Throttle = 1;
+        vehicle.Brake = 0;
         Host.RunFrames(60);
         Assert.InRange(car.Transform.Position.Y, y - 0.01f, y + 0.01f);
         Assert.InRange(car.Transform.Position.Z, z - 0.001f, z + 0.001f);

@@ -22,6 +22,9 @@ public sealed class VehicleController : IPhysicsStepListener, IDisposable
     private float _steerAngle;
     private bool _enabled = true, _wheelsEnabled = true;
 
+    /// <summary>The brake input that holds the car (what a switched-off car stands with).</summary>
+    public const float HoldBrake = 100f;
+
     public VehicleController(PhysicsBody body, IReadOnlyList<WheelSetup> wheels, VehicleSettings? settings = null)
     {
         if (wheels.Count == 0) throw new ArgumentException("A vehicle needs wheels.", nameof(wheels));
@@ -87,9 +90,9 @@ public sealed class VehicleController : IPhysicsStepListener, IDisposable
     public VehicleDrive Drive { get; set; } = VehicleDrive.Rear;
 
     /// <summary>
-    /// Switched off, the controller no longer drives or steers, but while its wheels are on they still carry the car
-    /// on their springs, roll and brake with the last brake and handbrake written. With the wheels off as well the
-    /// body is left to plain rigid-body physics (with gravity).
+    /// Switched off, the controller no longer drives or steers and its inputs are ignored, but while its wheels are on
+    /// they still carry the car on their springs and hold it with full brakes, like a parked car. With the wheels off
+    /// as well the body is left to plain rigid-body physics (with gravity).
     /// </summary>
     public bool Enabled
     {
@@ -192,8 +195,10 @@ public sealed class VehicleController : IPhysicsStepListener, IDisposable
         // Gravity first, so the tyres hold against it in the same step.
         v += world.Gravity * dt;
 
-        // Switched off: no drive, and the front wheels stay where they point.
+        // Switched off: no drive, full brakes, and the front wheels stay where they point.
         var throttle = _enabled ? Throttle : 0f;
+        var brake = _enabled ? Brake : HoldBrake;
+        var handbrake = _enabled ? Handbrake : 0f;
 
         // Steering with a rate limit, then Ackermann angles.
         var maxSteer = MaxSteerAngle * MathF.PI / 180f;
@@ -288,8 +293,8 @@ public sealed class VehicleController : IPhysicsStepListener, IDisposable
             var taper = Math.Clamp((limit - forwardSpeed * dir) / band, 0f, 1f);
             driveTotal = dir * MathF.Min(MathF.Abs(throttle) * MaxDriveForce, DriveForceAtGripLimit) * taper;
         }
-        var brakeTotal = BrakeForceInForce;
-        var pedal = MathF.Abs(throttle) > 1e-6f || Brake > 0 || Handbrake > 0;
+        var brakeTotal = brake > 0 ? MathF.Min(brake * MaxBrakeForce, BrakeForceAtGripLimit) : 0f;
+        var pedal = MathF.Abs(throttle) > 1e-6f || brake > 0 || handbrake > 0;
 
         for (var i = 0; i < n; i++)
         {
@@ -302,7 +307,7 @@ public sealed class VehicleController : IPhysicsStepListener, IDisposable
             var axleShare = ws.IsFront ? frontLoad / MathF.Max(frontCount, 1) : rearLoad / MathF.Max(rearCount, 1);
             if (totalLoad > 0) capBrake[i] = brakeTotal * (axleShare / totalLoad) * dt;
             if (!pedal) capBrake[i] += Settings.RollingResistance * load[i] * dt;
-            if (Handbrake > 0 && !ws.IsFront) capBrake[i] = MathF.Max(capBrake[i], Math.Clamp(Handbrake, 0, 1) * gripCap);
+            if (handbrake > 0 && !ws.IsFront) capBrake[i] = MathF.Max(capBrake[i], Math.Clamp(handbrake, 0, 1) * gripCap);
             if (drivenCount > 0 && IsDriven(ws))
             {
                 var d = driveTotal / drivenCount * dt;
@@ -340,7 +345,7 @@ public sealed class VehicleController : IPhysicsStepListener, IDisposable
 
                 // Lateral, inside the friction circle.
                 var longi = lamF[i] + lamDrive[i];
-                var latGrip = Handbrake > 0 && !ws.IsFront ? gripCap * (1 - 0.6f * Math.Clamp(Handbrake, 0, 1)) : gripCap;
+                var latGrip = handbrake > 0 && !ws.IsFront ? gripCap * (1 - 0.6f * Math.Clamp(handbrake, 0, 1)) : gripCap;
                 var capS = MathF.Sqrt(MathF.Max(latGrip * latGrip - longi * longi, 0f));
                 var vs = Vector3.Dot(v + Vector3.Cross(w, ri), sDir[i]);
                 var oldS = lamS[i];
