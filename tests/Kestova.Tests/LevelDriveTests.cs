@@ -19,13 +19,16 @@ namespace Kestova.Tests;
 [Collection(InProcessGame.Name)]
 public class LevelDriveTests(ITestOutputHelper output)
 {
-    public static TheoryData<int, int> Levels()
+    /// <summary>The starter car and a mid-size saloon.</summary>
+    private static readonly int[] Cars = [1, 3];
+
+    public static TheoryData<int, int, int> Levels()
     {
-        var data = new TheoryData<int, int>();
+        var data = new TheoryData<int, int, int>();
         foreach (var file in Directory.GetFiles(Path.Combine(AppContext.BaseDirectory, "Waypoints"), "Stage_*_Level_*.json").Order(StringComparer.Ordinal))
         {
             var parts = Path.GetFileNameWithoutExtension(file).Split('_');
-            data.Add(int.Parse(parts[1], CultureInfo.InvariantCulture), int.Parse(parts[3], CultureInfo.InvariantCulture));
+            foreach (var car in Cars) data.Add(int.Parse(parts[1], CultureInfo.InvariantCulture), int.Parse(parts[3], CultureInfo.InvariantCulture), car);
         }
         return data;
     }
@@ -91,9 +94,9 @@ public class LevelDriveTests(ITestOutputHelper output)
 
     [Theory]
     [MemberData(nameof(Levels))]
-    public void TheScriptedDriverParksWithATrophy(int stage, int level)
+    public void TheScriptedDriverParksWithATrophy(int stage, int level, int carId)
     {
-        var (summary, log) = Drive(stage, level);
+        var (summary, log) = Drive(stage, level, carId);
         output.WriteLine(log);
         Assert.True(summary != null, "the run never ended");
         output.WriteLine(TestSceneHud.Describe(summary));
