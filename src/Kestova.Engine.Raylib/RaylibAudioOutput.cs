@@ -15,7 +15,9 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
     private readonly Dictionary<AudioClip, Sound[]> _sounds = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<AudioClip, int> _nextVoice = new(ReferenceEqualityComparer.Instance);
     private readonly bool _ready;
+    private readonly Dictionary<int, Sound> _loops = new();
     private Sound? _music;
+    private int _nextLoop = 1;
 
     public RaylibAudioOutput()
     {
@@ -76,12 +78,67 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
         _music = null;
     }
 
+    public int StartLoop(AudioClip clip, float volume, float pitch)
+    {
+        var id = _nextLoop++;
+        if (!_ready)
+        {
+            return id;
+        }
+
+        // Each looping voice is an alias of its own, so its pitch and volume are its own.
+        var sound = Raylib_cs.Raylib.LoadSoundAlias(Voices(clip, VoicesPerEffect)[0]);
+        Raylib_cs.Raylib.SetSoundVolume(sound, volume);
+        Raylib_cs.Raylib.SetSoundPitch(sound, pitch);
+        Raylib_cs.Raylib.PlaySound(sound);
+        _loops[id] = sound;
+        return id;
+    }
+
+    public void SetLoop(int voice, float volume, float pitch)
+    {
+        if (_loops.TryGetValue(voice, out var sound))
+        {
+            Raylib_cs.Raylib.SetSoundVolume(sound, volume);
+            Raylib_cs.Raylib.SetSoundPitch(sound, pitch);
+        }
+    }
+
+    public void StopLoop(int voice)
+    {
+        if (_loops.Remove(voice, out var sound))
+        {
+            Raylib_cs.Raylib.StopSound(sound);
+            Raylib_cs.Raylib.UnloadSoundAlias(sound);
+        }
+    }
+
+    public void Update()
+    {
+        // A sound has no loop of its own: start it again once it ran out.
+        foreach (var sound in _loops.Values)
+        {
+            if (!Raylib_cs.Raylib.IsSoundPlaying(sound))
+            {
+                Raylib_cs.Raylib.PlaySound(sound);
+            }
+        }
+    }
+
     public void Dispose()
     {
         if (!_ready)
         {
             return;
         }
+
+        foreach (var loop in _loops.Values)
+        {
+            Raylib_cs.Raylib.StopSound(loop);
+            Raylib_cs.Raylib.UnloadSoundAlias(loop);
+        }
+
+        _loops.Clear();
 
         foreach (var voices in _sounds.Values)
         {

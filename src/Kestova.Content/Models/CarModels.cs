@@ -1,5 +1,7 @@
 using System.Globalization;
 using System.Numerics;
+using Kestova.Content.Sound;
+using Kestova.Engine.Audio;
 using Kestova.Engine.Core;
 using Kestova.Engine.Physics;
 using Kestova.Engine.Physics.Vehicle;
@@ -191,6 +193,14 @@ public static class CarModels
         shadow.Tag = Constants.Tags.BlobShadow;
         parts.Shadow = shadow.GetComponent<MeshRenderer>();
         var audio = Child(root, "AudioHolder", Vector3.Zero);
+        var sound = root.AddComponent<VehicleSound>();
+        sound._vehicle = vehicle;
+        sound._engine = Loop(audio, "Engine", GameSounds.CarEngine);
+        sound._skid = Loop(audio, "Skid", GameSounds.CarSkid);
+        sound._impactClip = GameSounds.CarImpact;
+        var tireMarks = root.AddComponent<CarTireMarks>();
+        tireMarks._vehicle = vehicle;
+        tireMarks._wheelWidth = m.WheelWidth;
         var plateY = m.GroundClearance + 0.28f;
         parts.PlatesFront = Plate(root, "PlatesFront", new Vector3(0, plateY, front + 0.01f), 0f);
         parts.PlatesBack = Plate(root, "PlatesBack", new Vector3(0, plateY, rear - 0.01f), 180f);
@@ -205,6 +215,7 @@ public static class CarModels
         setup._carComponents = new CarSetupComponents
         {
             Car = root, AudioHolder = audio, CarTrans = t, Rigidbody = rb, Controller = vehicle, Input = input,
+            Audio = sound, TireEffects = tireMarks,
         };
         setup._carParts = parts;
         setup._carTextures = new CarSetupTextures { Taillights = TaillightTexture() };
@@ -275,8 +286,44 @@ public static class CarModels
         var label = o.AddComponent<Label>();
         label.RichText = true;
         label.FontSize = 80;
+        label.Color = new Color(0.08f, 0.08f, 0.12f);
         label.Text = CarSetup.DefaultPlateText;
+
+        // The label has no canvas on a car: its text is drawn onto the plate's quad instead.
+        var quad = new SceneObject("PlateQuad", o.Transform) { Layer = root.Layer };
+        var renderer = quad.AddComponent<MeshRenderer>();
+        renderer.Mesh = PlateMesh(520, 110);
+        renderer.CastShadows = false;
+        renderer.SharedMaterial = new Material(name, ShaderKind.Lit) { DoubleSided = true };
+        var plate = o.AddComponent<CarLicensePlate>();
+        plate._label = label;
+        plate._quad = renderer;
         return label;
+    }
+
+    /// <summary>A quad facing +z, the picture upright and unmirrored for someone looking at it from +z.</summary>
+    private static Mesh PlateMesh(float width, float height)
+    {
+        var (hx, hy) = (width / 2, height / 2);
+        var n = Vector3.UnitZ;
+        var mesh = new Mesh("Plate")
+        {
+            // Seen from +z the car's +x is on the left.
+            Vertices = [new(hx, hy, 0), new(-hx, hy, 0), new(-hx, -hy, 0), new(hx, -hy, 0)],
+            Normals = [n, n, n, n],
+            Uvs = [new(0, 0), new(1, 0), new(1, 1), new(0, 1)],
+            Indices = [0, 1, 2, 0, 2, 3],
+        };
+        mesh.MarkChanged();
+        return mesh;
+    }
+
+    private static AudioSource Loop(SceneObject holder, string name, AudioClip clip)
+    {
+        var source = Child(holder, name, Vector3.Zero).AddComponent<AudioSource>();
+        source.Clip = clip;
+        source.Volume = 0f;
+        return source;
     }
 
     private static void Marker(SceneObject root, string name, Vector3 position)

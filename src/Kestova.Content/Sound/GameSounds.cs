@@ -27,6 +27,44 @@ public static class GameSounds
         AudioSystem.RegisterPlaylist("game_playlist", AudioClip.FromFloats("drive_theme", DriveTheme(), Synth.SampleRate));
     }
 
+    private static readonly Lazy<AudioClip> EngineClip = new(() => AudioClip.FromFloats("car_engine", EngineLoop(), Synth.SampleRate));
+    private static readonly Lazy<AudioClip> SkidClip = new(() => AudioClip.FromFloats("car_skid", SkidLoop(), Synth.SampleRate));
+    private static readonly Lazy<AudioClip> ImpactClip = new(() => AudioClip.FromFloats("car_impact", Impact(), Synth.SampleRate));
+
+    /// <summary>The car's engine: one second that loops without a seam, played faster as the engine revs.</summary>
+    public static AudioClip CarEngine => EngineClip.Value;
+
+    /// <summary>Tyres sliding on tarmac, looping.</summary>
+    public static AudioClip CarSkid => SkidClip.Value;
+
+    /// <summary>A short thud of the body hitting something.</summary>
+    public static AudioClip CarImpact => ImpactClip.Value;
+
+    /// <summary>
+    /// An engine at idle: a 40 Hz firing pulse (saw and square partials), a rumble an octave below and a little
+    /// intake hiss. Every partial fits a whole number of times into the second, so the loop has no seam.
+    /// </summary>
+    internal static float[] EngineLoop() => new Synth(1.0)
+        .Tone(0, 1.0, 40, 40, 0.5f, Synth.Wave.Saw, 0, 0)
+        .Tone(0, 1.0, 80, 80, 0.3f, Synth.Wave.Square, 0, 0)
+        .Tone(0, 1.0, 20, 20, 0.35f, Synth.Wave.Sine, 0, 0)
+        .Tone(0, 1.0, 120, 120, 0.12f, Synth.Wave.Triangle, 0, 0, vibrato: 3)
+        .Tone(0, 1.0, 1, 1, 0.04f, Synth.Wave.Noise, 0, 0)
+        .Normalised(0.7f);
+
+    /// <summary>A tyre squeal: two high partials with a slow wobble over a hiss; seamless like the engine.</summary>
+    internal static float[] SkidLoop() => new Synth(1.0)
+        .Tone(0, 1.0, 1050, 1050, 0.4f, Synth.Wave.Triangle, 0, 0, vibrato: 6)
+        .Tone(0, 1.0, 1575, 1575, 0.15f, Synth.Wave.Sine, 0, 0, vibrato: 4)
+        .Tone(0, 1.0, 1, 1, 0.2f, Synth.Wave.Noise, 0, 0)
+        .Normalised(0.6f);
+
+    private static float[] Impact() => new Synth(0.35)
+        .Tone(0, 0.32, 120, 45, 0.8f, Synth.Wave.Sine, 0.002, 0.26)
+        .Tone(0, 0.09, 1, 1, 0.35f, Synth.Wave.Noise, 0.001, 0.08)
+        .Tone(0, 0.2, 240, 90, 0.25f, Synth.Wave.Triangle, 0.002, 0.17)
+        .Normalised(0.8f);
+
     /// <summary>The effects by the names the game uses.</summary>
     internal static readonly (string Name, Func<float[]> Make)[] Effects =
     {
@@ -42,6 +80,7 @@ public static class GameSounds
         ("ta_beep1", () => new Synth(0.16).Tone(0, 0.14, 988, 988, 0.6f, Synth.Wave.Square, 0.003, 0.03).Normalised(0.5f)),
         ("ta_beep2", () => new Synth(0.45).Tone(0, 0.42, 1319, 1319, 0.6f, Synth.Wave.Square, 0.003, 0.1).Normalised(0.55f)),
         ("window_level_up", () => Arpeggio(new[] { -2, 2, 5, 10, 14, 17 }, 0.08, 0.9f, Synth.Wave.Triangle)),
+        ("car_impact", Impact),
     };
 
     private static float[] Arpeggio(int[] notes, double step, float tail, Synth.Wave wave)

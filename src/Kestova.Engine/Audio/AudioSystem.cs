@@ -22,6 +22,15 @@ public interface IAudioOutput
     /// <summary>True while the music clip is still playing.</summary>
     bool MusicPlaying { get; }
 
+    /// <summary>Starts a voice that plays the clip round and round; returns its handle.</summary>
+    int StartLoop(AudioClip clip, float volume, float pitch);
+
+    /// <summary>Changes the volume (0 to 1) and the pitch (1 = as recorded) of a looping voice.</summary>
+    void SetLoop(int voice, float volume, float pitch);
+
+    /// <summary>Stops a looping voice and lets its handle go.</summary>
+    void StopLoop(int voice);
+
     /// <summary>Called every frame to keep streams fed.</summary>
     void Update()
     {
@@ -71,7 +80,13 @@ public sealed class AudioSystem : IFrameSystem
 
     public static bool HasSound(string name) => SoundClips.ContainsKey(name);
 
-    public void PlaySound(string name)
+    /// <summary>The clip registered under the name, or null.</summary>
+    public static AudioClip? GetSound(string name) => SoundClips.GetValueOrDefault(name);
+
+    public void PlaySound(string name) => PlaySound(name, 1f);
+
+    /// <summary>Plays a named sound once at a share (0 to 1) of the sounds' master volume.</summary>
+    public void PlaySound(string name, float volume)
     {
         if (!SoundClips.TryGetValue(name, out var clip))
         {
@@ -79,11 +94,21 @@ public sealed class AudioSystem : IFrameSystem
             return;
         }
 
-        if (!Muted && SoundVolume > 0f)
+        PlayClip(clip, volume);
+    }
+
+    /// <summary>Plays a clip once at a share (0 to 1) of the sounds' master volume; nothing while muted.</summary>
+    public void PlayClip(AudioClip clip, float volume)
+    {
+        var v = EffectiveSoundVolume(volume);
+        if (v > 0f)
         {
-            Output.PlayOnce(clip, SoundVolume);
+            Output.PlayOnce(clip, v);
         }
     }
+
+    /// <summary>What a sound at the volume plays at: scaled by the master volume, nothing while muted.</summary>
+    public float EffectiveSoundVolume(float volume) => Muted ? 0f : Math.Clamp(volume, 0f, 1f) * SoundVolume;
 
     public void SetSoundVolume(float volume) => SoundVolume = Math.Clamp(volume, 0f, 1f);
 
@@ -142,7 +167,33 @@ public sealed class SilentAudioOutput : IAudioOutput
 
     public bool MusicPlaying => Music is not null;
 
+    private readonly Dictionary<int, LoopVoice> _loops = new();
+    private int _nextLoop = 1;
+
+    /// <summary>A looping voice as last set.</summary>
+    public sealed record LoopVoice(string Clip, float Volume, float Pitch);
+
+    /// <summary>The looping voices playing now, by handle.</summary>
+    public IReadOnlyDictionary<int, LoopVoice> Loops => _loops;
+
     public void PlayOnce(AudioClip clip, float volume) => Played.Add(clip.Name);
+
+    public int StartLoop(AudioClip clip, float volume, float pitch)
+    {
+        var id = _nextLoop++;
+        _loops[id] = new LoopVoice(clip.Name, volume, pitch);
+        return id;
+    }
+
+    public void SetLoop(int voice, float volume, float pitch)
+    {
+        if (_loops.TryGetValue(voice, out var v))
+        {
+            _loops[voice] = v with { Volume = volume, Pitch = pitch };
+        }
+    }
+
+    public void StopLoop(int voice) => _loops.Remove(voice);
 
     public void PlayMusic(AudioClip clip, float volume)
     {

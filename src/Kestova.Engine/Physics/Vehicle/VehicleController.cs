@@ -362,8 +362,14 @@ public sealed class VehicleController : IPhysicsStepListener, IDisposable
         for (var i = 0; i < n; i++)
         {
             ref var st = ref _state[i];
+            st.SideSlip = 0; st.GripUsed = 0;
             if (!st.Grounded) continue;
-            var vf = Vector3.Dot(v + Vector3.Cross(w, r[i]), fDir[i]);
+            var vc = v + Vector3.Cross(w, r[i]);
+            var vf = Vector3.Dot(vc, fDir[i]);
+            st.SideSlip = MathF.Abs(Vector3.Dot(vc, sDir[i]));
+            var cap = grip * load[i] * dt;
+            var used = lamF[i] + lamDrive[i];
+            st.GripUsed = cap > 1e-9f ? Math.Clamp(MathF.Sqrt(used * used + lamS[i] * lamS[i]) / cap, 0f, 1f) : 0f;
             st.Spin += vf / _setup[i].Radius * dt;
             if (st.Spin > MathF.Tau || st.Spin < -MathF.Tau) st.Spin %= MathF.Tau;
         }

@@ -60,6 +60,10 @@ public struct WheelState
     public float Load;
     /// <summary>Rolling angle for drawing (rad).</summary>
     public float Spin;
+    /// <summary>How fast the tyre slides sideways over the ground after this step (m/s).</summary>
+    public float SideSlip;
+    /// <summary>Share of the tyre's grip (its friction circle) that drive, brakes and cornering used this step (0 to 1).</summary>
+    public float GripUsed;
     public Vector3 ContactPoint;
     public Vector3 ContactNormal;
     public PhysicsCollider? Ground;
