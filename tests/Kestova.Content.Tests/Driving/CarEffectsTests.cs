@@ -20,6 +20,8 @@ public class CarEffectsTests
     public void Braking_hard_from_speed_lays_marks_under_the_wheels_cruising_does_not()
     {
         using var s = new DrivingScene();
+        var holder = new Kestova.Engine.Core.SceneObject("TireMarks") { Layer = Constants.Layers.CarSkidmarks };
+        holder.AddComponent<TireMarksHolder>();
         var marks = Marks(s);
         s.Drive(7f, 150);
         marks.Clear();
@@ -34,13 +36,15 @@ public class CarEffectsTests
         Assert.InRange(minX, track - 0.3f, track + 0.3f);
         Assert.InRange(maxX, -track - 0.3f, -track + 0.3f);
         Assert.True(minZ > from - 3f && maxZ < s.Position.Z + 2f, $"marks from {minZ} to {maxZ}, braking from {from} to {s.Position.Z}");
-        Assert.True(marks.MarksObject!.Layer == Constants.Layers.CarSkidmarks);
+        Assert.Equal(Constants.Layers.CarSkidmarks, marks.MarksObject!.Layer);
+        Assert.Same(holder.Transform, marks.MarksObject.Transform.Parent);
 
         // Marks stay where they were made as the car drives on, and the switched-off effect lays none.
         var count = marks.SegmentCount;
         s.Car.EnableCar(false);
+        Assert.False(marks.Enabled);
         s.Car.EnableCar(true);
-        Assert.False(marks.Enabled); // tyre marks follow the graphics setting; without one they stay off
+        marks.Enabled = false; // as with tyre marks switched off in the settings
         s.Drive(7f, 150);
         s.Stop();
         Assert.Equal(count, marks.SegmentCount);

@@ -90,6 +90,7 @@ public static class StageScenes
         camera.AddComponent<Game.Interface.DesktopCameraGestures>();
 
         var tireMarks = new SceneObject("TireMarks", root.Transform) { Layer = Constants.Layers.CarSkidmarks };
+        tireMarks.AddComponent<Game.Cars.TireMarksHolder>();
 
         // The manager is built inactive so its references are set before it wakes.
         var holder = new SceneObject("StageManager", root.Transform);
