@@ -124,6 +124,15 @@ public static class CarModels
         else
         {
             Frustum(glass, belt, roofY - 0.04f, c0, c1, c0 + slopeRear, c1 - slopeFront, w2 * 0.92f, w2 * 0.8f);
+            // Pillars in the body colour carry the roof at the glasshouse corners and between the doors.
+            var cMid = (c0 + c1) / 2 - 0.1f;
+            var tMid = (c0 + slopeRear + c1 - slopeFront) / 2 - 0.1f;
+            foreach (var side in new[] { -1f, 1f })
+            {
+                Pillar(body, new Vector3(side * w2 * 0.92f, belt, c1), new Vector3(side * w2 * 0.8f, roofY - 0.03f, c1 - slopeFront), 0.08f);
+                Pillar(body, new Vector3(side * w2 * 0.92f, belt, c0), new Vector3(side * w2 * 0.8f, roofY - 0.03f, c0 + slopeRear), 0.12f);
+                Pillar(body, new Vector3(side * w2 * 0.92f, belt, cMid), new Vector3(side * w2 * 0.8f, roofY - 0.03f, tMid), 0.07f);
+            }
             body.Box(new Vector3(m.Width * 0.8f + 0.02f, 0.05f, cabinLength - slopeFront - slopeRear), Color.White,
                 MeshBuilder.Place(new Vector3(0, roofY - 0.025f, (c0 + slopeRear + c1 - slopeFront) / 2)));
         }
@@ -243,6 +252,18 @@ public static class CarModels
         CarModelSpec.BodyStyleType.Supercar => new(0.6f, 0.36f, -0.02f, 0.38f, 0.3f),
         _ => new(0.55f, 0.42f, -0.08f, 0.2f, 0.18f),
     };
+
+    /// <summary>A square post of the given thickness from one point to another, just proud of the glass.</summary>
+    private static void Pillar(MeshBuilder b, Vector3 from, Vector3 to, float thickness)
+    {
+        var d = to - from;
+        var length = d.Length();
+        var axis = Vector3.Cross(Vector3.UnitY, d / length);
+        var angle = MathF.Acos(Math.Clamp(Vector3.Dot(Vector3.UnitY, d / length), -1f, 1f));
+        var turn = axis.LengthSquared() < 1e-8f ? Quaternion.Identity : Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), angle);
+        var outwards = new Vector3(MathF.Sign(from.X) * 0.01f, 0, 0);
+        b.Box(new Vector3(thickness, length, thickness), Color.White, Matrix4x4.CreateFromQuaternion(turn) * Matrix4x4.CreateTranslation((from + to) / 2 + outwards));
+    }
 
     /// <summary>A six-sided solid between a bottom and a top rectangle (a cabin, a glasshouse).</summary>
     private static void Frustum(MeshBuilder b, float y0, float y1, float zb0, float zb1, float zt0, float zt1, float wb, float wt)
