@@ -52,9 +52,18 @@ public sealed class CarTireMarks : Behaviour
         SceneObject.Destroy(_ownHolder);
     }
 
-    /// <summary>Whether a wheel leaves a mark: it slides sideways, or it brakes or pulls at its grip while moving.</summary>
-    public static bool Marks(in WheelState w, float speed) =>
-        w.Grounded && MathF.Abs(speed) > 1.5f && (w.SideSlip > 1.2f || w.GripUsed > 0.55f);
+    /// <summary>
+    /// How hard a wheel scrubs the ground (0 not at all … 1 fully): it slides sideways, it pulls or brakes at the limit
+    /// of its grip, or the brake pedal is nearly floored, while the car moves faster than a walk.
+    /// </summary>
+    public static float Slide(in WheelState w, float speed, float brake)
+    {
+        if (!w.Grounded || MathF.Abs(speed) <= 1.5f) return 0f;
+        var side = w.SideSlip > 1.2f ? 0.4f + (w.SideSlip - 1.2f) / 3f : 0f;
+        var grip = w.GripUsed > 0.9f ? 0.6f + (w.GripUsed - 0.9f) * 4f : 0f;
+        var pedal = brake >= 0.8f ? 0.3f + 0.5f * w.GripUsed : 0f;
+        return Math.Clamp(MathF.Max(side, MathF.Max(grip, pedal)), 0f, 1f);
+    }
 
     /// <summary>Removes every mark (a new level).</summary>
     public void Clear()
@@ -72,10 +81,12 @@ public sealed class CarTireMarks : Behaviour
         if (c == null) return;
         var wheels = c.Wheels;
         var speed = c.ForwardSpeed;
+        var brake = _vehicle!.BrakeInput;
         for (var i = 0; i < wheels.Length && i < _last.Length; i++)
         {
             ref readonly var w = ref wheels[i];
-            if (!Marks(w, speed))
+            var strength = Slide(w, speed, brake);
+            if (strength <= 0f)
             {
                 _last[i] = null;
                 continue;
@@ -87,7 +98,6 @@ public sealed class CarTireMarks : Behaviour
                 continue;
             }
             if (Vector3.DistanceSquared(from, p) < SegmentLength * SegmentLength) continue;
-            var strength = Math.Clamp(MathF.Max((w.SideSlip - 1.2f) / 3f, (w.GripUsed - 0.55f) / 0.4f), 0.25f, 1f);
             AddSegment(from, p, w.ContactNormal, strength);
             _last[i] = p;
         }

@@ -69,13 +69,7 @@ public sealed class VehicleSound : Behaviour
         var slide = 0f;
         if (v.Controller is { } c)
         {
-            foreach (var w in c.Wheels)
-            {
-                if (!w.Grounded) continue;
-                var side = Math.Clamp((w.SideSlip - 0.8f) / 2.5f, 0f, 1f);
-                var grip = MathF.Abs(v.ForwardSpeed) > 2f ? Math.Clamp((w.GripUsed - 0.5f) / 0.4f, 0f, 1f) : 0f;
-                slide = MathF.Max(slide, MathF.Max(side, grip));
-            }
+            foreach (var w in c.Wheels) slide = MathF.Max(slide, CarTireMarks.Slide(w, c.ForwardSpeed, v.BrakeInput));
         }
         var ks = dt <= 0 ? 1f : 1f - MathF.Exp(-dt * 12f);
         _squeal += (slide - _squeal) * ks;

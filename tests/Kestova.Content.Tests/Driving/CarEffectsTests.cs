@@ -17,15 +17,14 @@ public class CarEffectsTests
     }
 
     [Fact]
-    public void Braking_hard_from_speed_lays_marks_under_the_wheels_cruising_does_not()
+    public void Braking_hard_from_speed_lays_marks_under_the_wheels_pulling_away_and_cruising_do_not()
     {
         using var s = new DrivingScene();
         var holder = new Kestova.Engine.Core.SceneObject("TireMarks") { Layer = Constants.Layers.CarSkidmarks };
         holder.AddComponent<TireMarksHolder>();
         var marks = Marks(s);
-        s.Drive(7f, 150);
-        marks.Clear();
-        s.Drive(7f, 90);
+        // Pulling away with the pedal down and cruising leave nothing.
+        s.Drive(7f, 240);
         Assert.Equal(0, marks.SegmentCount);
 
         var from = s.Position.Z;
