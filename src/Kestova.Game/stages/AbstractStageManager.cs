@@ -428,6 +428,8 @@ public abstract class AbstractStageManager : Behaviour, IStageRun
     /// <summary>Drops the run and everything spawned for it.</summary>
     public void CleanupStage()
     {
+        // Nothing spawned is left, so the next preparation builds the map again.
+        _levelPrepared = false;
         _summary = null;
         _level = null;
         _levelFr = null;

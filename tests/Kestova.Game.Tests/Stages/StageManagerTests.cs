@@ -191,6 +191,22 @@ public class StageManagerTests
     }
 
     [Fact]
+    public void ALevelDroppedByCleanupIsBuiltAgain()
+    {
+        using var f = new StageFixture();
+        f.Manager.LoadLevel(StageFixture.Stage, 1);
+        f.Manager.CleanupStage();
+        f.Game.Host.RunFrame();
+        Assert.Null(f.Root.Transform.Find("Spawns"));
+        Assert.False(f.Manager.LevelPrepared);
+
+        f.Manager.LoadLevel(StageFixture.Stage, 1);
+        Assert.True(f.Manager.LevelPrepared);
+        Assert.NotNull(f.Manager.Summary);
+        Assert.Equal(8, f.ParkedCarNames().Count);
+    }
+
+    [Fact]
     public void AMissingLevelGoesBackToTheGarageWithNothingPrepared()
     {
         using var f = new StageFixture();
