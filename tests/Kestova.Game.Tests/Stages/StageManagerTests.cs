@@ -246,6 +246,35 @@ public class StageManagerTests
     }
 
     [Fact]
+    public void FreeRideDrawsForEverySpawnPointIncludingTheStart()
+    {
+        using var f = new StageFixture();
+        var variants = StaticCarsVariations.Load()!.StaticCars.Where(c => c.FreeRide)
+            .SelectMany(c => Enumerable.Range(1, c.Variations).Select(v => c.Name + "_v" + v.ToString(CultureInfo.InvariantCulture))).ToList();
+        foreach (var seed in new[] { 1, 7, 99 })
+        {
+            // The same draws replayed: the start index, then per point a number 0..99 and, for a filled one, a variant.
+            var replay = new Random(seed);
+            var start = replay.Next(11);
+            var expected = new List<(float, string)>();
+            for (var i = 0; i < 11; i++)
+            {
+                var r = replay.Next(100);
+                if (i == start || r > 30) continue;
+                expected.Add((i * 4f, variants[replay.Next(variants.Count)]));
+            }
+
+            f.Manager.Random = new Random(seed);
+            f.Manager.LoadFreeRide(StageFixture.Stage, 30);
+            var placed = f.Manager.Spawns!.Find(AbstractStageManager.StaticCarsName)!.Children
+                .Select(c => (c.LocalPosition.X, c.SceneObject.Name)).ToList();
+            Assert.Equal(expected, placed);
+            Assert.Equal(new Vector3(start * 4f, 0, 0), f.Car.Transform.Position);
+            f.Game.Host.RunFrame();
+        }
+    }
+
+    [Fact]
     public void TestDriveEnteredWithTwoPointFourSecondsBeepsTwiceThenEnds()
     {
         using var f = new StageFixture();
@@ -333,7 +362,18 @@ public class StageManagerTests
         var crashedAt = f.Manager.CurrentLevelTime;
 
         // Pay and go: the car resumes, the clock waits for the accelerator and goes on from where it stopped.
-        f.Manager.ResetControllersAfterPayNGo();
+        var resets = new List<(string, float)>();
+        void OnReset(string axis, float value) => resets.Add((axis, value));
+        AbstractStageManager.ResetController += OnReset;
+        try
+        {
+            f.Manager.ResetControllersAfterPayNGo();
+        }
+        finally
+        {
+            AbstractStageManager.ResetController -= OnReset;
+        }
+        Assert.Equal([("Horizontal", 0f), ("Accelerate", 0f), ("Brake", 0f)], resets);   // the gear stays
         f.Car.Crashed = false;
         f.Car.PauseCar(false);
         f.Game.Host.RunSeconds(1);
