@@ -214,14 +214,18 @@ public class StageManagerTests
         try
         {
             f.Manager.LoadLevel(StageFixture.Stage, 9);
+            Assert.False(f.Manager.LevelPrepared);
+            Assert.Equal(1, f.Screens.GarageShown);
+            f.Manager.LoadFreeRide(8);
         }
         finally
         {
             Log.DevelopmentBuild = false;
         }
         Assert.False(f.Manager.LevelPrepared);
-        Assert.Equal(1, f.Screens.GarageShown);
+        Assert.Equal(2, f.Screens.GarageShown);
         Assert.True(f.Game.Logged("Nie znaleziono levelu 9 w scenie 7"));
+        Assert.True(f.Game.Logged("Nie znaleziono Free Ride w scenie 8"));
     }
 
     [Fact]
