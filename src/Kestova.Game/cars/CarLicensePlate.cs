@@ -22,6 +22,7 @@ public sealed class CarLicensePlate : Behaviour
 
     private readonly Texture _text = new(1, 1, "plate_text") { GenerateMipmaps = false };
     private TextSettings? _drawn;
+    private Vector2 _drawnSize;
 
     /// <summary>The plate picture (null until first drawn).</summary>
     public Texture? Texture { get; private set; }
@@ -40,6 +41,11 @@ public sealed class CarLicensePlate : Behaviour
     {
         if (_label == null || _quad == null) return;
         var size = _label.RectTransform.Size;
+        if (_drawn != null && Texture != null && ReferenceEquals(_drawn.Text, _label.Text) && _drawn.Color == _label.Color
+            && _drawn.FontSize == _label.FontSize && _drawn.Font == _label.Font && _drawn.RichText == _label.RichText
+            && _drawnSize == size)
+            return;
+        _drawnSize = size;
         var settings = new TextSettings
         {
             Text = _label.Text,
