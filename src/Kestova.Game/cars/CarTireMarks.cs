@@ -12,14 +12,21 @@ public sealed class TireMarksHolder : Behaviour
 }
 
 /// <summary>
-/// Tyre marks: while a grounded wheel slides sideways or brakes (or pulls) at its grip limit, dark strips are laid on
+/// Tyre marks and smoke: while a grounded wheel slides sideways or brakes (or pulls) at its grip limit, dark strips are laid on
 /// the ground under it. The strips are quads of one mesh that never grows past <see cref="MaxSegments"/>: the oldest
 /// strip is reused when it is full. The mesh lies in the stage's tyre-marks holder (or in a holder of the car's own
-/// when the scene has none), so the marks stay where they were made while the car drives on.
+/// when the scene has none), so the marks stay where they were made while the car drives on. A wheel that slides hard
+/// also puffs a little smoke that rises, grows and fades.
 /// </summary>
 public sealed class CarTireMarks : Behaviour
 {
     public const int MaxSegments = 600;
+
+    /// <summary>Smoke puffs alive at once at most; the oldest is reused.</summary>
+    public const int MaxPuffs = 24;
+
+    /// <summary>How long a puff lives (s).</summary>
+    internal const float PuffLife = 1.2f;
 
     /// <summary>Shortest strip (m): shorter moves wait until the wheel got this far.</summary>
     internal const float SegmentLength = 0.12f;
@@ -34,6 +41,29 @@ public sealed class CarTireMarks : Behaviour
     private SceneObject? _ownHolder;
     private int _next;
     private int _count;
+    private readonly Puff[] _puffs = new Puff[MaxPuffs];
+    private int _nextPuff;
+    private float _smokeDue;
+    private static Mesh? _puffMesh;
+
+    private struct Puff
+    {
+        public SceneObject Object;
+        public Material Material;
+        public float Age;
+        public float Strength;
+    }
+
+    /// <summary>How many smoke puffs show now.</summary>
+    public int PuffCount
+    {
+        get
+        {
+            var n = 0;
+            foreach (var p in _puffs) if (p.Object != null && p.Object.ActiveSelf) n++;
+            return n;
+        }
+    }
 
     /// <summary>How many strips the mesh holds now.</summary>
     public int SegmentCount => _count;
@@ -44,7 +74,11 @@ public sealed class CarTireMarks : Behaviour
 
     protected override void OnEnable() => Array.Clear(_last);
 
-    protected override void OnDisable() => Array.Clear(_last);
+    protected override void OnDisable()
+    {
+        Array.Clear(_last);
+        foreach (var p in _puffs) p.Object?.SetActive(false);
+    }
 
     protected override void OnDestroy()
     {
@@ -82,10 +116,14 @@ public sealed class CarTireMarks : Behaviour
         var wheels = c.Wheels;
         var speed = c.ForwardSpeed;
         var brake = _vehicle!.BrakeInput;
+        AgePuffs(Time.DeltaTime);
+        var smoky = -1;
+        var smokiest = 0f;
         for (var i = 0; i < wheels.Length && i < _last.Length; i++)
         {
             ref readonly var w = ref wheels[i];
             var strength = Slide(w, speed, brake);
+            if (strength > smokiest) { smokiest = strength; smoky = i; }
             if (strength <= 0f)
             {
                 _last[i] = null;
@@ -101,6 +139,56 @@ public sealed class CarTireMarks : Behaviour
             AddSegment(from, p, w.ContactNormal, strength);
             _last[i] = p;
         }
+
+        // Smoke from the wheel that slides most, only when it really slides.
+        _smokeDue -= Time.DeltaTime;
+        if (smoky >= 0 && smokiest >= 0.65f && _smokeDue <= 0f)
+        {
+            _smokeDue = 0.07f;
+            EmitPuff(wheels[smoky].ContactPoint, smokiest);
+        }
+    }
+
+    private void EmitPuff(Vector3 at, float strength)
+    {
+        ref var p = ref _puffs[_nextPuff];
+        _nextPuff = (_nextPuff + 1) % MaxPuffs;
+        if (p.Object == null)
+        {
+            _ = _mesh ?? CreateMesh();
+            p.Object = new SceneObject("Smoke", _marks!.Transform) { Layer = Constants.Layers.CarSkidmarks };
+            var r = p.Object.AddComponent<MeshRenderer>();
+            r.Mesh = _puffMesh ??= MeshBuilder.CreateSphere(0.5f, 8);
+            r.CastShadows = false;
+            r.ReceiveShadows = false;
+            p.Material = new Material("Smoke", ShaderKind.Unlit) { Transparent = true };
+            r.SharedMaterial = p.Material;
+        }
+        p.Age = 0f;
+        p.Strength = strength;
+        p.Object.Transform.Position = at + new Vector3(0, 0.2f, 0);
+        p.Object.SetActive(true);
+        ShowPuff(ref p);
+    }
+
+    private void AgePuffs(float dt)
+    {
+        for (var i = 0; i < _puffs.Length; i++)
+        {
+            ref var p = ref _puffs[i];
+            if (p.Object == null || !p.Object.ActiveSelf) continue;
+            p.Age += dt;
+            if (p.Age >= PuffLife) { p.Object.SetActive(false); continue; }
+            p.Object.Transform.Position += new Vector3(0, 0.5f * dt, 0);
+            ShowPuff(ref p);
+        }
+    }
+
+    private static void ShowPuff(ref Puff p)
+    {
+        var k = p.Age / PuffLife;
+        p.Object.Transform.LocalScale = new Vector3(0.35f + 1.1f * k);
+        p.Material.MainColor = new Color(0.85f, 0.85f, 0.85f, 0.45f * p.Strength * (1f - k));
     }
 
     private void AddSegment(Vector3 from, Vector3 to, Vector3 normal, float strength)

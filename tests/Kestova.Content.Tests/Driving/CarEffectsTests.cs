@@ -51,6 +51,21 @@ public class CarEffectsTests
     }
 
     [Fact]
+    public void A_car_sliding_through_a_tight_turn_smokes_and_the_smoke_clears_after()
+    {
+        using var s = new DrivingScene();
+        var marks = Marks(s);
+        s.Drive(7f, 150);
+        Assert.Equal(0, marks.PuffCount);
+        s.Drive(8f, 60, steer: 1f);
+        Assert.InRange(marks.PuffCount, 3, CarTireMarks.MaxPuffs);
+        s.Release();
+        s.Stop();
+        s.Host.RunFrames(90);
+        Assert.Equal(0, marks.PuffCount);
+    }
+
+    [Fact]
     public void The_marks_mesh_stays_bounded_over_many_hard_stops()
     {
         using var s = new DrivingScene(carAt: new Vector3(0, 0, -45));
