@@ -351,9 +351,10 @@ public abstract class AbstractStageManager : Behaviour, IStageRun
                 return;
             }
             _levelFr = map;
-            _currentStageId = stageId;
-            _currentLevelId = 0;
         }
+        // A free-ride map is level 0 even when it was kept from an earlier preparation after a Time Attack level.
+        _currentStageId = stageId;
+        _currentLevelId = 0;
 
         var points = _levelFr.StaticCars;
         if (points.Length == 0)

@@ -207,6 +207,22 @@ public class StageManagerTests
     }
 
     [Fact]
+    public void FreeRideAfterALevelIsLevelZeroAndTheLevelIsBuiltAgainAfterIt()
+    {
+        using var f = new StageFixture();
+        f.Manager.LoadFreeRide(StageFixture.Stage);
+        f.Manager.LoadLevel(StageFixture.Stage, 1);
+        f.Manager.LoadFreeRide(StageFixture.Stage);
+        Assert.Equal((7, 0), (f.Manager.CurrentStageId, f.Manager.CurrentLevelId));
+
+        f.Manager.LoadLevel(StageFixture.Stage, 1);
+        Assert.Equal(1, f.Manager.CurrentLevelId);
+        Assert.Equal(new Vector3(0, 0, -10), f.Car.Transform.Position);
+        Assert.Equal(8, f.ParkedCarNames().Count);
+        Assert.All(f.ParkedCarNames(), n => Assert.StartsWith("Hatch_v", n, StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void AMissingLevelGoesBackToTheGarageWithNothingPrepared()
     {
         using var f = new StageFixture();
