@@ -174,6 +174,7 @@ public static class Program
         UiGallery.Register();
         TestScene.Register();
         Content.Scenes.Stages.StageScenes.Register();
+        Content.Sound.GameSounds.Register();
 
         // The game's state lives from here to the end: the profile is loaded now and saved on quit.
         Game.Core.GameObjects.Create();

@@ -23,8 +23,10 @@ public static class GameSounds
             AudioSystem.RegisterSound(name, AudioClip.FromFloats(name, make(), Synth.SampleRate));
         }
 
-        AudioSystem.RegisterPlaylist("menu_playlist", AudioClip.FromFloats("menu_theme", MenuTheme(), Synth.SampleRate));
-        AudioSystem.RegisterPlaylist("game_playlist", AudioClip.FromFloats("drive_theme", DriveTheme(), Synth.SampleRate));
+        // The music takes a moment to make: it is made on another thread while the game starts.
+        AudioSystem.RegisterPlaylist("menu_playlist", () => [AudioClip.FromFloats("menu_theme", MenuTheme(), Synth.SampleRate)]);
+        AudioSystem.RegisterPlaylist("game_playlist", () => [AudioClip.FromFloats("drive_theme", DriveTheme(), Synth.SampleRate)]);
+        _ = AudioSystem.Prepare();
     }
 
     private static readonly Lazy<AudioClip> EngineClip = new(() => AudioClip.FromFloats("car_engine", EngineLoop(), Synth.SampleRate));

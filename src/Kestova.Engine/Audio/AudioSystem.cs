@@ -45,7 +45,7 @@ public interface IAudioOutput
 public sealed class AudioSystem : IFrameSystem
 {
     private static readonly Dictionary<string, AudioClip> SoundClips = new(StringComparer.Ordinal);
-    private static readonly Dictionary<string, AudioClip[]> PlaylistClips = new(StringComparer.Ordinal);
+    private static readonly Dictionary<string, Lazy<AudioClip[]>> PlaylistClips = new(StringComparer.Ordinal);
     private string? _playlist;
     private int _track;
 
@@ -75,7 +75,36 @@ public sealed class AudioSystem : IFrameSystem
             throw new ArgumentException("A playlist needs at least one track.", nameof(tracks));
         }
 
-        PlaylistClips[name] = tracks;
+        PlaylistClips[name] = new Lazy<AudioClip[]>(tracks);
+    }
+
+    /// <summary>
+    /// Registers a playlist whose tracks are made when first needed (music takes a moment to
+    /// synthesise); <see cref="Prepare"/> can make them ahead on another thread.
+    /// </summary>
+    public static void RegisterPlaylist(string name, Func<AudioClip[]> makeTracks)
+        => PlaylistClips[name] = new Lazy<AudioClip[]>(() =>
+        {
+            var tracks = makeTracks();
+            return tracks.Length > 0 ? tracks : throw new ArgumentException($"Playlist '{name}' has no tracks.");
+        }, LazyThreadSafetyMode.ExecutionAndPublication);
+
+    /// <summary>Makes every playlist's tracks now, off the main thread, so the first start does not wait.</summary>
+    public static Task Prepare()
+    {
+        Lazy<AudioClip[]>[] all;
+        lock (PlaylistClips)
+        {
+            all = PlaylistClips.Values.ToArray();
+        }
+
+        return Task.Run(() =>
+        {
+            foreach (var lazy in all)
+            {
+                _ = lazy.Value;
+            }
+        });
     }
 
     public static bool HasSound(string name) => SoundClips.ContainsKey(name);
@@ -126,7 +155,7 @@ public sealed class AudioSystem : IFrameSystem
 
     public void StartPlaylist(string name)
     {
-        if (!PlaylistClips.TryGetValue(name, out var tracks))
+        if (!PlaylistClips.TryGetValue(name, out var lazyTracks))
         {
             Log.Warning($"No playlist is named '{name}'.");
             return;
@@ -134,7 +163,7 @@ public sealed class AudioSystem : IFrameSystem
 
         _playlist = name;
         _track = 0;
-        Output.PlayMusic(tracks[0], Muted ? 0f : PlaylistVolume);
+        Output.PlayMusic(lazyTracks.Value[0], Muted ? 0f : PlaylistVolume);
     }
 
     public void StopPlaylists()
@@ -146,7 +175,7 @@ public sealed class AudioSystem : IFrameSystem
     void IFrameSystem.OnEndOfFrame()
     {
         Output.Update();
-        if (_playlist is not null && !Output.MusicPlaying && PlaylistClips.TryGetValue(_playlist, out var tracks))
+        if (_playlist is not null && !Output.MusicPlaying && PlaylistClips.TryGetValue(_playlist, out var lazy) && lazy.Value is var tracks)
         {
             _track = (_track + 1) % tracks.Length;
             Output.PlayMusic(tracks[_track], Muted ? 0f : PlaylistVolume);
