@@ -172,6 +172,9 @@ public abstract class AbstractStageManager : Behaviour, IStageRun
         _spawnsProps = Holder(LevelPropsName, _spawns);
         _spawnsDynamic = Holder(DynamicName, _spawns);
         SubscribeAccelerated();
+
+        // A new map starts with clean tarmac.
+        _car?.GetComponentInChildren<CarTireMarks>(includeInactive: true)?.Clear();
     }
 
     private static void DestroyNow(SceneObject obj)

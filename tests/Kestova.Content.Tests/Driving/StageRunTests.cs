@@ -64,6 +64,54 @@ public class StageRunTests
     }
 }
 
+public class StageTyreMarkTests
+{
+    [Fact]
+    public void A_new_level_starts_without_the_last_runs_tyre_marks()
+    {
+        var folder = Directory.CreateTempSubdirectory("kestova-stage-").FullName;
+        DataFolder.Override(folder);
+        InputManager.ResetForTests();
+        using var host = new HeadlessHost().Boot();
+        try
+        {
+            StageScenes.Register();
+            var game = new SceneObject("Game");
+            game.KeepAlive();
+            var hub = game.AddComponent<GameConfig>();
+            hub.InitNewProfile();
+            hub.AfterDeserialization();
+            SceneManager.Instance.LoadScene(Constants.Scenes.Stage_1);
+            host.RunFrames(3);
+            var manager = SceneObject.FindObjectOfType<AbstractStageManager>()!;
+            var car = CarModels.Build(3)!.GetComponent<CarSetup>()!;
+            manager.PrepareStage(car);
+            manager.LoadLevel(1, 1);
+            car.EnableCar(true);
+            host.RunFrames(10);
+            var marks = (CarTireMarks)car.CarComponents.TireEffects!;
+            marks.Enabled = true;
+
+            // A hard stop from speed marks the tarmac.
+            InputManager.SetAxis("Accelerate", 1f);
+            host.RunFrames(45);
+            InputManager.SetAxis("Accelerate", 0f);
+            InputManager.SetAxis("Brake", 1f);
+            host.RunFrames(40);
+            Assert.True(marks.SegmentCount > 0, "no marks after a hard stop");
+
+            manager.LevelSetDirty();
+            manager.LoadLevel(1, 2);
+            Assert.Equal(0, marks.SegmentCount);
+        }
+        finally
+        {
+            InputManager.ResetForTests();
+            DataFolder.Override(TestDataFolder.Path);
+        }
+    }
+}
+
 public class LevelParkingTests
 {
     public static TheoryData<int> Stages => new() { 1, 2, 3 };
