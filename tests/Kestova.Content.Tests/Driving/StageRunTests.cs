@@ -14,6 +14,24 @@ namespace Kestova.Content.Tests.Driving;
 
 public class StageRunTests
 {
+    /// <summary>Stage 1 loaded with a new game's hub and car 3 adopted by its stage manager.</summary>
+    internal static (AbstractStageManager Manager, CarSetup Car) StageOne(HeadlessHost host)
+    {
+        Sound.GameSounds.Register();
+        StageScenes.Register();
+        var game = new SceneObject("Game");
+        game.KeepAlive();
+        var hub = game.AddComponent<GameConfig>();
+        hub.InitNewProfile();
+        hub.AfterDeserialization();
+        SceneManager.Instance.LoadScene(Constants.Scenes.Stage_1);
+        host.RunFrames(3);
+        var manager = SceneObject.FindObjectOfType<AbstractStageManager>()!;
+        var car = CarModels.Build(3)!.GetComponent<CarSetup>()!;
+        manager.PrepareStage(car);
+        return (manager, car);
+    }
+
     [Fact]
     public void A_written_level_runs_in_its_stage_until_the_car_stands_in_the_place()
     {
@@ -23,18 +41,7 @@ public class StageRunTests
         using var host = new HeadlessHost().Boot();
         try
         {
-            Sound.GameSounds.Register();
-            StageScenes.Register();
-            var game = new SceneObject("Game");
-            game.KeepAlive();
-            var hub = game.AddComponent<GameConfig>();
-            hub.InitNewProfile();
-            hub.AfterDeserialization();
-            SceneManager.Instance.LoadScene(Constants.Scenes.Stage_1);
-            host.RunFrames(3);
-            var manager = SceneObject.FindObjectOfType<AbstractStageManager>()!;
-            var car = CarModels.Build(3)!.GetComponent<CarSetup>()!;
-            manager.PrepareStage(car);
+            var (manager, car) = StageRunTests.StageOne(host);
             manager.LoadLevel(1, 1);
             car.EnableCar(true);
             host.RunFrames(30);
@@ -75,17 +82,7 @@ public class StageTyreMarkTests
         using var host = new HeadlessHost().Boot();
         try
         {
-            StageScenes.Register();
-            var game = new SceneObject("Game");
-            game.KeepAlive();
-            var hub = game.AddComponent<GameConfig>();
-            hub.InitNewProfile();
-            hub.AfterDeserialization();
-            SceneManager.Instance.LoadScene(Constants.Scenes.Stage_1);
-            host.RunFrames(3);
-            var manager = SceneObject.FindObjectOfType<AbstractStageManager>()!;
-            var car = CarModels.Build(3)!.GetComponent<CarSetup>()!;
-            manager.PrepareStage(car);
+            var (manager, car) = StageRunTests.StageOne(host);
             manager.LoadLevel(1, 1);
             car.EnableCar(true);
             host.RunFrames(10);
