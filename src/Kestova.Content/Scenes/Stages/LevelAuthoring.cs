@@ -8,8 +8,8 @@ namespace Kestova.Content.Scenes.Stages;
 /// <summary>
 /// Writes the Time Attack levels of stages 1 to 3 from the stage layouts: a target bay, a start in a lane some way off
 /// (further with every level), parked cars in the neighbouring and other bays (more with every level), cones at the
-/// entrance of later levels, direction parking on every fourth level, and trophy times per car from the distance.
-/// Every start is checked to stand clear of scenery and parked cars.
+/// entrance of later levels, direction parking on every fourth level, and first trophy times per car from the distance
+/// (the level tool replaces them with times from a driven run). Every start is checked to stand clear of scenery and parked cars.
 /// </summary>
 public static class LevelAuthoring
 {
