@@ -17,7 +17,7 @@ public class GeneratedLevelDriveTests(ITestOutputHelper output)
     public static TheoryData<int, int> GeneratedLevels()
     {
         var data = new TheoryData<int, int>();
-        foreach (var (stage, level) in LevelDriveTests.Levels().Select(row => ((int)row[0], (int)row[1])).Where(l => l.Item2 > 5 && l.Item2 % 4 == 0))
+        foreach (var (stage, level) in LevelDriveTests.Levels().Select(row => ((int)row[0], (int)row[1])).Where(l => l.Item2 > 5 && l.Item2 % 4 == 0).Distinct())
         {
             data.Add(stage, level);
         }

@@ -10,12 +10,13 @@ using Kestova.Game.Stages;
 using Kestova.LevelAuthor;
 
 // Writes the Time Attack level records of stages 1 to 3 into assets/Levels/Stage_N/Level_M.json and, for each, a
-// scripted drive into tests/Kestova.Tests/Waypoints/Stage_N_Level_M.json. Every level is driven headless with car 1;
-// a level that cannot be driven into (no way past the parked cars, a crash on the way) is changed — the start turned
-// round, then the parked car in the way taken out — and driven again. The trophy times come from the measured run.
+// scripted drive into tests/Kestova.Tests/Waypoints/Stage_N_Level_M.json. Every level is driven headless with car 1
+// and with the mid-size car 3; a level that cannot be driven into (no way past the parked cars, a crash or a cone on
+// the way) is changed — a street start moved off the pavement, the start turned round, then the parked car in the way
+// taken out — and driven again. The trophy times come from car 1's clean run (see TrophyTimes).
 //
 // Usage: dotnet run --project tools/Kestova.LevelAuthor -- <repository root> [--only S:L | --only S:] [--check CAR]
-//   --check CAR  drives the written levels and drives with that car and reports, writing nothing.
+//   --check CAR  drives the written levels with their drives and that car and reports, writing nothing.
 var root = Path.GetFullPath(args.Length > 0 && !args[0].StartsWith("--", StringComparison.Ordinal) ? args[0] : Directory.GetCurrentDirectory());
 string? only = null;
 int? checkCar = null;
@@ -31,7 +32,7 @@ var waypoints = Path.Combine(root, "tests", "Kestova.Tests", "Waypoints");
 var factors = TrophyTimes.CarFactors(root);
 var written = 0;
 var failed = new List<string>();
-const int HandAuthoredLevels = 5;
+const int HandAuthoredLevels = 5, MidSizeCar = 3;
 for (var stage = 1; stage <= 3; stage++)
 {
     var folder = Path.Combine(root, "assets", "Levels", "Stage_" + stage);
@@ -90,9 +91,16 @@ for (var stage = 1; stage <= 3; stage++)
             File.WriteAllText(levelFile, JsonSerializer.Serialize(record, options) + "\n");
             File.WriteAllText(routeFile, RouteJson(route));
             result = LevelDrive.Run(stage, level, route, 1);
-            if (result.Parked && result.Cones == 0) break;
-            var why = result.Crashed ? "crash" : result.Cones > 0 ? $"{result.Cones} cones hit" : "did not park";
-            if (!RemoveCarNear(record, Flat(result.CarAt), changes, why, maxDistance: 6f)) break;
+            var check = result;
+            if (result.Parked && result.Cones == 0)
+            {
+                // The same drive must also win with a mid-size car.
+                check = LevelDrive.Run(stage, level, route, MidSizeCar);
+                if (check.Parked) break;
+            }
+
+            var why = (check.Crashed ? "crash" : check.Cones > 0 ? $"{check.Cones} cones hit" : "did not park") + (check == result ? "" : $" with car {MidSizeCar}");
+            if (!RemoveCarNear(record, Flat(check.CarAt), changes, why, maxDistance: 6f)) break;
             result = null;
         }
 
