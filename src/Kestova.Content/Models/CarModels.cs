@@ -240,16 +240,16 @@ public static class CarModels
 
     private sealed record BodyShape(float Belt, float CabinLength, float CabinOffset, float FrontRake, float RearRake, bool OpenTop = false, bool Bed = false);
 
-    private static BodyShape Style(CarModelSpec.BodyStyleType style) => style switch
+    private static BodyShape Style(CarModelData.BodyStyleType style) => style switch
     {
-        CarModelSpec.BodyStyleType.Hatchback => new(0.55f, 0.52f, -0.14f, 0.3f, 0.12f),
-        CarModelSpec.BodyStyleType.Sedan => new(0.55f, 0.45f, -0.05f, 0.28f, 0.22f),
-        CarModelSpec.BodyStyleType.Estate => new(0.55f, 0.6f, -0.12f, 0.25f, 0.05f),
-        CarModelSpec.BodyStyleType.Coupe => new(0.56f, 0.4f, -0.06f, 0.32f, 0.3f),
-        CarModelSpec.BodyStyleType.Roadster => new(0.62f, 0.3f, -0.08f, 0.2f, 0.1f, OpenTop: true),
-        CarModelSpec.BodyStyleType.Suv => new(0.58f, 0.58f, -0.1f, 0.22f, 0.06f),
-        CarModelSpec.BodyStyleType.Pickup => new(0.58f, 0.28f, 0.08f, 0.22f, 0.04f, Bed: true),
-        CarModelSpec.BodyStyleType.Supercar => new(0.6f, 0.36f, -0.02f, 0.38f, 0.3f),
+        CarModelData.BodyStyleType.Hatchback => new(0.55f, 0.52f, -0.14f, 0.3f, 0.12f),
+        CarModelData.BodyStyleType.Sedan => new(0.55f, 0.45f, -0.05f, 0.28f, 0.22f),
+        CarModelData.BodyStyleType.Estate => new(0.55f, 0.6f, -0.12f, 0.25f, 0.05f),
+        CarModelData.BodyStyleType.Coupe => new(0.56f, 0.4f, -0.06f, 0.32f, 0.3f),
+        CarModelData.BodyStyleType.Roadster => new(0.62f, 0.3f, -0.08f, 0.2f, 0.1f, OpenTop: true),
+        CarModelData.BodyStyleType.Suv => new(0.58f, 0.58f, -0.1f, 0.22f, 0.06f),
+        CarModelData.BodyStyleType.Pickup => new(0.58f, 0.28f, 0.08f, 0.22f, 0.04f, Bed: true),
+        CarModelData.BodyStyleType.Supercar => new(0.6f, 0.36f, -0.02f, 0.38f, 0.3f),
         _ => new(0.55f, 0.42f, -0.08f, 0.2f, 0.18f),
     };
 

@@ -57,7 +57,7 @@ public sealed class CfgCarSetup
     public byte[] StatsTurning = [];
 
     /// <summary>Body style and dimensions for the procedural model and the vehicle physics.</summary>
-    public CarModelSpec Model = new();
+    public CarModelData Model = new();
 
     /// <summary>Total number of upgrade steps of the car: the four arrays' lengths summed, minus 4.</summary>
     public int GetMaxUpgradeLevel()

@@ -6,7 +6,7 @@ namespace Kestova.Game.Cars;
 /// The real-world shape of a car: what its procedural model is built from and what
 /// the vehicle physics takes its geometry and mass from. Lengths in metres, mass in kg.
 /// </summary>
-public sealed class CarModelSpec
+public sealed class CarModelData
 {
     public BodyStyleType BodyStyle = BodyStyleType.Hatchback;
 
