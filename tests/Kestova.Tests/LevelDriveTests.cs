@@ -33,61 +33,20 @@ public class LevelDriveTests(ITestOutputHelper output)
         return data;
     }
 
-    /// <summary>Drives one level with car 1 and returns the finished run (null when it never finished).</summary>
+    /// <summary>Drives one level with a car along its route and returns the finished run (null when it never finished).</summary>
     internal static (StageSummary? Summary, string Log) Drive(int stage, int level, int carId = 1, int maxSeconds = 120)
     {
+        var path = DrivePath.Load(Path.Combine(AppContext.BaseDirectory, "Waypoints", $"Stage_{stage}_Level_{level}.json"));
+        Assert.NotNull(path);
         var folder = ProgramRun.TempFolder();
-        var lines = new List<string>();
-        var previousSink = Log.Sink;
-        Log.Sink = (l, line) => { lock (lines) lines.Add($"[{l}] {line}"); };
-        DataFolder.Override(folder);
-        TestScene.CarId = carId;
-        TestScene.StageId = stage;
-        TestScene.LevelId = level;
-        TestScene.KeyboardControl = false;
         try
         {
-            using var host = new HeadlessHost();
-            host.Boot(TestScene.Name, () =>
-            {
-                StageScenes.Register();
-                TestScene.Register();
-                GameObjects.Create();
-                GameConfig.LoadProfile();
-            });
-            TestSceneManager? scene = null;
-            host.RunUntil(() => (scene ??= SceneObject.FindObjectOfType<TestSceneManager>())?.Ready == true, 600);
-            Assert.True(scene?.Ready, "the test scene did not get ready: " + string.Join(" | ", lines));
-            var path = DrivePath.Load(Path.Combine(AppContext.BaseDirectory, "Waypoints", $"Stage_{stage}_Level_{level}.json"));
-            Assert.NotNull(path);
-            var vehicle = scene!.Car!.CarComponents.Controller;
-            if (vehicle != null)
-            {
-                vehicle.Impact += (other, speed) => lines.Add(string.Format(CultureInfo.InvariantCulture, "impact with {0} at {1:0.00} m/s, car at {2}",
-                    other.SceneObject.Name, speed, scene.Car.Transform.Position));
-            }
-            var driver = new SceneObject("Driver").AddComponent<WaypointDriver>();
-            driver.Car = scene!.Car;
-            driver.Path = path;
-            var hud = scene.SceneObject.GetComponent<TestSceneHud>()!;
-            host.RunUntil(() => hud.Finished != null, maxSeconds * 60);
-            if (hud.Finished == null)
-            {
-                // Where the car ended up, to see what went wrong.
-                var t = scene.Car!.Transform;
-                var place = AbstractStageManager.Instance?.ParkingPlace;
-                lines.Add(string.Format(CultureInfo.InvariantCulture, "car at {0} yaw {1:0.0} speed {2:0.00}; markers {3}; crashed {4}",
-                    t.Position, t.EulerAngles.Y, scene.Car.CarComponents.Controller?.ForwardSpeed ?? 0f,
-                    place == null ? "-" : string.Join(",", place.Markers.Select(m => m.Key + "=" + m.Value)), scene.Car.Crashed));
-            }
-            return (hud.Finished, string.Join("\n", lines));
+            var run = ScriptedLevelRun.Run(stage, level, carId, path, folder, maxSeconds);
+            return (run.Summary, run.Log);
         }
         finally
         {
-            Log.Sink = previousSink;
             DataFolder.Override(TestDataFolder.Path);
-            TestScene.KeyboardControl = true;
-            StageHooks.Reset();
             try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
         }
     }

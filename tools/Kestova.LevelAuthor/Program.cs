@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using System.Text;
 using System.Text.Json;
+using Kestova.Content.Scenes;
 using Kestova.Content.Scenes.Stages;
 using Kestova.Engine.Resources;
 using Kestova.Game.Core;
@@ -62,7 +63,7 @@ for (var stage = 1; stage <= 3; stage++)
 
         var changes = new List<string>();
         if (stage == 2 && MoveStartOffPavement(record)) changes.Add("start moved off the pavement into the lane");
-        DriveResult? result = null;
+        ScriptedRunResult? result = null;
         DrivePath? route = null;
         var turned = false;
         for (var attempt = 0; attempt < 8; attempt++)
@@ -132,7 +133,7 @@ if (failed.Count > 0)
 }
 return 0;
 
-static string Describe(DriveResult? r) => r == null ? "no run" : string.Format(CultureInfo.InvariantCulture,
+static string Describe(ScriptedRunResult? r) => r == null ? "no run" : string.Format(CultureInfo.InvariantCulture,
     "{0} {1:0.00} s trophy {2}, {3} cones, crashed {4}, car at ({5:0.0}, {6:0.0})",
     r.Summary?.Finish.ToString() ?? "unfinished", r.Summary?.TimeValRaw ?? 0f, r.Summary?.TrophyId ?? 0, r.Cones, r.Crashed, r.CarAt.X, r.CarAt.Z);
 
