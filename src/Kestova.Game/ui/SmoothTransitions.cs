@@ -25,6 +25,16 @@ public sealed class SmoothMoveData
 
     public void CalculatePositions(RectTransform rect) => CalculatePositions(rect, Offset);
 
+    /// <summary>Works the positions out for the object and puts it where it starts, hidden.</summary>
+    public void PlaceHidden(RectTransform? rect)
+    {
+        if (rect is not null)
+        {
+            CalculatePositions(rect);
+            rect.AnchoredPosition = HiddenFrom;
+        }
+    }
+
     public void CalculatePositions(RectTransform rect, Vector2 offset)
     {
         Visible = rect.AnchoredPosition;

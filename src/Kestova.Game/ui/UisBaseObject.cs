@@ -167,14 +167,7 @@ public abstract class UisWindowMove : UisWindow, ISmoothMoveUis
 
     public virtual float SmoothMoveDuration => 0.4f;
 
-    public virtual void SmoothMoveInitialize()
-    {
-        if (SmoothMoveTrans is { } trans)
-        {
-            _smoothMoveData.CalculatePositions(trans);
-            trans.AnchoredPosition = _smoothMoveData.HiddenFrom;
-        }
-    }
+    public virtual void SmoothMoveInitialize() => _smoothMoveData.PlaceHidden(SmoothMoveTrans);
 }
 
 /// <summary>A widget that slides in and out.</summary>
@@ -188,14 +181,7 @@ public abstract class UisWidgetMove : UisWidget, ISmoothMoveUis
 
     public virtual float SmoothMoveDuration => 0.4f;
 
-    public virtual void SmoothMoveInitialize()
-    {
-        if (SmoothMoveTrans is { } trans)
-        {
-            _smoothMoveData.CalculatePositions(trans);
-            trans.AnchoredPosition = _smoothMoveData.HiddenFrom;
-        }
-    }
+    public virtual void SmoothMoveInitialize() => _smoothMoveData.PlaceHidden(SmoothMoveTrans);
 }
 
 /// <summary>A widget that fades the colour of one graphic.</summary>
