@@ -17,6 +17,7 @@ public static class GameObjects
         holder.KeepAlive();
         holder.AddComponent<GameConfig>();
         holder.AddComponent<GameManager>();
+        holder.AddComponent<Services.AnalyticsManager>();
         return holder;
     }
 }

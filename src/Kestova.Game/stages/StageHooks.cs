@@ -69,9 +69,7 @@ public static class StageHooks
         {
         }
 
-        public void LogScreen(string name)
-        {
-        }
+        public void LogScreen(string name) => Services.AnalyticsManager.LogScreen(name);
 
         public void RefreshTime(float seconds)
         {

@@ -118,7 +118,7 @@ public sealed class TestSceneHud : Behaviour, IStageScreens, ITimeAttackToolbar,
     {
     }
 
-    public void LogScreen(string name) => Log.Dev("Screen " + name);
+    public void LogScreen(string name) => Services.AnalyticsManager.LogScreen(name);
 
     public void RefreshTime(float seconds) => _time = seconds;
 
