@@ -1,4 +1,5 @@
 using System.CommandLine;
+using Kestova.Content.Driver;
 using Kestova.Content.Scenes;
 using Kestova.Engine.Core;
 using Kestova.Engine.Hosting;
@@ -22,10 +23,13 @@ public static class Program
         var level = new Option<int>("--level") { Description = "With --test-scene: the level (0 for Free Ride).", HelpName = "L", DefaultValueFactory = _ => 1 };
         var autopilot = new Option<bool>("--autopilot") { Description = "With --test-scene: the level's scripted drive parks the car." };
         var uiGallery = new Option<bool>("--ui-gallery") { Description = "Show every interface element and a label per language instead of the game." };
+        var screen = new Option<string?>("--screen") { Description = "Open this screen or window (its class name) as soon as the interface is ready.", HelpName = "NAME" };
+        var uiDump = new Option<string?>("--ui-dump") { Description = "On quitting, write what is on screen (screen, windows, widgets, labels, buttons) as JSON.", HelpName = "PATH" };
+        var script = new Option<string?>("--script") { Description = "Play a script of steps (see the README); a failed step ends with exit code 3.", HelpName = "FILE" };
 
         // Later options (--test-scene with --car, --stage and --level, --autopilot, --ui-gallery)
         // are declared here and read into LaunchOptions below.
-        var root = new RootCommand("Kestova, a 3D car-parking game.") { headless, frames, screenshot, dataDir, lang, uiGallery, testScene, car, stage, level, autopilot };
+        var root = new RootCommand("Kestova, a 3D car-parking game.") { headless, frames, screenshot, dataDir, lang, uiGallery, testScene, car, stage, level, autopilot, screen, uiDump, script };
         root.SetAction(parse => Run(new LaunchOptions
         {
             Headless = parse.GetValue(headless),
@@ -39,6 +43,9 @@ public static class Program
             StageId = parse.GetValue(stage),
             LevelId = parse.GetValue(level),
             Autopilot = parse.GetValue(autopilot),
+            Screen = parse.GetValue(screen),
+            UiDumpPath = parse.GetValue(uiDump),
+            ScriptPath = parse.GetValue(script),
         }));
 
         return root.Parse(args).Invoke();
@@ -68,6 +75,12 @@ public static class Program
         public int LevelId { get; init; } = 1;
 
         public bool Autopilot { get; init; }
+
+        public string? Screen { get; init; }
+
+        public string? UiDumpPath { get; init; }
+
+        public string? ScriptPath { get; init; }
     }
 
     internal static int Run(LaunchOptions options)
@@ -100,6 +113,11 @@ public static class Program
             Platform.OverrideLanguage(options.Language);
         }
 
+        if (!ScriptDriver.TryCreate(options.Screen, options.ScriptPath, options.UiDumpPath, out var driver, out var exitCode))
+        {
+            return exitCode;
+        }
+
         var firstScene = FirstScene(options);
         if (options.Headless)
         {
@@ -111,6 +129,12 @@ public static class Program
             using var host = new HeadlessHost();
             QuitOnInterrupt(host.Runtime);
             host.Boot(firstScene, Setup);
+            if (driver is not null)
+            {
+                driver.QuitWhenDone = options.ScriptPath is not null;
+                driver.Attach(host.Runtime);
+            }
+
             if (options.Frames is { } n)
             {
                 host.RunFrames(n);
@@ -123,7 +147,8 @@ public static class Program
                 }
             }
 
-            return 0;
+            host.Dispose();
+            return ScriptDriver.Result(driver);
         }
 
         if (WindowHost.DisplayProblem() is { } problem)
@@ -140,13 +165,19 @@ public static class Program
         catch (InvalidOperationException ex)
         {
             Console.Error.WriteLine(ex.Message);
-            return 3;
+            return 2;
         }
 
         using (window)
         {
             QuitOnInterrupt(window.Runtime);
             window.Boot(firstScene, Setup);
+            if (driver is not null)
+            {
+                driver.Screenshot = window.SaveScreenshot;
+                driver.Attach(window.Runtime);
+            }
+
             window.Run(options.Frames, options.ScreenshotPath);
             if (options.Frames is not null && window.FramesDrawn > 0)
             {
@@ -154,7 +185,7 @@ public static class Program
             }
         }
 
-        return 0;
+        return ScriptDriver.Result(driver);
     }
 
     /// <summary>Ctrl+C ends the game after the current frame, so it still saves on the way out.</summary>

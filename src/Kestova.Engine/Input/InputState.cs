@@ -6,6 +6,7 @@ namespace Kestova.Engine.Input;
 public sealed class InputState
 {
     private readonly RawInput _raw = new();
+    private readonly RawInput _scriptedRaw = new();
     private readonly HashSet<Key> _held = new();
     private readonly HashSet<Key> _down = new();
     private readonly HashSet<Key> _up = new();
@@ -16,6 +17,12 @@ public sealed class InputState
     private readonly List<Pointer> _pointers = new();
 
     public IInputSource? Source { get; set; }
+
+    /// <summary>
+    /// Presses played on top of the devices (a script driving the game in the window or
+    /// headless): its keys and pointers join the devices' own each frame.
+    /// </summary>
+    public SimulatedInput? Scripted { get; set; }
 
     public IReadOnlyList<Pointer> Pointers => _pointers;
 
@@ -50,6 +57,10 @@ public sealed class InputState
     {
         _raw.ClearFrameParts();
         Source?.Poll(_raw);
+        if (Scripted is not null)
+        {
+            MergeScripted(Scripted);
+        }
 
         _down.Clear();
         _up.Clear();
@@ -126,5 +137,18 @@ public sealed class InputState
         RightDrag = _raw.RightDrag;
         GamepadConnected = _raw.GamepadConnected;
         Acceleration = _raw.Acceleration;
+    }
+
+    private void MergeScripted(SimulatedInput scripted)
+    {
+        _scriptedRaw.ClearFrameParts();
+        scripted.Poll(_scriptedRaw);
+        _raw.HeldKeys.UnionWith(_scriptedRaw.HeldKeys);
+        foreach (var (id, position) in _scriptedRaw.PressedPointers)
+        {
+            _raw.PressedPointers[id] = position;
+        }
+
+        _raw.TypedCharacters.AddRange(_scriptedRaw.TypedCharacters);
     }
 }

@@ -30,6 +30,9 @@ public sealed class UiSystem : IFrameSystem
 
     public IReadOnlyList<Canvas> Canvases => _canvases;
 
+    /// <summary>Every enabled label, in no particular order.</summary>
+    public IReadOnlyCollection<Label> Labels => _labels;
+
     /// <summary>Raised after LateUpdate, before the layout: the place for per-frame text rebuilds.</summary>
     public event Action? LayoutStarting;
 

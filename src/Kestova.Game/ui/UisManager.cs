@@ -90,6 +90,23 @@ public sealed class UisManager : Behaviour, IBackKeyHandler
 
     public static IReadOnlyList<UisWidget> OpenedWidgets => Instance._openedWidgets;
 
+    /// <summary>Every registered screen, window and widget, in registration order.</summary>
+    public static IReadOnlyList<UisBaseObject> Registered => Instance._registrationOrder;
+
+    /// <summary>A UI manager is loaded (reading the other members would fail without one).</summary>
+    public static bool Exists
+    {
+        get
+        {
+            if (_instance == null || _instance.IsDestroyed)
+            {
+                _instance = SceneObject.FindObjectOfType<UisManager>(includeInactive: true);
+            }
+
+            return _instance != null;
+        }
+    }
+
     private static UisManager Instance
     {
         get
