@@ -150,7 +150,7 @@ public sealed class GameDriver : IFrameSystem
     private void Fail(ScriptStep step, string message)
     {
         FailedLine = step.Line;
-        Failure = OneLine($"{ScriptName}:{step.Line}: {step.Source}: {message}");
+        Failure = OneLine(step.Line > 0 ? $"{ScriptName}:{step.Line}: {step.Source}: {message}" : $"{step.Source}: {message}");
         _input.ReleaseAllKeys();
         _input.PointerUp(PointerId);
         Runtime.RequestQuit();
@@ -180,7 +180,7 @@ public sealed class GameDriver : IFrameSystem
                 return Click(() => ClickTarget.Find(step.Name));
             case ScriptVerb.ClickAt:
                 Vector2 point = UiQuery.ReferenceToScreen(step.X, step.Y);
-                return Click(() => new ClickTarget(point, null));
+                return Click(() => new ClickTarget(point, UisManager.Exists && UisManager.BlockInput ? "the interface takes no input now (a transition runs)" : null));
             case ScriptVerb.Key:
                 return PressKey(ScriptKeys.Parse(step.Name)!.Value, step.Seconds);
             case ScriptVerb.Back:
