@@ -497,10 +497,13 @@ public abstract class AbstractStageManager : Behaviour, IStageRun
         PenaltyAdded?.Invoke(5);
     }
 
-    /// <summary>The car stands in the place: close the run.</summary>
+    /// <summary>A started run whose car has neither parked nor crashed; a crash braked to a stop in the place is no park.</summary>
+    public bool ParkingOpen => _levelStarted && _car is { Parked: false, Crashed: false };
+
+    /// <summary>The car stands in the place: close the run (a crashed run, or one not started, never parks).</summary>
     public void Park()
     {
-        if (_car == null || _car.Parked) return;
+        if (!ParkingOpen) return;
         StartRoutine(ParkRoutine());
     }
 

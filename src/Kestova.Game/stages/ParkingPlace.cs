@@ -108,9 +108,11 @@ public sealed class ParkingPlace : Behaviour
                 parked = stopped && Vector3.Dot(Vector3.Normalize(carForward), Vector3.Normalize(placeForward)) > DirectionDot;
             }
             _parked = parked;
-            if (parked)
+            // A run that cannot park now (crashed, or not started yet) keeps the check going: after a paid continue
+            // the car may park where it stands.
+            if (parked && StageLink.Current is { ParkingOpen: true } run)
             {
-                StageLink.Current?.Park();
+                run.Park();
                 _check = null;
                 yield break;
             }

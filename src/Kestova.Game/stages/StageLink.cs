@@ -8,6 +8,9 @@ public interface IStageRun
     /// <summary>The player's car of the run.</summary>
     CarSetup? CurrentCar { get; }
 
+    /// <summary>Whether a car standing in the place would park now: only a started run that has not crashed parks.</summary>
+    bool ParkingOpen => true;
+
     /// <summary>The car stands parked in the target place.</summary>
     void Park();
 

@@ -25,6 +25,7 @@ internal sealed class DrivingScene : IDisposable, IStageRun
     private readonly EventHandler<EventArgsBool> _onParking;
 
     public CarSetup? CurrentCar => Car;
+    public bool ParkingOpen { get; set; } = true;
     public void Park() => Parks++;
     public void PenaltyOnConeHit() => Penalties++;
 

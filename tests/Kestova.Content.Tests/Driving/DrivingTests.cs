@@ -141,6 +141,21 @@ public class DrivingTests
     }
 
     [Fact]
+    public void A_car_stopped_in_the_place_while_the_run_is_closed_parks_once_it_opens()
+    {
+        // As after a crash braked to a stop inside the place, then a paid continue and the accelerator pressed.
+        using var s = new DrivingScene(carId: 2, carAt: new Vector3(0, 0, 14));
+        s.ParkingOpen = false;
+        var place = s.Place(new Vector3(0, 0, 14), 0f, direction: false);
+        s.Stop(60);
+        Assert.True(place.InProgress);
+        Assert.Equal(0, s.Parks);
+        s.ParkingOpen = true;
+        s.Host.RunFrames(10);
+        Assert.Equal(1, s.Parks);
+    }
+
+    [Fact]
     public void Stopping_short_of_the_place_does_not_park()
     {
         using var s = new DrivingScene(carId: 2);

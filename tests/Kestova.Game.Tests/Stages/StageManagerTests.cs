@@ -363,6 +363,37 @@ public class StageManagerTests
     }
 
     [Fact]
+    public void ACrashedRunOrOneNotStartedNeverParks()
+    {
+        using var f = new StageFixture();
+        f.Manager.LoadLevel(StageFixture.Stage, 1);
+        f.Manager.Park();   // still held on the brake at the start
+        Assert.False(f.Car.Parked);
+
+        f.Manager.OnAccelerated();
+        f.Manager.OnCarImpact();
+        f.Game.Host.RunSeconds(0.5);
+        f.Manager.Park();   // the crashed car braked to a stop inside the place
+        f.Game.Host.RunSeconds(3);
+        var level = f.Manager.ProfileLevel!;
+        Assert.False(f.Car.Parked);
+        Assert.Equal(StageSummary.FinishType.Crashed, f.Manager.Summary!.Finish);
+        Assert.Equal((1, 0, 0), (level.TimesCrashed, level.TimesSucceed, level.TrophyId));
+        Assert.Equal((1, 0), (f.Screens.FinishOpened, f.Played(AudioManager.Sounds.ParkSuccess)));
+
+        // A paid continue parks again once the player drives on.
+        f.Car.Crashed = false;
+        f.Car.PauseCar(false);
+        f.Manager.ResetControllersAfterPayNGo();
+        f.Manager.Park();
+        Assert.False(f.Car.Parked);
+        f.Manager.OnAccelerated();
+        f.Manager.Park();
+        Assert.True(f.Car.Parked);
+        Assert.Equal(1, level.TimesSucceed);
+    }
+
+    [Fact]
     public void ACrashKeepsTheDistanceAndPayAndGoContinuesTheClock()
     {
         using var f = new StageFixture();
