@@ -332,7 +332,8 @@ public static class CarModels
             // Seen from +z the car's +x is on the left.
             Vertices = [new(hx, hy, 0), new(-hx, hy, 0), new(-hx, -hy, 0), new(hx, -hy, 0)],
             Normals = [n, n, n, n],
-            Uvs = [new(0, 0), new(1, 0), new(1, 1), new(0, 1)],
+            // The mesh's v runs up the picture: the top edge has v = 1.
+            Uvs = [new(0, 1), new(1, 1), new(1, 0), new(0, 0)],
             Indices = [0, 1, 2, 0, 2, 3],
         };
         mesh.MarkChanged();

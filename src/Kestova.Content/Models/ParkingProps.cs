@@ -121,7 +121,10 @@ public static class ParkingProps
         {
             var lx = x % 64;
             var edge = lx < 4 || lx >= 60 || y < 3 || y >= h - 3;
-            var arrow = x >= 64 && (MathF.Abs(lx - 32) < 4 && y > 30 && y < 90 || y >= 90 && y < 110 && MathF.Abs(lx - 32) < (110 - y) * 0.8f);
+            // The mesh's v runs up the picture and the place's forward end has v = 1, the top row: the arrowhead
+            // is drawn at the top so that it points the way the car must face.
+            var ay = h - 1 - y;
+            var arrow = x >= 64 && (MathF.Abs(lx - 32) < 4 && ay > 30 && ay < 90 || ay >= 90 && ay < 110 && MathF.Abs(lx - 32) < (110 - ay) * 0.8f);
             var i = (y * w + x) * 4;
             var on = edge || arrow;
             tex.Pixels[i] = 255; tex.Pixels[i + 1] = 255; tex.Pixels[i + 2] = on ? (byte)255 : (byte)90; tex.Pixels[i + 3] = on ? (byte)235 : (byte)40;

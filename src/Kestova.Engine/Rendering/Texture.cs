@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Kestova.Engine.Rendering;
 
 public enum TextureFilter
@@ -74,6 +76,19 @@ public sealed class Texture
     {
         var i = (y * Width + x) * 4;
         return Color.FromBytes(Pixels[i], Pixels[i + 1], Pixels[i + 2], Pixels[i + 3]);
+    }
+
+    /// <summary>
+    /// The pixel a mesh's texture coordinate shows, as the renderer samples it (nearest pixel, wrapping): u runs
+    /// across the picture from its left column, v runs up it, so v = 0 is the bottom row and v = 1 the top row.
+    /// </summary>
+    public Color SampleUv(Vector2 uv)
+    {
+        var u = uv.X - MathF.Floor(uv.X);
+        var v = uv.Y - MathF.Floor(uv.Y);
+        var x = Math.Clamp((int)(u * Width), 0, Width - 1);
+        var y = Math.Clamp((int)((1f - v) * Height), 0, Height - 1);
+        return GetPixel(x, y);
     }
 
     public void Fill(Color c)

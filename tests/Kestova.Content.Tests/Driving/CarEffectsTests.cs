@@ -111,6 +111,31 @@ public class CarEffectsTests
     }
 
     [Fact]
+    public void Both_plates_read_upright_and_unmirrored_from_where_they_are_seen()
+    {
+        using var s = new DrivingScene(withHub: true);
+        s.Car.SetLicensePlates("L");
+        s.Host.RunFrame();
+        foreach (var label in new[] { s.Car.CarParts.PlatesFront!, s.Car.CarParts.PlatesBack! })
+        {
+            var quad = label.SceneObject.GetComponentInChildren<Kestova.Engine.Rendering.MeshRenderer>()!;
+            var facing = Vector3.Transform(Vector3.UnitZ, quad.Transform.Rotation);
+            // The plate's inside, within its dark rim, as someone standing in front of it sees it.
+            var ink = SeenPicture.Ink(quad, quad.Transform.Position, -facing, 0.44f, 0.085f, 176, 34, c => c.R + c.G + c.B < 1.2f);
+            var rows = Enumerable.Range(0, 34).Select(r => Enumerable.Range(0, 176).Count(c => ink[r, c])).ToArray();
+            var columns = Enumerable.Range(0, 176).Select(c => Enumerable.Range(0, 34).Count(r => ink[r, c])).ToArray();
+            var inked = rows.Select((n, i) => (n, i)).Where(x => x.n > 0).Select(x => x.i).ToList();
+            var inkedColumns = columns.Select((n, i) => (n, i)).Where(x => x.n > 0).Select(x => x.i).ToList();
+            Assert.True(inked.Count > 5 && inkedColumns.Count > 3, label.SceneObject.Name + ": no letter seen");
+            // An "L": its foot is the fullest row, low in the letter; its upright the fullest column, on the left.
+            var fullestRow = Array.IndexOf(rows, rows.Max());
+            var fullestColumn = Array.IndexOf(columns, columns.Max());
+            Assert.True(fullestRow > (inked[0] + inked[^1]) / 2, $"{label.SceneObject.Name}: the foot of the L is at the top");
+            Assert.True(fullestColumn < (inkedColumns[0] + inkedColumns[^1]) / 2, $"{label.SceneObject.Name}: the L is mirrored");
+        }
+    }
+
+    [Fact]
     public void The_engine_revs_with_speed_the_tyres_squeal_on_a_hard_stop_and_the_car_setup_silences_it()
     {
         using var s = new DrivingScene();

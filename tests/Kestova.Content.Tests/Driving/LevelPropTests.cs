@@ -1,6 +1,7 @@
 using System.Numerics;
 using Kestova.Content.Models;
 using Kestova.Engine.Core;
+using Kestova.Engine.Rendering;
 using Kestova.Engine.Resources;
 using Kestova.Game.Stages;
 
@@ -41,5 +42,45 @@ public class LevelPropTests
         Assert.Equal("StaticCars/Van_v1", new StaticCarsVar { Name = "Van", Variations = 0 }.VariantPath(3));
         Assert.Equal("StaticCars/Van_v1", new StaticCarsVar { Name = "Van", Variations = 1 }.VariantPath(2));
         Assert.Equal("StaticCars/Van_v2", new StaticCarsVar { Name = "Van", Variations = 2 }.VariantPath(2));
+    }
+
+    [Fact]
+    public void The_direction_marking_points_the_way_the_car_must_face_and_the_plain_one_has_no_arrow()
+    {
+        using var s = new DrivingScene(carAt: new Vector3(0, 0, -10));
+        ParkingProps.Register();
+        var place = Resources.Load<SceneObject>("LevelProps/ParkingPlace")!.GetComponent<ParkingPlace>()!;
+        var marking = place.Transform.Find("Marking")!.SceneObject.GetComponent<MeshRenderer>()!;
+        var centre = new Vector3(4, 0, 2);
+
+        // Ink across the place, row by row along the way the car must face.
+        List<(float Along, int Width)> Rows()
+        {
+            var rows = new List<(float, int)>();
+            for (var along = -2.6f; along <= 2.6f; along += 0.05f)
+            {
+                var width = 0;
+                for (var across = -1.2f; across <= 1.2f; across += 0.02f)
+                {
+                    var at = centre + place.Transform.Forward * along + place.Transform.Right * across + new Vector3(0, 0.015f, 0);
+                    if (SeenPicture.At(marking, at) is { A: > 0.5f }) width++;
+                }
+                if (width > 0) rows.Add((along, width));
+            }
+            return rows;
+        }
+
+        place.ResetParkingPlace(new LevelParkingPlaceObject { Position = centre, Rotation = new Vector3(0, 90, 0), DirectionParking = false }, s.Car);
+        Assert.Empty(Rows());
+
+        place.ResetParkingPlace(new LevelParkingPlaceObject { Position = centre, Rotation = new Vector3(0, 90, 0), DirectionParking = true }, s.Car);
+        var arrow = Rows();
+        var shaft = arrow.GroupBy(r => r.Width).MaxBy(g => g.Count())!.Key;
+        var head = arrow.Where(r => r.Width > shaft + 2).ToList();
+        var body = arrow.Where(r => Math.Abs(r.Width - shaft) <= 2).ToList();
+        Assert.NotEmpty(head);
+        Assert.True(head.Average(r => r.Along) > body.Average(r => r.Along), "the arrowhead lies ahead of the shaft");
+        // The head narrows towards its tip, ahead.
+        Assert.True(head.MaxBy(r => r.Along).Width < head.MinBy(r => r.Along).Width);
     }
 }
