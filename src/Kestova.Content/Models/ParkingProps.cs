@@ -66,10 +66,11 @@ public static class ParkingProps
     {
         var root = new SceneObject("ParkingPlaceCylinder") { Layer = Constants.Layers.ParkingArea };
         root.SetActive(false);
-        var trigger = root.AddComponent<CylinderCollider>();
-        trigger.Radius = 1.2f;
-        trigger.Height = 3f;
-        trigger.Center = new Vector3(0, 1.5f, 0);
+        // The trigger covers the place (the cylinder stands at its centre, turned with it), so the cylinder hides
+        // whenever a marker of the car is in the place, however small the car.
+        var trigger = root.AddComponent<BoxCollider>();
+        trigger.Size = new Vector3(PlaceWidth, PlaceHeight, PlaceLength);
+        trigger.Center = new Vector3(0, PlaceHeight / 2, 0);
         trigger.IsTrigger = true;
         var visual = new SceneObject("Cylinder", root.Transform) { Layer = Constants.Layers.ParkingArea };
         var r = visual.AddComponent<MeshRenderer>();

@@ -83,4 +83,25 @@ public class LevelPropTests
         // The head narrows towards its tip, ahead.
         Assert.True(head.MaxBy(r => r.Along).Width < head.MinBy(r => r.Along).Width);
     }
+
+    [Fact]
+    public void The_marker_cylinder_hides_while_the_smallest_car_stands_in_the_place()
+    {
+        using var s = new DrivingScene(carId: 1, carAt: new Vector3(0, 0, -12));
+        ParkingProps.Register();
+        var cylinder = Resources.Load<SceneObject>("LevelProps/ParkingPlaceCylinder")!;
+        cylinder.Transform.Position = new Vector3(3, 0, 5);
+        cylinder.Transform.EulerAngles = new Vector3(0, 90, 0);
+        var shown = cylinder.GetComponent<ParkingPlaceCylinder>()!._go!;
+        s.Host.RunFrames(5);
+        Assert.True(shown.ActiveSelf);
+
+        s.Car.ResetCarPosition(new Vector3(3, 0, 5), new Vector3(0, 90, 0));
+        s.Host.RunFrames(30);
+        Assert.False(shown.ActiveSelf, "the cylinder shows through the parked car");
+
+        s.Car.ResetCarPosition(new Vector3(3, 0, -12), Vector3.Zero);
+        s.Host.RunFrames(5);
+        Assert.True(shown.ActiveSelf);
+    }
 }
