@@ -159,6 +159,7 @@ public class LevelParkingTests
                 if (stage == 2)
                 {
                     car.ResetCarPosition(target, level.Finish.Rotation);
+                    manager.OnAccelerated(); // the run starts as if the player had driven in
                 }
                 else
                 {
