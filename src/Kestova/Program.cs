@@ -108,6 +108,12 @@ public static class Program
             DataFolder.Override(options.DataDir);
         }
 
+        if (DataFolder.Problem() is { } folderProblem)
+        {
+            Console.Error.WriteLine(folderProblem);
+            return 4;
+        }
+
         if (options.Language is not null)
         {
             Platform.OverrideLanguage(options.Language);

@@ -97,7 +97,7 @@ public sealed class TestGame : IDisposable
         GameHooks.Reset();
         AudioManager.Reset();
         GameManager.ReadyToGo = false;
-        SafeFile.BeforeReplace = null;
+        SafeFile.AtStep = null;
         try
         {
             Directory.Delete(Folder, recursive: true);

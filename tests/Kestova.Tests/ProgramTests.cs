@@ -34,4 +34,22 @@ public class ProgramTests
         var (exit, _, _) = ProgramRun.Run(["--headless", option, value]);
         Assert.NotEqual(0, exit);
     }
+
+    [Theory]
+    [InlineData("a file")]
+    [InlineData("a folder under a file")]
+    public void A_data_folder_that_cannot_be_used_stops_the_start_with_one_clear_line(string what)
+    {
+        var file = Path.Combine(ProgramRun.TempFolder(), "taken");
+        File.WriteAllText(file, "not a folder");
+        var data = what == "a file" ? file : Path.Combine(file, "kestova");
+
+        var (exit, output, errors) = ProgramRun.Run(["--headless", "--frames", "5", "--data-dir", data]);
+
+        Assert.NotEqual(0, exit);
+        var line = Assert.Single((output + errors).Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
+        Assert.Contains(data, line);
+        Assert.Contains("--data-dir", line);
+        Assert.Equal("not a folder", File.ReadAllText(file));
+    }
 }

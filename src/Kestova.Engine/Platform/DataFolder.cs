@@ -19,6 +19,30 @@ public static class DataFolder
         }
     }
 
+    /// <summary>
+    /// Null when the folder exists or could be made; otherwise one line that says
+    /// which folder cannot be used and why (it is a file, lies under a file, or the
+    /// system refused to create it).
+    /// </summary>
+    public static string? Problem()
+    {
+        var path = _override ?? DefaultPath();
+        if (File.Exists(path))
+        {
+            return $"The data folder {path} is a file, not a folder. Move that file away or choose another folder with --data-dir.";
+        }
+
+        try
+        {
+            Directory.CreateDirectory(path);
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        {
+            return $"The data folder {path} cannot be created ({e.Message}). Choose another folder with --data-dir.";
+        }
+    }
+
     /// <summary>Moves the data folder (the --data-dir option and tests); null goes back to the default.</summary>
     public static void Override(string? path) => _override = path is null ? null : System.IO.Path.GetFullPath(path);
 

@@ -120,18 +120,42 @@ public partial class GameConfig : BindableModel
         StarterPacks ??= CfgStarterPack.LoadAll() ?? [];
     }
 
+    /// <summary>Seconds of unscaled time between two tries of a save that failed.</summary>
+    public const float SaveRetrySeconds = 30f;
+
+    private readonly ProfileSaver _saver = new();
+    private bool _savingBlocked;
+    private bool _saveFailing;
+    private bool _playerToldOfSaveProblem;
+    private double _saveRetryAt;
+
     /// <summary>True once the profile was read from its file (or a new one started in its place).</summary>
     public bool ProfileLoaded { get; private set; }
 
+    /// <summary>The last save did not reach the disk; the progress is kept in memory and the save is tried again.</summary>
+    public bool SaveFailing => _saveFailing || _savingBlocked;
+
+    /// <summary>Collects the outcomes of background saves and tries a failed one again when it is due.</summary>
+    protected override void Update()
+    {
+        CollectSaveOutcomes();
+        if (_saveFailing && !_savingBlocked && !_saver.Busy && Time.UnscaledTime >= _saveRetryAt)
+        {
+            QueueSave();
+        }
+    }
+
     /// <summary>
-    /// The game closes: keep what the player did. A game that closes before its profile
-    /// was read saves nothing, so the empty start-up profile never overwrites the file.
+    /// The game closes: keep what the player did, and wait until it is on disk. A game that
+    /// closes before its profile was read saves nothing, so the empty start-up profile never
+    /// overwrites the file.
     /// </summary>
     protected override void OnApplicationQuit()
     {
         if (ProfileLoaded)
         {
             SaveProfile();
+            WaitForSaves();
         }
         else
         {
@@ -143,17 +167,98 @@ public partial class GameConfig : BindableModel
     public static void LoadProfile()
     {
         var hub = Instance;
-        hub.Profile = ProfileFiles.Load(ProfileFilePath, hub.Static) ?? hub.InitNewProfile();
+
+        // The first save must not build the document writer in the middle of a run.
+        Serializer.WarmUpInBackground<CfgProfile>();
+        var read = ProfileFiles.Load(ProfileFilePath, hub.Static);
+        hub.Profile = read.Profile ?? hub.InitNewProfile();
+        hub._savingBlocked = read.SavingBlocked;
         hub.AfterDeserialization();
         hub.ProfileLoaded = true;
+        if (read.SavingBlocked)
+        {
+            hub.TellPlayerOfSaveProblem();
+        }
     }
 
-    /// <summary>Writes the live profile to its file.</summary>
-    public static void SaveProfile()
+    /// <summary>
+    /// Saves the live profile. The document is made now, from the records as they are;
+    /// enciphering and writing happen off the frame. A save that fails does not stop the
+    /// game: the progress stays in memory, the player is told once, and the save is tried
+    /// again later.
+    /// </summary>
+    public static void SaveProfile() => Instance.QueueSave();
+
+    /// <summary>Blocks until every save handed over is on disk or has failed (quitting, tests).</summary>
+    public static void WaitForSaves()
     {
         var hub = Instance;
-        hub.Profile.BeforeSerialization();
-        Serializer.Save(hub.Profile, ProfileFilePath, ProfileEncryptionType, hub.Static.SecretKey, hub.Static.SecretIv);
+        hub._saver.WaitIdle();
+        hub.CollectSaveOutcomes();
+    }
+
+    private void QueueSave()
+    {
+        if (!ProfileLoaded)
+        {
+            Log.Warning("The profile was not saved: it has not been read yet, and an empty one must not replace the player's file.");
+            return;
+        }
+
+        if (_savingBlocked)
+        {
+            return;
+        }
+
+        try
+        {
+            Profile.BeforeSerialization();
+            _saver.Enqueue(new ProfileSaver.Job(Serializer.ToXmlBytes(Profile), ProfileFilePath, Static.SecretKey, Static.SecretIv));
+        }
+        catch (Exception e)
+        {
+            // The data folder itself is gone or blocked, or the document could not be made: the game goes on.
+            OnSaveFailed(e);
+        }
+    }
+
+    private void CollectSaveOutcomes()
+    {
+        while (_saver.TryTakeOutcome(out var outcome))
+        {
+            if (outcome.Error is { } error)
+            {
+                OnSaveFailed(error);
+            }
+            else if (_saveFailing)
+            {
+                _saveFailing = false;
+                Log.Info($"The profile was saved again to {ProfileFilePath}.");
+            }
+        }
+    }
+
+    private void OnSaveFailed(Exception error)
+    {
+        if (!_saveFailing)
+        {
+            Log.Warning($"The profile could not be saved ({error.GetType().Name}: {error.Message}); the progress is kept and the save is tried again every {SaveRetrySeconds:0} s.");
+        }
+
+        _saveFailing = true;
+        _saveRetryAt = Time.UnscaledTime + SaveRetrySeconds;
+        TellPlayerOfSaveProblem();
+    }
+
+    private void TellPlayerOfSaveProblem()
+    {
+        if (_playerToldOfSaveProblem)
+        {
+            return;
+        }
+
+        _playerToldOfSaveProblem = true;
+        GameHooks.SaveProblem.ShowSaveProblem();
     }
 
     /// <summary>A new game: fresh profile, full tank, level 1, language from the device.</summary>
@@ -167,6 +272,7 @@ public partial class GameConfig : BindableModel
         inventory.Experience = 0;
         inventory.Currency1 = 0;
         inventory.Currency2 = 0;
+        ProfileLoaded = true;
         if (LanguageForSystem(Platform.SystemLanguage) is { } code)
         {
             Profile.Settings.Language.Language = code;

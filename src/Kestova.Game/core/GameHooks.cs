@@ -18,6 +18,9 @@ public static class GameHooks
 
     public static IQuitGameWindow QuitGameWindow { get; set; } = Nothing.Instance;
 
+    /// <summary>Tells the player that progress cannot be saved (the hub asks once per session).</summary>
+    public static ISaveProblemNotice SaveProblem { get; set; } = Nothing.Instance;
+
     /// <summary>The banner that announces earned achievements, fetched by the game manager when it first needs it.</summary>
     public static Func<IAchievementNotification> AchievementNotification { get; set; } = () => Nothing.Instance;
 
@@ -28,10 +31,11 @@ public static class GameHooks
         BackKey = Nothing.Instance;
         LevelUpWindow = Nothing.Instance;
         QuitGameWindow = Nothing.Instance;
+        SaveProblem = Nothing.Instance;
         AchievementNotification = () => Nothing.Instance;
     }
 
-    private sealed class Nothing : ILanguageSwitcher, IBackKeyHandler, ILevelUpWindow, IQuitGameWindow, IAchievementNotification
+    private sealed class Nothing : ILanguageSwitcher, IBackKeyHandler, ILevelUpWindow, IQuitGameWindow, IAchievementNotification, ISaveProblemNotice
     {
         public static readonly Nothing Instance = new();
 
@@ -50,6 +54,10 @@ public static class GameHooks
         }
 
         public void Show()
+        {
+        }
+
+        public void ShowSaveProblem()
         {
         }
 
@@ -96,6 +104,12 @@ public interface ILevelUpWindow
 public interface IQuitGameWindow
 {
     void Show();
+}
+
+/// <summary>The notice that the game cannot save the player's progress (it goes on, keeping it in memory).</summary>
+public interface ISaveProblemNotice
+{
+    void ShowSaveProblem();
 }
 
 /// <summary>The achievement banner: one achievement at a time, shown, held and hidden by routines.</summary>

@@ -11,13 +11,13 @@ public class CfgDayByDay
     private string _daysCount = "";
     private int _daysCountReadOnly;
 
-    [XmlElement("dcu", Order = 1)]
+    [XmlElement("dcu")]
     public bool CarUnlocked;
 
-    [XmlElement("cutw", Order = 2)]
+    [XmlElement("cutw")]
     public bool CarUnlockedThisWeek;
 
-    [XmlElement("lgs", Order = 3)]
+    [XmlElement("lgs")]
     public DateTime LastClaimedReward = DateTime.MinValue;
 
     /// <summary>Days counted so far (guarded).</summary>

@@ -98,7 +98,11 @@ public class CfgInventory
 
     public int ExperienceReadOnly => _xpReadOnly;
 
-    /// <summary>Experience needed to go from the current level to the next.</summary>
+    /// <summary>
+    /// Experience needed to go from the current level to the next: 800 plus, for
+    /// every level i up to the current one, i times a step that starts at 53 and
+    /// grows by 3. Levels past what a 32-bit count can hold need the largest one.
+    /// </summary>
     public int CalculateXpToLevelUp()
     {
         var level = Level;
@@ -107,17 +111,31 @@ public class CfgInventory
             return cached;
         }
 
-        var value = PointsBase;
-        var step = PointsPerLevel + PointsExtraPerLevel;
-        for (var i = 1; i <= level; i++)
-        {
-            value += i * step;
-            step += PointsExtraPerLevel;
-        }
-
+        var value = XpToLevelUp(level);
         _xpToLevelCache[level] = value;
         return value;
     }
+
+    /// <summary>The sum in closed form, 800 + 25·L·(L+1) + L·(L+1)·(2L+1)/2, clamped to the 32-bit range.</summary>
+    private static int XpToLevelUp(int level)
+    {
+        if (level <= 0)
+        {
+            return PointsBase;
+        }
+
+        // Past this level the sum no longer fits 32 bits (and the product would not fit 64).
+        if (level > MaxLevelWithExactXp)
+        {
+            return int.MaxValue;
+        }
+
+        long l = level;
+        var value = PointsBase + (PointsPerLevel * l * (l + 1) / 2) + (PointsExtraPerLevel * l * (l + 1) * ((2 * l) + 1) / 6);
+        return value > int.MaxValue ? int.MaxValue : (int)value;
+    }
+
+    private const int MaxLevelWithExactXp = 2000;
 
     /// <summary>How many levels the cache holds (lets tests see that a second ask is not recomputed).</summary>
     internal int CachedLevelCount => _xpToLevelCache.Count;

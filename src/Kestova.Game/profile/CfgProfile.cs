@@ -9,31 +9,31 @@ namespace Kestova.Game.Profile;
 [XmlRoot("profile")]
 public class CfgProfile
 {
-    [XmlElement("var", Order = 1)]
+    [XmlElement("var")]
     public CfgVariables Variables = new();
 
-    [XmlElement("set", Order = 2)]
+    [XmlElement("set")]
     public CfgSettings Settings = new();
 
-    [XmlElement("inv", Order = 3)]
+    [XmlElement("inv")]
     public CfgInventory Inventory = new();
 
-    [XmlElement("pro", Order = 4)]
+    [XmlElement("pro")]
     public CfgProgress Progress = new();
 
-    [XmlElement("dbd", Order = 5)]
+    [XmlElement("dbd")]
     public CfgDayByDay DayByDay = new();
 
-    [XmlElement("fix", Order = 6)]
+    [XmlElement("fix")]
     public CfgFixes Fixes = new();
 
     /// <summary>Cars the player owns, in the order they were acquired.</summary>
-    [XmlArray("cs", Order = 7)]
+    [XmlArray("cs")]
     [XmlArrayItem("c")]
     public List<CfgUnlockedCar> Cars = new();
 
     /// <summary>Time Attack results per car, stage and level.</summary>
-    [XmlArray("ls", Order = 8)]
+    [XmlArray("ls")]
     [XmlArrayItem("l")]
     public List<CfgUnlockedLevel> Levels = new();
 
@@ -82,14 +82,74 @@ public class CfgProfile
         StoredLists.AppendNames(Progress.XmlUnclaimedAchievements, Progress.UnclaimedAchievements);
     }
 
-    /// <summary>Throws <see cref="FormatException"/> when a stored id list holds a piece that is not a number, before any list is rebuilt.</summary>
-    internal void CheckStoredLists()
+    /// <summary>
+    /// Makes a freshly read tree safe to use: empty (nil) records and lists become
+    /// their initial values, nil car and level entries are dropped, and pieces of
+    /// the stored id lists that are not numbers are left out. Every other value is
+    /// kept; each repair is reported in one line.
+    /// </summary>
+    internal void DropUnusableRecords(Action<string> report)
     {
+        T Fresh<T>(T? record, string name) where T : class, new()
+        {
+            if (record is not null)
+            {
+                return record;
+            }
+
+            report($"the record \"{name}\" was empty and starts from its initial values.");
+            return new T();
+        }
+
+        Variables = Fresh(Variables, "var");
+        Variables.CachedGameConfigMd5 ??= "";
+        Settings = Fresh(Settings, "set");
+        Settings.Social = Fresh(Settings.Social, "soc");
+        Settings.Language = Fresh(Settings.Language, "lan");
+        Settings.Language.Language ??= new CfgSettingsLanguage().Language;
+        Settings.Graphics = Fresh(Settings.Graphics, "gra");
+        Settings.Sound = Fresh(Settings.Sound, "sou");
+        Settings.Gameplay = Fresh(Settings.Gameplay, "gam");
+        Settings.Steering = Fresh(Settings.Steering, "ste");
+        Inventory = Fresh(Inventory, "inv");
+        Progress = Fresh(Progress, "pro");
+        var pr = Progress;
+        pr.Currency = Fresh(pr.Currency, "cur");
+        pr.Customization = Fresh(pr.Customization, "cus");
+        pr.Tuning = Fresh(pr.Tuning, "tun");
+        pr.TimeAttack = Fresh(pr.TimeAttack, "tat");
+        pr.FreeRide = Fresh(pr.FreeRide, "frd");
+        pr.Other = Fresh(pr.Other, "oth");
+        pr.Rate = Fresh(pr.Rate, "rat");
+        pr.Rewards = Fresh(pr.Rewards, "rew");
+        pr.Actions = Fresh(pr.Actions, "act");
+        pr.XmlUnlockedAchievements ??= "";
+        pr.XmlUnclaimedAchievements ??= "";
+        pr.UnlockedAchievements ??= new();
+        pr.UnclaimedAchievements ??= new();
+        DayByDay = Fresh(DayByDay, "dbd");
+        Fixes = Fresh(Fixes, "fix");
+        Cars = Fresh(Cars, "cs");
+        Levels = Fresh(Levels, "ls");
+
+        var nilCars = Cars.RemoveAll(car => car is null);
+        if (nilCars > 0)
+        {
+            report($"{nilCars} empty car record(s) were skipped.");
+        }
+
+        var nilLevels = Levels.RemoveAll(level => level is null);
+        if (nilLevels > 0)
+        {
+            report($"{nilLevels} empty level record(s) were skipped.");
+        }
+
         foreach (var car in Cars)
         {
-            StoredLists.CheckNumbers(car.XmlUnlockedWindows, "cwin", car.Id);
-            StoredLists.CheckNumbers(car.XmlUnlockedColors, "ccol", car.Id);
-            StoredLists.CheckNumbers(car.XmlUnlockedRims, "crim", car.Id);
+            car.SelectedLicense ??= "";
+            car.XmlUnlockedWindows = StoredLists.KeepNumbers(car.XmlUnlockedWindows, "cwin", car.Id, report);
+            car.XmlUnlockedColors = StoredLists.KeepNumbers(car.XmlUnlockedColors, "ccol", car.Id, report);
+            car.XmlUnlockedRims = StoredLists.KeepNumbers(car.XmlUnlockedRims, "crim", car.Id, report);
         }
     }
 }
@@ -98,40 +158,40 @@ public class CfgProfile
 public class CfgVariables
 {
     /// <summary>Kept for the document; nothing reads it.</summary>
-    [XmlElement("cgcfg", Order = 1)]
+    [XmlElement("cgcfg")]
     public string CachedGameConfigMd5 = "";
 
     /// <summary>When the next fuel unit is due (local time).</summary>
-    [XmlElement("ref_cd", Order = 2)]
+    [XmlElement("ref_cd")]
     public DateTime AutoRefuelCooldown = DateTime.MinValue;
 
     /// <summary>Fuel is not consumed before this moment (local time).</summary>
-    [XmlElement("unl_fu", Order = 3)]
+    [XmlElement("unl_fu")]
     public DateTime UnlimitedFuelUntil = DateTime.MinValue;
 
-    [XmlElement("pcsn", Order = 4)]
+    [XmlElement("pcsn")]
     public byte PickedCarId;
 
     /// <summary>Owned car to go back to when a Test Drive of another car ends.</summary>
-    [XmlElement("pcbc", Order = 5)]
+    [XmlElement("pcbc")]
     public byte PickedCarIdBackup;
 
     /// <summary>Seconds of free Test Drive left.</summary>
-    [XmlElement("tdtl", Order = 6)]
+    [XmlElement("tdtl")]
     public float TestDriveTimeLeft = 120f;
 
-    [XmlElement("lps", Order = 7)]
+    [XmlElement("lps")]
     public byte LastPickedStage = 1;
 
-    [XmlElement("lpl", Order = 8)]
+    [XmlElement("lpl")]
     public byte LastPickedLevel = 1;
 
     /// <summary>A game mode number: 1 Time Attack, 2 Free Ride, 3 Test Drive.</summary>
-    [XmlElement("lpgm", Order = 9)]
+    [XmlElement("lpgm")]
     public byte LastPickedGameMode = 1;
 
     /// <summary>Parked-run count at which the next full-screen advertisement is due; 0 = not set yet.</summary>
-    [XmlElement("nfsad", Order = 10)]
+    [XmlElement("nfsad")]
     public int NextFullscreenAd;
 }
 
@@ -139,7 +199,7 @@ public class CfgVariables
 public class CfgFixes
 {
     /// <summary>The stage picker has checked the last picked stage against the player's level.</summary>
-    [XmlElement("f1", Order = 1)]
+    [XmlElement("f1")]
     public bool Fix1;
 }
 
@@ -159,20 +219,23 @@ internal static class StoredLists
         }
     }
 
-    public static void CheckNumbers(string? stored, string what, int carId)
+    /// <summary>The stored list without the pieces that are not 32-bit numbers (one report line when any were dropped).</summary>
+    public static string KeepNumbers(string? stored, string what, int carId, Action<string> report)
     {
         if (string.IsNullOrEmpty(stored))
         {
-            return;
+            return "";
         }
 
-        foreach (var piece in stored.Split(',', StringSplitOptions.RemoveEmptyEntries))
+        var pieces = stored.Split(',', StringSplitOptions.RemoveEmptyEntries);
+        var kept = pieces.Where(piece => int.TryParse(piece, System.Globalization.NumberStyles.AllowLeadingSign, System.Globalization.CultureInfo.InvariantCulture, out _)).ToArray();
+        if (kept.Length == pieces.Length)
         {
-            if (!int.TryParse(piece, System.Globalization.NumberStyles.AllowLeadingSign, System.Globalization.CultureInfo.InvariantCulture, out _))
-            {
-                throw new FormatException($"The list \"{what}\" of car {carId} holds \"{piece}\", which is not a number.");
-            }
+            return stored;
         }
+
+        report($"the list \"{what}\" of car {carId} held pieces that are not numbers ({string.Join(",", pieces.Except(kept))}); they were left out.");
+        return string.Join(",", kept);
     }
 
     public static void AppendNames(string? stored, List<string> into)

@@ -5,39 +5,39 @@ namespace Kestova.Game.Profile;
 /// <summary>Statistics counters, special-offer flags and achievements.</summary>
 public class CfgProgress
 {
-    [XmlElement("cur", Order = 1)]
+    [XmlElement("cur")]
     public CfgProgressCurrency Currency = new();
 
-    [XmlElement("cus", Order = 2)]
+    [XmlElement("cus")]
     public CfgProgressCustomization Customization = new();
 
-    [XmlElement("tun", Order = 3)]
+    [XmlElement("tun")]
     public CfgProgressTuning Tuning = new();
 
-    [XmlElement("tat", Order = 4)]
+    [XmlElement("tat")]
     public CfgProgressTimeAttack TimeAttack = new();
 
-    [XmlElement("frd", Order = 5)]
+    [XmlElement("frd")]
     public CfgProgressFreeRide FreeRide = new();
 
-    [XmlElement("oth", Order = 6)]
+    [XmlElement("oth")]
     public CfgProgressOther Other = new();
 
-    [XmlElement("rat", Order = 7)]
+    [XmlElement("rat")]
     public CfgProgressRate Rate = new();
 
-    [XmlElement("rew", Order = 8)]
+    [XmlElement("rew")]
     public CfgProgressRewards Rewards = new();
 
-    [XmlElement("act", Order = 9)]
+    [XmlElement("act")]
     public CfgProgressActions Actions = new();
 
     /// <summary>Stored form of <see cref="UnlockedAchievements"/>.</summary>
-    [XmlElement("ulach", Order = 10)]
+    [XmlElement("ulach")]
     public string XmlUnlockedAchievements = "";
 
     /// <summary>Stored form of <see cref="UnclaimedAchievements"/>.</summary>
-    [XmlElement("ucach", Order = 11)]
+    [XmlElement("ucach")]
     public string XmlUnclaimedAchievements = "";
 
     /// <summary>Names of the achievements earned, in the order earned.</summary>

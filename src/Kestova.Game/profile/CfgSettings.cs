@@ -5,22 +5,22 @@ namespace Kestova.Game.Profile;
 /// <summary>The player's settings.</summary>
 public class CfgSettings
 {
-    [XmlElement("soc", Order = 1)]
+    [XmlElement("soc")]
     public CfgSettingsSocial Social = new();
 
-    [XmlElement("lan", Order = 2)]
+    [XmlElement("lan")]
     public CfgSettingsLanguage Language = new();
 
-    [XmlElement("gra", Order = 3)]
+    [XmlElement("gra")]
     public CfgSettingsGraphics Graphics = new();
 
-    [XmlElement("sou", Order = 4)]
+    [XmlElement("sou")]
     public CfgSettingsSound Sound = new();
 
-    [XmlElement("gam", Order = 5)]
+    [XmlElement("gam")]
     public CfgSettingsGameplay Gameplay = new();
 
-    [XmlElement("ste", Order = 6)]
+    [XmlElement("ste")]
     public CfgSettingsSteering Steering = new();
 }
 

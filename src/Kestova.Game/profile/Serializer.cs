@@ -110,6 +110,12 @@ public static class Serializer
         return result is T record ? record : throw new InvalidDataException($"The document is not a {typeof(T).Name}.");
     }
 
+    /// <summary>
+    /// Builds the document reader and writer of <typeparamref name="T"/> on a worker thread and
+    /// writes one empty record with them, so the first real save on the main thread finds them ready.
+    /// </summary>
+    public static Task WarmUpInBackground<T>() where T : new() => Task.Run(() => ToXmlBytes(new T()));
+
     // The plain mode needs no key, so it works before the hub exists.
     private static string HubKey(EncryptionType mode = EncryptionType.Byte) => mode == EncryptionType.None ? "" : GameConfig.Instance.Static.SecretKey;
 

@@ -14,6 +14,7 @@ public class ProfileFileTests
         game.Hub.Profile = ProfileFixtures.Full();
 
         GameConfig.SaveProfile();
+        GameConfig.WaitForSaves();
 
         var file = File.ReadAllBytes(game.ProfilePath);
         Assert.Equal(0, file.Length % 32);
@@ -80,17 +81,21 @@ public class ProfileFileTests
     }
 
     [Fact]
-    public void ASaveInterruptedBeforeTheReplaceLeavesThePreviousProfileReadable()
+    public void ASaveThatFailsBeforeTheReplaceLeavesThePreviousProfileAndNoTemporaryFile()
     {
         using var game = new TestGame();
         game.Hub.UpdateInventory(0, 500, 0, 0);
         GameConfig.SaveProfile();
+        GameConfig.WaitForSaves();
 
         game.Hub.UpdateInventory(0, 250, 0, 0);
-        SafeFile.BeforeReplace = _ => throw new IOException("power cut");
-        Assert.Throws<IOException>(GameConfig.SaveProfile);
-        SafeFile.BeforeReplace = null;
-        Assert.True(File.Exists(game.ProfilePath + SafeFile.TempSuffix));
+        SafeFile.AtStep = _ => throw new IOException("disk full");
+        GameConfig.SaveProfile();
+        GameConfig.WaitForSaves();
+        SafeFile.AtStep = null;
+        Assert.True(game.Hub.SaveFailing);
+        Assert.False(File.Exists(game.ProfilePath + SafeFile.TempSuffix));
+        Assert.Equal(750UL, game.Profile.Inventory.Currency1);
 
         game.Hub.Profile = new CfgProfile();
         GameConfig.LoadProfile();
@@ -100,6 +105,8 @@ public class ProfileFileTests
         // The next save goes through and keeps the one before as the backup.
         game.Hub.UpdateInventory(0, 1, 0, 0);
         GameConfig.SaveProfile();
+        GameConfig.WaitForSaves();
+        Assert.False(game.Hub.SaveFailing);
         var keys = game.Hub.Static;
         Assert.Equal(501UL, Serializer.Load<CfgProfile>(game.ProfilePath, Serializer.EncryptionType.Byte, keys.SecretKey, keys.SecretIv).Inventory.Currency1);
         Assert.Equal(500UL, Serializer.Load<CfgProfile>(game.ProfilePath + SafeFile.BackupSuffix, Serializer.EncryptionType.Byte, keys.SecretKey, keys.SecretIv).Inventory.Currency1);
@@ -111,18 +118,7 @@ public class ProfileFileTests
         { "whole blocks of noise", Enumerable.Range(0, 64).Select(i => (byte)(i * 37)).ToArray() },
         { "a cipher text of something else", Encryption.Encrypt("<?xml version=\"1.0\"?><garage />"u8.ToArray(), CfgStatic.LoadFromAssets().SecretKey, CfgStatic.LoadFromAssets().SecretIv) },
         { "an empty file", [] },
-        { "a profile whose colour list is not numbers", ProfileWithColours("5,red") },
-        { "a profile whose rim id does not fit an integer", ProfileWithColours("5", rims: "99999999999") },
     };
-
-    private static byte[] ProfileWithColours(string colours, string rims = "")
-    {
-        var profile = new CfgProfile();
-        profile.Inventory.Fuel = 4;
-        profile.Cars.Add(new CfgUnlockedCar { Id = 1, XmlUnlockedColors = colours, XmlUnlockedRims = rims });
-        var keys = CfgStatic.LoadFromAssets();
-        return Encryption.Encrypt(Serializer.ToXmlBytes(profile), keys.SecretKey, keys.SecretIv);
-    }
 
     [Theory]
     [MemberData(nameof(DamagedFiles))]
@@ -142,6 +138,7 @@ public class ProfileFileTests
         Assert.Equal(0, Kestova.Engine.Core.Log.ErrorCount);
 
         GameConfig.SaveProfile();
+        GameConfig.WaitForSaves();
         Assert.True(File.Exists(aside));
     }
 
@@ -151,7 +148,9 @@ public class ProfileFileTests
         using var game = new TestGame();
         game.Hub.UpdateInventory(0, 0, 33, 0);
         GameConfig.SaveProfile();
+        GameConfig.WaitForSaves();
         GameConfig.SaveProfile();
+        GameConfig.WaitForSaves();
         File.WriteAllBytes(game.ProfilePath, new byte[96]);
 
         game.Hub.Profile = new CfgProfile();

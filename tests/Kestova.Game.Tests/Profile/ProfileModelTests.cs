@@ -37,6 +37,18 @@ public class ProfileModelTests
     }
 
     [Fact]
+    public void EveryStoredLevelGivesAPositiveGrowingAnswerAtOnce()
+    {
+        // Levels a damaged or edited profile can hold: past the point where the sum leaves 32 bits, and the largest.
+        int[] levels = [-5, 0, 1000, 1280, 1300, 46_340, 46_341, 1_000_000, int.MaxValue];
+        var answers = levels.Select(level => new CfgInventory { Level = level }.CalculateXpToLevelUp()).ToArray();
+
+        Assert.All(answers, xp => Assert.True(xp >= 800, $"{xp}"));
+        Assert.Equal(answers.Order(), answers);
+        Assert.Equal(int.MaxValue, answers[^1]);
+    }
+
+    [Fact]
     public void StoredListsAreJoinedWithCommasAndSplitDroppingEmptyPieces()
     {
         var profile = new CfgProfile();
