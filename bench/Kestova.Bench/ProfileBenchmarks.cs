@@ -27,9 +27,33 @@ public class ProfileBenchmarks
     }
 
     [GlobalCleanup]
-    public void Cleanup() => Directory.Delete(_folder, recursive: true);
+    public void Cleanup()
+    {
+        _saver.WaitIdle();
+        Directory.Delete(_folder, recursive: true);
+    }
 
-    /// <summary>What the game does on every save: lists to strings, XML, cipher, safe replace on disk.</summary>
+    private readonly ProfileSaver _saver = new();
+
+    /// <summary>
+    /// What a save costs the frame in the game: lists to strings and the document made
+    /// from the records as they are; the cipher and the disk are the worker's.
+    /// </summary>
+    [Benchmark]
+    public int SaveOnTheFrame()
+    {
+        _profile.BeforeSerialization();
+        return _saver.Enqueue(new ProfileSaver.Job(Serializer.ToXmlBytes(_profile), _path, _key, _iv));
+    }
+
+    /// <summary>The worker's share of one save: cipher and safe replace on disk, off the frame.</summary>
+    [Benchmark]
+    public void SaveOffTheFrame() => SafeFile.Write(_path, Encryption.Encrypt(_file, _key, _iv));
+
+    [IterationCleanup(Target = nameof(SaveOnTheFrame))]
+    public void LetTheWorkerFinish() => _saver.WaitIdle();
+
+    /// <summary>A whole save done in one go: lists to strings, XML, cipher, safe replace on disk.</summary>
     [Benchmark]
     public void SaveProfile()
     {

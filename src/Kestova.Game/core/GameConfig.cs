@@ -169,7 +169,7 @@ public partial class GameConfig : BindableModel
         var hub = Instance;
 
         // The first save must not build the document writer in the middle of a run.
-        Serializer.WarmUpInBackground<CfgProfile>();
+        Serializer.WarmUpInBackground(CfgProfile.Sample);
         var read = ProfileFiles.Load(ProfileFilePath, hub.Static);
         hub.Profile = read.Profile ?? hub.InitNewProfile();
         hub._savingBlocked = read.SavingBlocked;

@@ -54,6 +54,17 @@ public class CfgProfile
     /// <summary>The record of the car picked in the garage, or null when that car is not owned.</summary>
     public CfgUnlockedCar? GetPickedCar() => GetCar(Variables.PickedCarId);
 
+    /// <summary>A small profile with one entry in every list, for warming the document writer.</summary>
+    public static CfgProfile Sample()
+    {
+        var sample = new CfgProfile();
+        sample.Cars.Add(new CfgUnlockedCar(1, 1, 1, 1));
+        sample.Levels.Add(new CfgUnlockedLevel(1, 1, 1));
+        sample.Progress.UnlockedAchievements.Add("a");
+        sample.BeforeSerialization();
+        return sample;
+    }
+
     /// <summary>Writes the lists into their stored strings.</summary>
     public void BeforeSerialization()
     {

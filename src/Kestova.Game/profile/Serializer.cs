@@ -112,9 +112,10 @@ public static class Serializer
 
     /// <summary>
     /// Builds the document reader and writer of <typeparamref name="T"/> on a worker thread and
-    /// writes one empty record with them, so the first real save on the main thread finds them ready.
+    /// writes one sample record with them (its lists should hold an entry each, so their code is
+    /// ready too), so the first real save on the main thread finds everything prepared.
     /// </summary>
-    public static Task WarmUpInBackground<T>() where T : new() => Task.Run(() => ToXmlBytes(new T()));
+    public static Task WarmUpInBackground<T>(Func<T> sample) => Task.Run(() => ToXmlBytes(sample()));
 
     // The plain mode needs no key, so it works before the hub exists.
     private static string HubKey(EncryptionType mode = EncryptionType.Byte) => mode == EncryptionType.None ? "" : GameConfig.Instance.Static.SecretKey;
