@@ -244,6 +244,33 @@ public class ProfileRecoveryTests
         Assert.True(main >= backup, $"{step}: the backup is older than the profile");
     }
 
+    [Fact]
+    public void SavesHandedOverFasterThanTheDiskLandTheNewestLastAndQuittingWaitsForIt()
+    {
+        using var game = new TestGame();
+        SafeFile.AtStep = step =>
+        {
+            if (step == SafeFile.StepTempWritten)
+            {
+                Thread.Sleep(5);
+            }
+        };
+        for (var i = 0; i < 40; i++)
+        {
+            game.Hub.UpdateInventory(0, 1, 0, 0);
+            GameConfig.SaveProfile();
+        }
+
+        // What changes after a save was handed over stays in memory only, until the next save.
+        game.Hub.UpdateInventory(0, 1000, 0, 0);
+        game.Host.Runtime.NotifyQuit();
+        SafeFile.AtStep = null;
+
+        Assert.Equal(1040UL, game.Profile.Inventory.Currency1);
+        Assert.Equal(1040UL, ReadFile(game, game.ProfilePath).Inventory.Currency1);
+        Assert.InRange(ReadFile(game, game.ProfilePath + SafeFile.BackupSuffix).Inventory.Currency1, 1UL, 40UL);
+    }
+
     private static void SaveAndWait()
     {
         GameConfig.SaveProfile();
