@@ -19,17 +19,22 @@ public sealed class TestGame : IDisposable
     private static readonly string[] SoundNames =
     [
         AudioManager.Sounds.Achievement, AudioManager.Sounds.Currency1, AudioManager.Sounds.Currency2, AudioManager.Sounds.WindowLevelUp,
+        AudioManager.Sounds.ButtonClick, AudioManager.Sounds.ButtonClickError,
     ];
 
     private readonly Action<LogLevel, string> _previousSink;
+    private readonly bool _keepFolder;
 
-    public TestGame(bool newProfile = true)
+    /// <param name="folder">A data folder to run in (kept on dispose); a new empty one when null.</param>
+    public TestGame(bool newProfile = true, string? folder = null)
     {
-        Folder = Directory.CreateTempSubdirectory("kestova-test-").FullName;
+        _keepFolder = folder is not null;
+        Folder = folder ?? Directory.CreateTempSubdirectory("kestova-test-").FullName;
         DataFolder.Override(Folder);
         Clock.Set(new DateTime(2026, 3, 14, 12, 0, 0, DateTimeKind.Local));
         Platform.OverrideLanguage("en-US");
         GameHooks.Reset();
+        StoreManager.Reset();
         GameManager.ReadyToGo = false;
         Log.ResetErrorCount();
         _previousSink = Log.Sink;
@@ -98,9 +103,13 @@ public sealed class TestGame : IDisposable
         AudioManager.Reset();
         GameManager.ReadyToGo = false;
         SafeFile.AtStep = null;
+        StoreManager.Reset();
         try
         {
-            Directory.Delete(Folder, recursive: true);
+            if (!_keepFolder)
+            {
+                Directory.Delete(Folder, recursive: true);
+            }
         }
         catch (IOException)
         {

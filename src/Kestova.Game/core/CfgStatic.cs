@@ -26,6 +26,9 @@ public sealed class CfgStatic
     /// <summary>The application's own identifier in the stores.</summary>
     public string ApplicationId = "";
 
+    /// <summary>Base64 text of the store's public key (Ed25519) that every purchase receipt must be signed with.</summary>
+    public string StorePublicKey = "";
+
     /// <summary>Address of the game's page in the build's store; {0} is the application identifier.</summary>
     public string StorePage = "";
 

@@ -18,6 +18,7 @@ public static class GameObjects
         holder.AddComponent<GameConfig>();
         holder.AddComponent<GameManager>();
         holder.AddComponent<Services.AnalyticsManager>();
+        holder.AddComponent<Services.StoreManager>();
         return holder;
     }
 }

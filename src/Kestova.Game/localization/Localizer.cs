@@ -200,7 +200,7 @@ public sealed class Localizer : Behaviour, ILanguageSwitcher
                 return custom;
             }
 
-            return code switch
+            var table = code switch
             {
                 "zh-HK" => ChineseTr.GetTranslations(),
                 "ru-RU" => Russian.GetTranslations(),
@@ -216,6 +216,12 @@ public sealed class Localizer : Behaviour, ILanguageSwitcher
                 "pl-PL" => Polish.GetTranslations(),
                 _ => English.GetTranslations(),
             };
+            foreach (var (key, text) in DesktopServiceTexts.For(code))
+            {
+                table.TryAdd(key, text);
+            }
+
+            return table;
         }
     }
 }
