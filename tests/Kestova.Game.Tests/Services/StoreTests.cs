@@ -57,7 +57,7 @@ public class StoreTests
 
             // The grant is on disk at once, not only at the next save.
             var saved = ProfileFiles.Load(game.ProfilePath, game.Hub.Static);
-            Assert.Equal(1250UL, saved!.Inventory.Currency2);
+            Assert.Equal(1250UL, saved.Profile!.Inventory.Currency2);
         }
         finally
         {
