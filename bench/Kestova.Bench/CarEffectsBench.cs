@@ -23,7 +23,6 @@ public class CarEffectsBench
     public void Setup()
     {
         Kestova.Engine.Platform.DataFolder.Override(Directory.CreateTempSubdirectory("kestova-bench-").FullName);
-        InputManager.ResetForTests();
         _host = new HeadlessHost().Boot();
         CarModels.Register();
         var ground = new SceneObject("Ground") { Layer = Kestova.Game.Core.Constants.Layers.Roads };

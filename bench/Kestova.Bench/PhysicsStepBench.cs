@@ -23,7 +23,6 @@ public class PhysicsStepBench
     [GlobalSetup]
     public void Setup()
     {
-        InputManager.ResetForTests();
         _host = new HeadlessHost().Boot();
         CarModels.Register();
         Box("Ground", new Vector3(0, -0.5f, 0), new Vector3(200, 1, 200), Constants.Layers.Roads);
@@ -82,7 +81,6 @@ public class StageLevelStepBench
     public void Setup()
     {
         Kestova.Engine.Platform.DataFolder.Override(Directory.CreateTempSubdirectory("kestova-bench-").FullName);
-        InputManager.ResetForTests();
         _host = new HeadlessHost().Boot();
         Kestova.Content.Sound.GameSounds.Register();
         Kestova.Content.Scenes.Stages.StageScenes.Register();

@@ -23,7 +23,6 @@ public class StageBuildBench
     public void Setup()
     {
         Kestova.Engine.Platform.DataFolder.Override(Directory.CreateTempSubdirectory("kestova-bench-").FullName);
-        InputManager.ResetForTests();
         _host = new HeadlessHost().Boot();
         Kestova.Content.Scenes.Stages.StageScenes.Register();
         var game = new SceneObject("Game");

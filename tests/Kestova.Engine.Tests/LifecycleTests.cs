@@ -57,6 +57,25 @@ public class LifecycleTests : EngineTest
     }
 
     [Fact]
+    public void EndingTheGameQuitsThenDestroysEveryObjectKeptAliveOrNot()
+    {
+        new SceneObject("a").AddComponent<Recorder>().Id = "a";
+        var kept = new SceneObject("k");
+        kept.AddComponent<Recorder>().Id = "k";
+        kept.KeepAlive();
+        Host.RunFrame();
+        Recorder.Events.Clear();
+
+        Host.Dispose();
+
+        Assert.Equal(["a.OnApplicationQuit", "k.OnApplicationQuit"], Recorder.Events.Where(e => e.EndsWith("Quit", StringComparison.Ordinal)).Order());
+        Assert.Contains("a.OnDestroy", Recorder.Events);
+        Assert.Contains("k.OnDestroy", Recorder.Events);
+        Assert.True(kept.IsDestroyed);
+        Assert.True(Recorder.Events.IndexOf("a.OnApplicationQuit") < Recorder.Events.IndexOf("a.OnDestroy"));
+    }
+
+    [Fact]
     public void ParentsEnableAndDisableTheirChildren()
     {
         var parent = new SceneObject("p");

@@ -11,7 +11,7 @@ namespace Kestova.Game.Tests;
 /// <summary>
 /// A headless game with the hub and the game manager on one kept-alive object,
 /// a new game in an empty data folder, a held clock and captured log lines.
-/// Dispose ends the game (which saves), puts the globals back and fails the
+/// Dispose ends the game (which saves), puts the data folder, clock and language back and fails the
 /// test if an error was logged that the test did not expect.
 /// </summary>
 public sealed class TestGame : IDisposable
@@ -33,9 +33,6 @@ public sealed class TestGame : IDisposable
         DataFolder.Override(Folder);
         Clock.Set(new DateTime(2026, 3, 14, 12, 0, 0, DateTimeKind.Local));
         Platform.OverrideLanguage("en-US");
-        GameHooks.Reset();
-        StoreManager.Reset();
-        GameManager.ReadyToGo = false;
         Log.ResetErrorCount();
         _previousSink = Log.Sink;
         Log.Sink = (level, line) =>
@@ -50,10 +47,8 @@ public sealed class TestGame : IDisposable
             AudioSystem.RegisterSound(name, new AudioClip(name, new short[1]));
         }
 
-        AudioManager.Output = EngineAudioPackage.Instance;
-        AudioManager.Reset();
-        RemoteConfigClient.DefaultInstance = new RemoteConfigClient(new RemoteConfigSettings(), Folder);
         Host = new HeadlessHost().Boot();
+        RemoteConfigClient.DefaultInstance = new RemoteConfigClient(new RemoteConfigSettings(), Folder);
         var holder = new SceneObject("Game");
         holder.KeepAlive();
         Hub = holder.AddComponent<GameConfig>();
@@ -99,11 +94,6 @@ public sealed class TestGame : IDisposable
         Clock.UseSystem();
         DataFolder.Override(TestDataFolder.Path);
         Platform.OverrideLanguage(null);
-        GameHooks.Reset();
-        AudioManager.Reset();
-        GameManager.ReadyToGo = false;
-        SafeFile.AtStep = null;
-        StoreManager.Reset();
         try
         {
             if (!_keepFolder)

@@ -116,7 +116,6 @@ public class KeyboardDriveTests
         finally
         {
             DataFolder.Override(null);
-            StageHooks.Reset();
             try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
         }
     }

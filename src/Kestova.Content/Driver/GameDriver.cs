@@ -335,7 +335,7 @@ public sealed class GameDriver : IFrameSystem
 
     private bool Autopilot()
     {
-        AbstractStageManager? stage = AbstractStageManager.Instance;
+        AbstractStageManager? stage = SceneObject.FindObjectOfType<AbstractStageManager>();
         if (_phase == 0)
         {
             if (stage?.CurrentCar is not { } car || !stage.LevelPrepared)

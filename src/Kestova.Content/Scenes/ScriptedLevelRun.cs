@@ -84,7 +84,6 @@ public static class ScriptedLevelRun
             AbstractStageManager.PenaltyAdded -= OnPenalty;
             Log.Sink = previousSink;
             TestScene.KeyboardControl = true;
-            StageHooks.Reset();
         }
     }
 }

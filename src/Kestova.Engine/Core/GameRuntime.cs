@@ -18,12 +18,19 @@ public sealed class GameRuntime
     public GameRuntime()
     {
         SceneManager = new SceneManager(this);
+        LinkRegistry.ClearDetached();
     }
 
     /// <summary>The running game. Creating a host makes its runtime current.</summary>
     public static GameRuntime Current => _current ?? throw new InvalidOperationException("No game runtime is running; create a host first.");
 
     public static bool HasCurrent => _current is not null;
+
+    /// <summary>The running game, or null when none runs.</summary>
+    public static GameRuntime? CurrentOrNull => _current;
+
+    /// <summary>The links between parts of this game (see <see cref="LinkRegistry"/>); a new runtime starts with none.</summary>
+    public LinkRegistry Links { get; } = new();
 
     public FrameClock Clock { get; } = new();
 
@@ -155,6 +162,21 @@ public sealed class GameRuntime
     {
         Behaviours.ForEach(static b => Guard.Run(b, "OnApplicationQuit", static x => x.OnApplicationQuit()));
         CallSystems(SystemHook.Quit, 0f);
+    }
+
+    /// <summary>
+    /// The game has ended: every object of every loaded scene goes now (their OnDestroy runs), so
+    /// nothing of this game stays reachable as the current instance of anything.
+    /// </summary>
+    public void DestroyEverything()
+    {
+        foreach (var scene in SceneManager.LoadedScenes.ToArray())
+        {
+            foreach (var root in scene.Roots.ToArray())
+            {
+                root.DestroyNow();
+            }
+        }
     }
 
     /// <summary>Asks the host to end the game after this frame.</summary>

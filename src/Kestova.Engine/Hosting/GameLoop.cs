@@ -65,5 +65,6 @@ public sealed class GameLoop
         Runtime.MakeCurrent();
         Runtime.NotifyQuit();
         Ended = true;
+        Runtime.DestroyEverything();
     }
 }

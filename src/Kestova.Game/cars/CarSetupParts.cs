@@ -90,29 +90,45 @@ public sealed class CarSetupTaillights
 /// <summary>
 /// Where the car set-up meets parts of the game it does not own: the settings window's notifications and
 /// parked-car reflection materials, the driving camera's zoom and whether the game screen is showing.
-/// The owners raise or fill these.
+/// The owners raise or fill these; the values live in the running game's <see cref="Core.GameLinks"/>.
 /// </summary>
 public static class CarSetupLinks
 {
     /// <summary>Raised by the settings window when the player's car quality changes.</summary>
-    public static event Action? PlayersCarQualityChanged;
+    public static event Action? PlayersCarQualityChanged
+    {
+        add => Links.PlayersCarQualityChanged += value;
+        remove => Links.PlayersCarQualityChanged -= value;
+    }
 
     /// <summary>Raised by the settings window when tyre marks are switched.</summary>
-    public static event Action? TireMarksEnabledChanged;
+    public static event Action? TireMarksEnabledChanged
+    {
+        add => Links.TireMarksEnabledChanged += value;
+        remove => Links.TireMarksEnabledChanged -= value;
+    }
 
     /// <summary>Raised by the driving camera with its zoom (0 nearest … 1 farthest).</summary>
-    public static event Action<float>? ZoomChanged;
-
-    public static void RaisePlayersCarQualityChanged() => PlayersCarQualityChanged?.Invoke();
-    public static void RaiseTireMarksEnabledChanged() => TireMarksEnabledChanged?.Invoke();
-    public static void RaiseZoomChanged(float zoom) => ZoomChanged?.Invoke(zoom);
+    public static event Action<float>? ZoomChanged
+    {
+        add => Links.ZoomChanged += value;
+        remove => Links.ZoomChanged -= value;
+    }
 
     /// <summary>Whether the game screen is visible (stage lighting tweaks apply then).</summary>
-    public static Func<bool> GameScreenVisible { get; set; } = static () => false;
+    public static Func<bool> GameScreenVisible { get => Links.GameScreenVisible; set => Links.GameScreenVisible = value; }
 
     /// <summary>The settings window's list of parked-car reflection materials.</summary>
-    public static Func<IEnumerable<Material>> ParkedCarReflectionMaterials { get; set; } = static () => [];
+    public static Func<IEnumerable<Material>> ParkedCarReflectionMaterials { get => Links.ParkedCarReflectionMaterials; set => Links.ParkedCarReflectionMaterials = value; }
 
     /// <summary>Asks the settings window to apply the parked-cars quality again.</summary>
-    public static Action ReapplyParkedCarsQuality { get; set; } = static () => { };
+    public static Action ReapplyParkedCarsQuality { get => Links.ReapplyParkedCarsQuality; set => Links.ReapplyParkedCarsQuality = value; }
+
+    private static Core.GameLinks Links => Core.GameLinks.Current;
+
+    public static void RaisePlayersCarQualityChanged() => Links.PlayersCarQualityChanged?.Invoke();
+
+    public static void RaiseTireMarksEnabledChanged() => Links.TireMarksEnabledChanged?.Invoke();
+
+    public static void RaiseZoomChanged(float zoom) => Links.ZoomChanged?.Invoke(zoom);
 }

@@ -6,36 +6,25 @@ namespace Kestova.Game.Core;
 /// The parts of the game the state hub and the game manager call into but do
 /// not own: the localizer, the UI manager and its windows. Each starts as a
 /// stand-in that does nothing; the owning system installs itself when it is
-/// created.
+/// created. The values live in the running game's <see cref="GameLinks"/>.
 /// </summary>
 public static class GameHooks
 {
-    public static ILanguageSwitcher Localizer { get; set; } = Nothing.Instance;
+    public static ILanguageSwitcher Localizer { get => GameLinks.Current.Localizer; set => GameLinks.Current.Localizer = value; }
 
-    public static IBackKeyHandler BackKey { get; set; } = Nothing.Instance;
+    public static IBackKeyHandler BackKey { get => GameLinks.Current.BackKey; set => GameLinks.Current.BackKey = value; }
 
-    public static ILevelUpWindow LevelUpWindow { get; set; } = Nothing.Instance;
+    public static ILevelUpWindow LevelUpWindow { get => GameLinks.Current.LevelUpWindow; set => GameLinks.Current.LevelUpWindow = value; }
 
-    public static IQuitGameWindow QuitGameWindow { get; set; } = Nothing.Instance;
+    public static IQuitGameWindow QuitGameWindow { get => GameLinks.Current.QuitGameWindow; set => GameLinks.Current.QuitGameWindow = value; }
 
     /// <summary>Tells the player that progress cannot be saved (the hub asks once per session).</summary>
-    public static ISaveProblemNotice SaveProblem { get; set; } = Nothing.Instance;
+    public static ISaveProblemNotice SaveProblem { get => GameLinks.Current.SaveProblem; set => GameLinks.Current.SaveProblem = value; }
 
     /// <summary>The banner that announces earned achievements, fetched by the game manager when it first needs it.</summary>
-    public static Func<IAchievementNotification> AchievementNotification { get; set; } = () => Nothing.Instance;
+    public static Func<IAchievementNotification> AchievementNotification { get => GameLinks.Current.AchievementNotification; set => GameLinks.Current.AchievementNotification = value; }
 
-    /// <summary>Puts every stand-in back (tests).</summary>
-    public static void Reset()
-    {
-        Localizer = Nothing.Instance;
-        BackKey = Nothing.Instance;
-        LevelUpWindow = Nothing.Instance;
-        QuitGameWindow = Nothing.Instance;
-        SaveProblem = Nothing.Instance;
-        AchievementNotification = () => Nothing.Instance;
-    }
-
-    private sealed class Nothing : ILanguageSwitcher, IBackKeyHandler, ILevelUpWindow, IQuitGameWindow, IAchievementNotification, ISaveProblemNotice
+    internal sealed class Nothing : ILanguageSwitcher, IBackKeyHandler, ILevelUpWindow, IQuitGameWindow, IAchievementNotification, ISaveProblemNotice
     {
         public static readonly Nothing Instance = new();
 

@@ -43,10 +43,10 @@ public sealed class GameManager : BindableModel
     public static GameManager Instance { get; private set; } = null!;
 
     /// <summary>False until the first screen is up; the frame work waits for it.</summary>
-    public static bool ReadyToGo { get; set; }
+    public static bool ReadyToGo { get => GameLinks.Current.ReadyToGo; set => GameLinks.Current.ReadyToGo = value; }
 
     /// <summary>A car model is loading in the garage; its buttons ignore presses meanwhile.</summary>
-    public static bool LoadingCar { get; set; }
+    public static bool LoadingCar { get => GameLinks.Current.LoadingCar; set => GameLinks.Current.LoadingCar = value; }
 
     /// <summary>Once a second while the fuel countdown runs: (minutes, seconds).</summary>
     public static event Action<int, int>? AutoRefuelChanged;

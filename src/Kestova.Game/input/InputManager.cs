@@ -22,34 +22,33 @@ public static class InputManager
         public const string Jump = "Jump";
     }
 
-    private static VirtualInput _touchInput = new MobileInput();
-    private static VirtualInput _hardwareInput = new MobileInput();
-    private static VirtualInput _activeInput = _touchInput;
-
-    public static void SwitchActiveInputMethod(ActiveInputMethod method)
+    /// <summary>The registry in use: the running game's touch or hardware one (the touch one until switched).</summary>
+    private static VirtualInput Active
     {
-        switch (method)
+        get
         {
-            case ActiveInputMethod.Touch: _activeInput = _touchInput; break;
-            case ActiveInputMethod.Hardware: _activeInput = _hardwareInput; break;
+            var links = Kestova.Game.Core.GameLinks.Current;
+            return links.ActiveInput ??= links.TouchInput;
         }
     }
 
-    /// <summary>Fresh registries (tests; the game keeps one set for its whole life).</summary>
-    internal static void ResetForTests()
+    public static void SwitchActiveInputMethod(ActiveInputMethod method)
     {
-        _touchInput = new MobileInput();
-        _hardwareInput = new MobileInput();
-        _activeInput = _touchInput;
+        var links = Kestova.Game.Core.GameLinks.Current;
+        switch (method)
+        {
+            case ActiveInputMethod.Touch: links.ActiveInput = links.TouchInput; break;
+            case ActiveInputMethod.Hardware: links.ActiveInput = links.HardwareInput; break;
+        }
     }
 
-    public static bool AxisExists(string name) => _activeInput.AxisExists(name);
+    public static bool AxisExists(string name) => Active.AxisExists(name);
 
-    public static bool ButtonExists(string name) => _activeInput.ButtonExists(name);
+    public static bool ButtonExists(string name) => Active.ButtonExists(name);
 
     public static VirtualAxis RegisterOrGetAxis(string name)
     {
-        if (_activeInput.VirtualAxes.TryGetValue(name, out var axis)) return axis;
+        if (Active.VirtualAxes.TryGetValue(name, out var axis)) return axis;
         axis = new VirtualAxis(name);
         RegisterVirtualAxis(axis);
         return axis;
@@ -57,56 +56,56 @@ public static class InputManager
 
     public static VirtualButton RegisterOrGetButton(string name)
     {
-        if (_activeInput.VirtualButtons.TryGetValue(name, out var button)) return button;
+        if (Active.VirtualButtons.TryGetValue(name, out var button)) return button;
         button = new VirtualButton(name);
         RegisterVirtualButton(button);
         return button;
     }
 
-    public static void RegisterVirtualAxis(VirtualAxis axis) => _activeInput.RegisterVirtualAxis(axis);
+    public static void RegisterVirtualAxis(VirtualAxis axis) => Active.RegisterVirtualAxis(axis);
 
-    public static void RegisterVirtualButton(VirtualButton button) => _activeInput.RegisterVirtualButton(button);
+    public static void RegisterVirtualButton(VirtualButton button) => Active.RegisterVirtualButton(button);
 
-    public static void UnRegisterVirtualAxis(string name) => _activeInput.UnRegisterVirtualAxis(name);
+    public static void UnRegisterVirtualAxis(string name) => Active.UnRegisterVirtualAxis(name);
 
-    public static void UnRegisterVirtualButton(string name) => _activeInput.UnRegisterVirtualButton(name);
+    public static void UnRegisterVirtualButton(string name) => Active.UnRegisterVirtualButton(name);
 
-    public static VirtualAxis? VirtualAxisReference(string name) => _activeInput.VirtualAxisReference(name);
+    public static VirtualAxis? VirtualAxisReference(string name) => Active.VirtualAxisReference(name);
 
-    public static float GetAxis(string name) => _activeInput.GetAxis(name, false);
+    public static float GetAxis(string name) => Active.GetAxis(name, false);
 
-    public static float GetAxisRaw(string name) => _activeInput.GetAxis(name, true);
+    public static float GetAxisRaw(string name) => Active.GetAxis(name, true);
 
-    public static void SetAxis(string name, float value) => _activeInput.SetAxis(name, value);
+    public static void SetAxis(string name, float value) => Active.SetAxis(name, value);
 
-    public static bool GetButton(string name) => _activeInput.GetButton(name);
+    public static bool GetButton(string name) => Active.GetButton(name);
 
-    public static bool GetButtonDown(string name) => _activeInput.GetButtonDown(name);
+    public static bool GetButtonDown(string name) => Active.GetButtonDown(name);
 
-    public static bool GetButtonUp(string name) => _activeInput.GetButtonUp(name);
+    public static bool GetButtonUp(string name) => Active.GetButtonUp(name);
 
-    public static void SetButtonDown(string name) => _activeInput.SetButtonDown(name);
+    public static void SetButtonDown(string name) => Active.SetButtonDown(name);
 
-    public static void SetButtonUp(string name) => _activeInput.SetButtonUp(name);
+    public static void SetButtonUp(string name) => Active.SetButtonUp(name);
 
-    public static Vector3 MousePosition => _activeInput.MousePosition();
+    public static Vector3 MousePosition => Active.MousePosition();
 
     public static void SetVirtualMousePositionXYZ(float x, float y, float z)
     {
-        _activeInput.SetVirtualMousePositionX(x);
-        _activeInput.SetVirtualMousePositionY(y);
-        _activeInput.SetVirtualMousePositionZ(z);
+        Active.SetVirtualMousePositionX(x);
+        Active.SetVirtualMousePositionY(y);
+        Active.SetVirtualMousePositionZ(z);
     }
 
     public static void SetVirtualMousePositionXY(float x, float y)
     {
-        _activeInput.SetVirtualMousePositionX(x);
-        _activeInput.SetVirtualMousePositionY(y);
+        Active.SetVirtualMousePositionX(x);
+        Active.SetVirtualMousePositionY(y);
     }
 
-    public static void SetVirtualMousePositionX(float f) => _activeInput.SetVirtualMousePositionX(f);
+    public static void SetVirtualMousePositionX(float f) => Active.SetVirtualMousePositionX(f);
 
-    public static void SetVirtualMousePositionY(float f) => _activeInput.SetVirtualMousePositionY(f);
+    public static void SetVirtualMousePositionY(float f) => Active.SetVirtualMousePositionY(f);
 
-    public static void SetVirtualMousePositionZ(float f) => _activeInput.SetVirtualMousePositionZ(f);
+    public static void SetVirtualMousePositionZ(float f) => Active.SetVirtualMousePositionZ(f);
 }

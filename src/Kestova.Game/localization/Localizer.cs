@@ -53,9 +53,6 @@ public sealed class Localizer : Behaviour, ILanguageSwitcher
         Hindi = 4,
     }
 
-    private static string _currentLang = "en-EN";
-    private static FontAtlas _currentFontAtlas = FontAtlas.Latin;
-    private static Dictionary<string, string> _translations = new();
 
     // Layout data.
     internal LocalizerFontInfo _latinFont = LocalizerFontInfo.For(FontScript.Latin);
@@ -66,26 +63,25 @@ public sealed class Localizer : Behaviour, ILanguageSwitcher
 
     static Localizer() => TextResources.Register();
 
-    public static event Action? LanguageChanged;
+    public static event Action? LanguageChanged
+    {
+        add => State.LanguageChanged += value;
+        remove => State.LanguageChanged -= value;
+    }
 
     public static Localizer? Instance { get; private set; }
 
-    public static string CurrentLanguage => _currentLang;
+    public static string CurrentLanguage => State.Language;
 
-    public static FontAtlas CurrentFontAtlas => _currentFontAtlas;
+    public static FontAtlas CurrentFontAtlas => State.Atlas;
 
-    /// <summary>Makes the language state as it is when the game starts (tests).</summary>
-    public static void ResetState()
-    {
-        _currentLang = "en-EN";
-        _currentFontAtlas = FontAtlas.Latin;
-        _translations = new();
-        LanguageChanged = null;
-    }
+    /// <summary>The running game's language: every game starts in "en-EN" with the Latin fonts.</summary>
+    private static LanguageState State => LinkRegistry.Current.Get<LanguageState>();
 
     public static void SetLanguage(string langCode)
     {
-        if (langCode == _currentLang)
+        LanguageState state = State;
+        if (langCode == state.Language)
         {
             return;
         }
@@ -99,21 +95,21 @@ public sealed class Localizer : Behaviour, ILanguageSwitcher
             "hi-IN" => (FontAtlas.Hindi, self?._hindiFont),
             _ => (FontAtlas.Latin, self?._latinFont),
         };
-        if (atlas != _currentFontAtlas)
+        if (atlas != state.Atlas)
         {
             ChangeFont(fonts ?? LocalizerFontInfo.For((FontScript)(int)atlas));
-            _currentFontAtlas = atlas;
+            state.Atlas = atlas;
         }
 
-        _currentLang = langCode;
-        _translations = Tables.For(langCode);
-        LanguageChanged?.Invoke();
+        state.Language = langCode;
+        state.Translations = Tables.For(langCode);
+        state.LanguageChanged?.Invoke();
     }
 
     public static string Translate(string code, object? quantity = null)
     {
         _ = quantity;
-        if (_translations.TryGetValue(code, out string? text))
+        if (State.Translations.TryGetValue(code, out string? text))
         {
             return text;
         }
@@ -187,11 +183,24 @@ public sealed class Localizer : Behaviour, ILanguageSwitcher
         }
     }
 
+    private sealed class LanguageState
+    {
+        public string Language { get; set; } = "en-EN";
+
+        public FontAtlas Atlas { get; set; } = FontAtlas.Latin;
+
+        public Dictionary<string, string> Translations { get; set; } = new();
+
+        public Action? LanguageChanged { get; set; }
+
+        public Func<string, Dictionary<string, string>?>? TablesOverride { get; set; }
+    }
+
     /// <summary>The translation table of each language, built fresh on every call.</summary>
     internal static class Tables
     {
-        /// <summary>Replaces the tables (tests).</summary>
-        internal static Func<string, Dictionary<string, string>?>? Override { get; set; }
+        /// <summary>Replaces the tables of the running game (tests).</summary>
+        internal static Func<string, Dictionary<string, string>?>? Override { get => State.TablesOverride; set => State.TablesOverride = value; }
 
         public static Dictionary<string, string> For(string code)
         {

@@ -32,8 +32,6 @@ public sealed class RemoteConfigSettings
 /// </summary>
 public sealed class RemoteConfigClient
 {
-    private static RemoteConfigClient? _defaultInstance;
-
     private readonly RemoteConfigSettings _settings;
     private readonly string _folder;
     private readonly HttpClient _http;
@@ -48,11 +46,16 @@ public sealed class RemoteConfigClient
         _http.Timeout = Timeout.InfiniteTimeSpan;
     }
 
-    /// <summary>The game's client: settings from the assets, files in the data folder. Tests replace it.</summary>
+    /// <summary>The game's client: settings from the assets, files in the data folder (one per running game). Tests replace it.</summary>
     public static RemoteConfigClient DefaultInstance
     {
-        get => _defaultInstance ??= new RemoteConfigClient(RemoteConfigSettings.LoadFromAssets(), DataFolder.Path);
-        set => _defaultInstance = value;
+        get
+        {
+            var links = Core.GameLinks.Current;
+            return links.RemoteConfig ??= new RemoteConfigClient(RemoteConfigSettings.LoadFromAssets(), DataFolder.Path);
+        }
+
+        set => Core.GameLinks.Current.RemoteConfig = value;
     }
 
     public string LocalFilePath => Path.Combine(_folder, _settings.LocalFileName);

@@ -23,7 +23,7 @@ public static class SafeFile
     public const string StepBackupReplaced = "backup replaced";
 
     /// <summary>Called with each step as it is reached (tests use it to stop a save where a kill could).</summary>
-    internal static Action<string>? AtStep { get; set; }
+    internal static Action<string>? AtStep { get => Core.GameLinks.Current.SafeFileStep; set => Core.GameLinks.Current.SafeFileStep = value; }
 
     public static void Write(string path, byte[] contents)
     {

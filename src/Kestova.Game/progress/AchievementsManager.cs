@@ -20,8 +20,6 @@ public static class AchievementsManager
     /// <summary>Platform identifiers are the internal name with this prefix.</summary>
     public const string PlatformIdPrefix = "ach_";
 
-    private static HashSet<string> _unlockedAchievements = new(StringComparer.Ordinal);
-
     public enum AchiType
     {
         None = 0,
@@ -47,10 +45,13 @@ public static class AchievementsManager
     internal static event Action<AchiType>? Checked;
 
     /// <summary>The platform's achievement list has been received.</summary>
-    public static bool AchievementsLoaded { get; private set; }
+    public static bool AchievementsLoaded { get => Platform.Loaded; private set => Platform.Loaded = value; }
 
     /// <summary>Platform identifiers the platform reports as completed.</summary>
-    public static IReadOnlyCollection<string> PlatformCompleted => _unlockedAchievements;
+    public static IReadOnlyCollection<string> PlatformCompleted => Platform.Completed;
+
+    /// <summary>What the platform reported to the running game.</summary>
+    private static PlatformState Platform => Engine.Core.LinkRegistry.Current.Get<PlatformState>();
 
     public static CfgProfile Profile => GameConfig.Instance.Profile;
 
@@ -131,7 +132,7 @@ public static class AchievementsManager
     public static void LoadAchievementsCallback(IEnumerable<PlatformAchievement>? list)
     {
         var completed = new HashSet<string>(StringComparer.Ordinal);
-        _unlockedAchievements = completed;
+        Platform.Completed = completed;
         foreach (var achievement in list ?? [])
         {
             if (achievement.Completed)
@@ -182,8 +183,15 @@ public static class AchievementsManager
     /// <summary>Forgets what the platform reported (tests, sign-out).</summary>
     internal static void ResetPlatformState()
     {
-        _unlockedAchievements = new HashSet<string>(StringComparer.Ordinal);
+        Platform.Completed = new HashSet<string>(StringComparer.Ordinal);
         AchievementsLoaded = false;
+    }
+
+    private sealed class PlatformState
+    {
+        public HashSet<string> Completed { get; set; } = new(StringComparer.Ordinal);
+
+        public bool Loaded { get; set; }
     }
 
     /// <summary>The internal names of the achievements, in table order.</summary>

@@ -14,13 +14,18 @@ namespace Kestova.Game.GameProgress;
 /// </summary>
 public abstract class Progress
 {
-    private static Dictionary<byte, CarProgressCache>? _progressCache;
+    /// <summary>The running game's cache; a new game builds it afresh from its profile.</summary>
+    private static Dictionary<byte, CarProgressCache>? CachedProgress
+    {
+        get => Engine.Core.LinkRegistry.Current.Get<CacheHolder>().Cache;
+        set => Engine.Core.LinkRegistry.Current.Get<CacheHolder>().Cache = value;
+    }
 
     /// <summary>The statistics counters of the live profile.</summary>
     public static CfgProgress Prog => GameConfig.Instance.Profile.Progress;
 
     /// <summary>The Time Attack summary of every active catalogue car, built from the profile on the first read.</summary>
-    public static IReadOnlyDictionary<byte, CarProgressCache> ProgressCache => _progressCache ??= BuildCache();
+    public static IReadOnlyDictionary<byte, CarProgressCache> ProgressCache => CachedProgress ??= BuildCache();
 
     /// <summary>Records an action; none does nothing.</summary>
     public static void ReportProgress(Progress? progress)
@@ -161,7 +166,7 @@ public abstract class Progress
     }
 
     /// <summary>Forgets the cache so that the next read builds it again from the profile (tests, a new profile).</summary>
-    internal static void ResetCache() => _progressCache = null;
+    internal static void ResetCache() => CachedProgress = null;
 
     private static void ReportTimeAttack(TimeAttack run)
     {
@@ -234,5 +239,10 @@ public abstract class Progress
         }
 
         return caches;
+    }
+
+    private sealed class CacheHolder
+    {
+        public Dictionary<byte, CarProgressCache>? Cache { get; set; }
     }
 }

@@ -30,16 +30,13 @@ public static class AudioManager
         public const string Game = "game_playlist";
     }
 
-    private static string? _currentPlaylistName;
-    private static bool _isMusicPlaying;
-
-    /// <summary>The audio package behind the names: the engine's audio unless a test puts a recorder here.</summary>
-    public static IAudioPackage Output { get; set; } = EngineAudioPackage.Instance;
+    /// <summary>The audio package behind the names: the engine's audio unless a test puts a recorder here (kept in the running game's links).</summary>
+    public static IAudioPackage Output { get => Core.GameLinks.Current.Audio; set => Core.GameLinks.Current.Audio = value; }
 
     /// <summary>The playlist that should run.</summary>
-    public static string? CurrentPlaylistName => _currentPlaylistName;
+    public static string? CurrentPlaylistName => Core.GameLinks.Current.CurrentPlaylistName;
 
-    public static bool IsMusicPlaying => _isMusicPlaying;
+    public static bool IsMusicPlaying => Core.GameLinks.Current.IsMusicPlaying;
 
     public static void PlaySound(string name) => Output.PlaySound(name);
 
@@ -61,10 +58,10 @@ public static class AudioManager
         {
             StopMusicOnly();
         }
-        else if (!_isMusicPlaying && !string.IsNullOrEmpty(_currentPlaylistName))
+        else if (!IsMusicPlaying && !string.IsNullOrEmpty(CurrentPlaylistName))
         {
-            _isMusicPlaying = true;
-            Output.StartPlaylist(_currentPlaylistName);
+            Core.GameLinks.Current.IsMusicPlaying = true;
+            Output.StartPlaylist(CurrentPlaylistName);
         }
     }
 
@@ -75,32 +72,25 @@ public static class AudioManager
             return;
         }
 
-        if (name == _currentPlaylistName && _isMusicPlaying)
+        if (name == CurrentPlaylistName && IsMusicPlaying)
         {
             return;
         }
 
-        _currentPlaylistName = name;
+        Core.GameLinks.Current.CurrentPlaylistName = name;
         if (Output.PlaylistVolume > 0f)
         {
-            _isMusicPlaying = true;
+            Core.GameLinks.Current.IsMusicPlaying = true;
             Output.StartPlaylist(name);
         }
     }
 
     public static void StopPlaylist() => StopMusicOnly();
 
-    /// <summary>Forgets the playlist state (a new game in tests).</summary>
-    internal static void Reset()
-    {
-        _currentPlaylistName = null;
-        _isMusicPlaying = false;
-    }
-
     private static void StopMusicOnly()
     {
         Output.StopPlaylists();
-        _isMusicPlaying = false;
+        Core.GameLinks.Current.IsMusicPlaying = false;
     }
 }
 

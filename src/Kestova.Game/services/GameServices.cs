@@ -41,15 +41,13 @@ public sealed class SignedOutGameServices : IGameServices
     }
 }
 
-/// <summary>Where the game finds the game-services platform.</summary>
+/// <summary>Where the game finds the game-services platform (kept in the running game's <see cref="Core.GameLinks"/>).</summary>
 public static class GameServices
 {
-    private static IGameServices _current = SignedOutGameServices.Instance;
-
     public static IGameServices Current
     {
-        get => _current;
-        set => _current = value ?? SignedOutGameServices.Instance;
+        get => Core.GameLinks.Current.GameServices;
+        set => Core.GameLinks.Current.GameServices = value ?? SignedOutGameServices.Instance;
     }
 
     /// <summary>Posts a score if the player is signed in; a failure is logged and changes nothing in the game.</summary>

@@ -18,13 +18,15 @@ public sealed class StoreManager : BindableModel, IStoreListener
     public const string NoPrice = "---,--";
 
     private static readonly IapCodes[] Catalogue = Enum.GetValues<IapCodes>();
-    private static readonly Dictionary<IapCodes, string> _iapPrices = new();
-    private static readonly Dictionary<IapCodes, decimal> _iapPricesVal = new();
-    private static IStoreController? _storeController;
-    private static IStoreExtensions? _storeExtensionProvider;
-    private static ReceiptValidator? _validator;
-    private static IPurchaseFramework? _framework;
-    private static StoreJournal? _journal;
+
+    // The store's state belongs to the running game: a new game starts with none of it.
+    private static Dictionary<IapCodes, string> _iapPrices => State.Prices;
+    private static Dictionary<IapCodes, decimal> _iapPricesVal => State.PriceValues;
+    private static IStoreController? _storeController { get => State.Controller; set => State.Controller = value; }
+    private static IStoreExtensions? _storeExtensionProvider { get => State.Extensions; set => State.Extensions = value; }
+    private static ReceiptValidator? _validator { get => State.Validator; set => State.Validator = value; }
+    private static IPurchaseFramework? _framework { get => State.Framework; set => State.Framework = value; }
+    private static StoreJournal? _journal { get => State.Journal; set => State.Journal = value; }
 
     private bool _processingPurchase;
 
@@ -48,7 +50,11 @@ public sealed class StoreManager : BindableModel, IStoreListener
     }
 
     /// <summary>The store is ready and the prices are known.</summary>
-    public static event EventHandler? OnSuccessfullyInitialized;
+    public static event EventHandler? OnSuccessfullyInitialized
+    {
+        add => State.Initialized += value;
+        remove => State.Initialized -= value;
+    }
 
     public static StoreManager? Instance { get; private set; }
 
@@ -63,7 +69,9 @@ public sealed class StoreManager : BindableModel, IStoreListener
     }
 
     /// <summary>Who grants a bought special offer: the offer window once it exists, else the plain grant.</summary>
-    public static Action<IapCodes> SpecialOfferBought { get; set; } = StarterPackGrant.Grant;
+    public static Action<IapCodes> SpecialOfferBought { get => State.SpecialOfferBought; set => State.SpecialOfferBought = value; }
+
+    private static StoreState State => Engine.Core.LinkRegistry.Current.Get<StoreState>();
 
     /// <summary>A purchase is between its start and the store's answer.</summary>
     public bool ProcessingPurchase => _processingPurchase;
@@ -246,7 +254,7 @@ public sealed class StoreManager : BindableModel, IStoreListener
         }
 
         FinishJournaledGrants();
-        OnSuccessfullyInitialized?.Invoke(this, EventArgs.Empty);
+        State.Initialized?.Invoke(this, EventArgs.Empty);
     }
 
     void IStoreListener.OnInitializeFailed(string reason) => Log.Dev("IAP OnInitializeFailed InitializationFailureReason:" + reason);
@@ -310,20 +318,6 @@ public sealed class StoreManager : BindableModel, IStoreListener
         SetInputBlocked(false);
         _processingPurchase = false;
         Log.Dev($"OnPurchaseFailed: FAIL. Product: '{product.StoreSpecificId}', PurchaseFailureReason: {reason}");
-    }
-
-    /// <summary>Forgets the store's state (a new game in tests).</summary>
-    internal static void Reset()
-    {
-        _storeController = null;
-        _storeExtensionProvider = null;
-        _validator = null;
-        _framework = null;
-        _journal = null;
-        _iapPrices.Clear();
-        _iapPricesVal.Clear();
-        OnSuccessfullyInitialized = null;
-        SpecialOfferBought = StarterPackGrant.Grant;
     }
 
     protected override void Awake() => Instance = this;
@@ -454,5 +448,26 @@ public sealed class StoreManager : BindableModel, IStoreListener
         }
 
         Journal.MarkGranted(entry);
+    }
+
+    private sealed class StoreState
+    {
+        public Dictionary<IapCodes, string> Prices { get; } = new();
+
+        public Dictionary<IapCodes, decimal> PriceValues { get; } = new();
+
+        public IStoreController? Controller { get; set; }
+
+        public IStoreExtensions? Extensions { get; set; }
+
+        public ReceiptValidator? Validator { get; set; }
+
+        public IPurchaseFramework? Framework { get; set; }
+
+        public StoreJournal? Journal { get; set; }
+
+        public EventHandler? Initialized { get; set; }
+
+        public Action<IapCodes> SpecialOfferBought { get; set; } = StarterPackGrant.Grant;
     }
 }

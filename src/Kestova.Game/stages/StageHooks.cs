@@ -25,27 +25,24 @@ public interface IStageScreens
     void LogScreen(string name);
 }
 
-/// <summary>Where the stage manager finds the screens; the game screen installs itself, the test scene its own text view.</summary>
+/// <summary>
+/// Where the stage manager finds the screens; the game screen installs itself, the test scene its own
+/// text view. The values live in the running game's <see cref="Core.GameLinks"/>.
+/// </summary>
 public static class StageHooks
 {
-    public static IStageScreens Screens { get; set; } = Nothing.Instance;
+    public static IStageScreens Screens { get => Core.GameLinks.Current.StageScreens; set => Core.GameLinks.Current.StageScreens = value; }
 
     /// <summary>The easing of the camera flight: the interface settings' curve when the UI manager is loaded.</summary>
-    public static Func<Func<float, float>> Easing { get; set; } = DefaultEasing;
+    public static Func<Func<float, float>> Easing { get => Core.GameLinks.Current.StageEasing; set => Core.GameLinks.Current.StageEasing = value; }
 
-    public static void Reset()
-    {
-        Screens = Nothing.Instance;
-        Easing = DefaultEasing;
-    }
-
-    private static Func<float, float> DefaultEasing()
+    internal static Func<float, float> DefaultEasing()
     {
         var curve = SceneObject.FindObjectOfType<UisSettings>(includeInactive: true)?.EasingCurve ?? AnimationCurve.EaseOut();
         return curve.Evaluate;
     }
 
-    private sealed class Nothing : IStageScreens, ITimeAttackToolbar, ITestDriveToolbar
+    internal sealed class Nothing : IStageScreens, ITimeAttackToolbar, ITestDriveToolbar
     {
         public static readonly Nothing Instance = new();
 

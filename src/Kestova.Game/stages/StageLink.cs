@@ -18,8 +18,11 @@ public interface IStageRun
     void PenaltyOnConeHit();
 }
 
-/// <summary>The stage manager of the loaded stage installs itself here when it is created and removes itself when it goes.</summary>
+/// <summary>
+/// The stage manager of the loaded stage installs itself here when it is created and removes itself
+/// when it goes; the value lives in the running game's <see cref="Core.GameLinks"/>.
+/// </summary>
 public static class StageLink
 {
-    public static IStageRun? Current { get; set; }
+    public static IStageRun? Current { get => Core.GameLinks.Current.StageRun; set => Core.GameLinks.Current.StageRun = value; }
 }

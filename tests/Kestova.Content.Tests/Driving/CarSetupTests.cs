@@ -213,18 +213,11 @@ public class CarSetupTests
 
         hub.Profile.Settings.Graphics.PlayersCarQuality = 1;
         Kestova.Game.Cars.CarSetupLinks.GameScreenVisible = () => true;
-        try
+        foreach (var (stage, tweak) in new[] { (2, colour.TweakStage2), (3, colour.TweakStage3), (4, colour.TweakGarage) })
         {
-            foreach (var (stage, tweak) in new[] { (2, colour.TweakStage2), (3, colour.TweakStage3), (4, colour.TweakGarage) })
-            {
-                hub.Profile.Variables.LastPickedStage = (byte)stage;
-                s.Car.SetBodyColor(colour.Id);
-                Assert.Equal((tweak.Main, tweak.Reflection), (Mat(p.Body).MainColor, Mat(p.Body).GetColor("_ReflectColor")));
-            }
-        }
-        finally
-        {
-            Kestova.Game.Cars.CarSetupLinks.GameScreenVisible = static () => false;
+            hub.Profile.Variables.LastPickedStage = (byte)stage;
+            s.Car.SetBodyColor(colour.Id);
+            Assert.Equal((tweak.Main, tweak.Reflection), (Mat(p.Body).MainColor, Mat(p.Body).GetColor("_ReflectColor")));
         }
     }
 

@@ -33,7 +33,6 @@ internal sealed class DrivingScene : IDisposable, IStageRun
 
     public DrivingScene(int carId = 3, Vector3? carAt = null, float carYaw = 0f, bool withHub = false, Action<GameConfig>? prepare = null)
     {
-        InputManager.ResetForTests();
         Host = new HeadlessHost().Boot();
         if (withHub)
         {
@@ -129,8 +128,6 @@ internal sealed class DrivingScene : IDisposable, IStageRun
     public void Dispose()
     {
         ParkingPlace.ParkingInProgress -= _onParking;
-        StageLink.Current = null;
         Host.Dispose();
-        InputManager.ResetForTests();
     }
 }

@@ -37,7 +37,6 @@ public class StageRunTests
     {
         var folder = Directory.CreateTempSubdirectory("kestova-stage-").FullName;
         DataFolder.Override(folder);
-        InputManager.ResetForTests();
         using var host = new HeadlessHost().Boot();
         try
         {
@@ -65,7 +64,6 @@ public class StageRunTests
         }
         finally
         {
-            InputManager.ResetForTests();
             DataFolder.Override(TestDataFolder.Path);
         }
     }
@@ -78,7 +76,6 @@ public class StageTyreMarkTests
     {
         var folder = Directory.CreateTempSubdirectory("kestova-stage-").FullName;
         DataFolder.Override(folder);
-        InputManager.ResetForTests();
         using var host = new HeadlessHost().Boot();
         try
         {
@@ -103,7 +100,6 @@ public class StageTyreMarkTests
         }
         finally
         {
-            InputManager.ResetForTests();
             DataFolder.Override(TestDataFolder.Path);
         }
     }
@@ -124,7 +120,6 @@ public class LevelParkingTests
     {
         var folder = Directory.CreateTempSubdirectory("kestova-levels-").FullName;
         DataFolder.Override(folder);
-        InputManager.ResetForTests();
         using var host = new HeadlessHost().Boot();
         var penalties = 0;
         void OnPenalty(int seconds) => penalties++;
@@ -186,7 +181,6 @@ public class LevelParkingTests
         finally
         {
             AbstractStageManager.PenaltyAdded -= OnPenalty;
-            InputManager.ResetForTests();
             DataFolder.Override(null);
         }
     }

@@ -44,7 +44,6 @@ public class GameRunTests
         }
         finally
         {
-            GameManager.ReadyToGo = false;
             Platform.OverrideLanguage(null);
             DataFolder.Override(TestDataFolder.Path);
             Directory.Delete(folder, recursive: true);

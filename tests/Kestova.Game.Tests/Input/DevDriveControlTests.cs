@@ -14,7 +14,6 @@ public class DevDriveControlTests
     public void KeysDriveTheFourAxesAndTheCameraViews()
     {
         using var game = new TestGame();
-        InputManager.ResetForTests();
         new SceneObject("Control").AddComponent<DevDriveControl>();
         var shifts = new List<int>();
         var views = new List<CarCamera.CameraPosition>();

@@ -9,13 +9,7 @@ public sealed class VirtualInputTests : IDisposable
     private readonly HeadlessHost _host = new HeadlessHost().Boot();
     private readonly int _errors = Log.ErrorCount;
 
-    public VirtualInputTests() => InputManager.ResetForTests();
-
-    public void Dispose()
-    {
-        _host.Dispose();
-        InputManager.ResetForTests();
-    }
+    public void Dispose() => _host.Dispose();
 
     [Fact]
     public void Reading_an_unknown_axis_gives_zero_and_creates_it()

@@ -1,3 +1,4 @@
+using Kestova.Engine.Hosting;
 using Kestova.Engine.Text;
 using Kestova.Engine.UI;
 using Kestova.Game.Localization;
@@ -8,13 +9,9 @@ namespace Kestova.Game.Tests.Localization;
 
 public class LocalizerTests : IDisposable
 {
-    public LocalizerTests() => Localizer.ResetState();
+    private readonly HeadlessHost _host = new HeadlessHost().Boot();
 
-    public void Dispose()
-    {
-        Localizer.ResetState();
-        Localizer.Tables.Override = null;
-    }
+    public void Dispose() => _host.Dispose();
 
     [Fact]
     public void First_language_loads_its_table_and_raises_the_event_and_the_same_code_does_nothing()

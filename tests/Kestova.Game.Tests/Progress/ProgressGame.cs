@@ -19,7 +19,6 @@ public sealed class ProgressGame : IDisposable
     {
         _game.Hub.Cars = Catalogue;
         GameProgress.Progress.ResetCache();
-        AchievementsManager.ResetPlatformState();
         Platform.Authenticated = signedIn;
         GameServices.Current = Platform;
         AchievementsManager.AchievementEarned += OnEarned;
@@ -99,9 +98,6 @@ public sealed class ProgressGame : IDisposable
     {
         AchievementsManager.AchievementEarned -= OnEarned;
         AchievementsManager.Checked -= OnChecked;
-        GameServices.Current = SignedOutGameServices.Instance;
-        AchievementsManager.ResetPlatformState();
-        GameProgress.Progress.ResetCache();
         _game.Dispose();
     }
 

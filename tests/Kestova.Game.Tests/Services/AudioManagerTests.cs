@@ -1,3 +1,4 @@
+using Kestova.Engine.Hosting;
 using Kestova.Game.Services;
 
 namespace Kestova.Game.Tests.Services;
@@ -5,18 +6,11 @@ namespace Kestova.Game.Tests.Services;
 public class AudioManagerTests : IDisposable
 {
     private readonly Package _package = new();
+    private readonly HeadlessHost _host = new HeadlessHost().Boot();
 
-    public AudioManagerTests()
-    {
-        AudioManager.Reset();
-        AudioManager.Output = _package;
-    }
+    public AudioManagerTests() => AudioManager.Output = _package;
 
-    public void Dispose()
-    {
-        AudioManager.Output = EngineAudioPackage.Instance;
-        AudioManager.Reset();
-    }
+    public void Dispose() => _host.Dispose();
 
     [Fact]
     public void WithMusicAtZeroAPlaylistIsOnlyRememberedAndStartsWhenTheVolumeRises()

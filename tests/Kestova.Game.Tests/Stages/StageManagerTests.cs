@@ -84,7 +84,6 @@ internal sealed class StageFixture : IDisposable
 
     public void Dispose()
     {
-        StageHooks.Reset();
         Game.Dispose();
     }
 }

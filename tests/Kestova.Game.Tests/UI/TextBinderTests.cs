@@ -6,16 +6,8 @@ using Kestova.Game.UI;
 
 namespace Kestova.Game.Tests.UI;
 
-public class TextBinderTests : IDisposable
+public class TextBinderTests
 {
-    public TextBinderTests() => Localizer.ResetState();
-
-    public void Dispose()
-    {
-        Localizer.ResetState();
-        Localizer.Tables.Override = null;
-    }
-
     [Theory]
     [InlineData("en-US", "12,500")]
     [InlineData("fr-FR", "12\u202F500")]
