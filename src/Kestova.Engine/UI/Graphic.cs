@@ -97,6 +97,9 @@ public enum FillOrigin
     Left = 3,
 }
 
+/// <summary>The soft shadow of an image: a sliced picture, how far it reaches beyond the image, its offset (y up) and colour.</summary>
+public sealed record ImageShadow(Sprite Sprite, float Spread, Vector2 Offset, Color Color);
+
 /// <summary>A sprite (or a plain colour) stretched over the rectangle, whole or filled in part.</summary>
 public class Image : Graphic
 {
@@ -122,6 +125,9 @@ public class Image : Graphic
     /// <summary>Keep the sprite's proportions inside the rectangle.</summary>
     public bool PreserveAspect { get; set; }
 
+    /// <summary>A soft shadow drawn under the image: a sliced picture over the rectangle grown by its spread and moved by its offset.</summary>
+    public ImageShadow? Shadow { get; set; }
+
     protected internal override void Populate(UiDrawList list, in UiDrawContext context)
     {
         UiRect r = RectTransform.Rect;
@@ -132,6 +138,13 @@ public class Image : Graphic
         if (color.A <= 0f || r.Width <= 0 || r.Height <= 0)
         {
             return;
+        }
+
+        if (Shadow is { } shadow)
+        {
+            UiRect s = new(r.X - shadow.Spread + shadow.Offset.X, r.Y - shadow.Spread + shadow.Offset.Y, r.Width + (2 * shadow.Spread), r.Height + (2 * shadow.Spread));
+            Color sc = shadow.Color.WithAlpha(shadow.Color.A * context.Alpha * DrawColor.A);
+            AddSliced(list, context, shadow.Sprite, s, shadow.Sprite.UvRect, sc);
         }
 
         if (PreserveAspect && Sprite != null && Sprite.PixelSize.X > 0 && Sprite.PixelSize.Y > 0)

@@ -21,6 +21,7 @@ public class Label : Graphic
     private float _minFontSize = 12f;
     private float _maxFontSize = 72f;
     private bool _richText = true;
+    private bool _bold;
     private float _lineSpacing = 1f;
     private TextMaterial _material = TextMaterial.Plain;
     private bool _dirty = true;
@@ -88,6 +89,13 @@ public class Label : Graphic
     {
         get => _richText;
         set => Set(ref _richText, value);
+    }
+
+    /// <summary>Draws the whole text in the bold weight (titles and numbers); needs rich text.</summary>
+    public bool Bold
+    {
+        get => _bold;
+        set => Set(ref _bold, value);
     }
 
     public float LineSpacing
@@ -183,7 +191,7 @@ public class Label : Graphic
         Vector2 size = RectTransform.Size;
         return new TextSettings
         {
-            Text = _text,
+            Text = _bold && _richText ? "<b>" + _text + "</b>" : _text,
             Font = _font,
             FontSize = _fontSize,
             Color = Color,

@@ -43,6 +43,14 @@ public enum LayoutAxis
     Horizontal,
 }
 
+/// <summary>Where children sit inside a group that is larger than they need.</summary>
+public enum LayoutAlign
+{
+    Start,
+    Center,
+    End,
+}
+
 /// <summary>A column or a row of children with a gap between them.</summary>
 public sealed class StackLayout : LayoutGroup
 {
@@ -53,10 +61,35 @@ public sealed class StackLayout : LayoutGroup
     /// <summary>Children fill the group across the axis (full width for a column, full height for a row).</summary>
     public bool StretchChildren { get; set; } = true;
 
+    /// <summary>Where the run of children sits along the axis (top, middle or bottom of a column; left, centre or right of a row).</summary>
+    public LayoutAlign Align { get; set; } = LayoutAlign.Start;
+
+    /// <summary>Where children that do not stretch sit across the axis.</summary>
+    public LayoutAlign CrossAlign { get; set; } = LayoutAlign.Start;
+
     public override void Arrange()
     {
         Padding p = Padding;
-        float at = Axis == LayoutAxis.Vertical ? p.Top : p.Left;
+        bool vertical = Axis == LayoutAxis.Vertical;
+        float content = 0f;
+        int count = 0;
+        foreach (RectTransform item in Items())
+        {
+            content += vertical ? item.SizeDelta.Y : item.SizeDelta.X;
+            count++;
+        }
+
+        content += Math.Max(0, count - 1) * Spacing;
+        float start = vertical ? p.Top : p.Left;
+        if (!FitContent && Align != LayoutAlign.Start)
+        {
+            Vector2 size = Rect.Size;
+            float free = (vertical ? size.Y - p.Top - p.Bottom : size.X - p.Left - p.Right) - content;
+            start += Align == LayoutAlign.Center ? free / 2f : free;
+        }
+
+        float cross = CrossAlign switch { LayoutAlign.Start => 0f, LayoutAlign.Center => 0.5f, _ => 1f };
+        float at = start;
         bool first = true;
         foreach (RectTransform item in Items())
         {
@@ -66,7 +99,7 @@ public sealed class StackLayout : LayoutGroup
             }
 
             first = false;
-            if (Axis == LayoutAxis.Vertical)
+            if (vertical)
             {
                 float h = item.SizeDelta.Y;
                 if (StretchChildren)
@@ -75,7 +108,8 @@ public sealed class StackLayout : LayoutGroup
                 }
                 else
                 {
-                    item.Set(new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, 1), new Vector2(p.Left, -at), item.SizeDelta);
+                    float x = cross switch { 0f => p.Left, 0.5f => (p.Left - p.Right) / 2f, _ => -p.Right };
+                    item.Set(new Vector2(cross, 1), new Vector2(cross, 1), new Vector2(cross, 1), new Vector2(x, -at), item.SizeDelta);
                 }
 
                 at += h;
@@ -89,7 +123,9 @@ public sealed class StackLayout : LayoutGroup
                 }
                 else
                 {
-                    item.Set(new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, 1), new Vector2(at, -p.Top), item.SizeDelta);
+                    float y = cross switch { 0f => -p.Top, 0.5f => (p.Bottom - p.Top) / 2f, _ => p.Bottom };
+                    float ay = 1f - cross;
+                    item.Set(new Vector2(0, ay), new Vector2(0, ay), new Vector2(0, ay), new Vector2(at, y), item.SizeDelta);
                 }
 
                 at += w;
@@ -98,9 +134,9 @@ public sealed class StackLayout : LayoutGroup
 
         if (FitContent)
         {
-            float length = at + (Axis == LayoutAxis.Vertical ? p.Bottom : p.Right);
+            float length = at + (vertical ? p.Bottom : p.Right);
             Vector2 size = Rect.Size;
-            Rect.SetSize(Axis == LayoutAxis.Vertical ? new Vector2(size.X, length) : new Vector2(length, size.Y));
+            Rect.SetSize(vertical ? new Vector2(size.X, length) : new Vector2(length, size.Y));
         }
     }
 }

@@ -35,6 +35,9 @@ public sealed class FontChanger : Component
 
     public bool WinTitle;
 
+    /// <summary>Only the font follows the language; the label keeps its own text look.</summary>
+    public bool KeepMaterial;
+
     public Label? Target => Component ??= GetComponent<Label>();
 }
 
@@ -162,6 +165,11 @@ public sealed class Localizer : Behaviour, ILanguageSwitcher
                 if (changer.Target is { } label)
                 {
                     label.Font = font;
+                    if (changer.KeepMaterial)
+                    {
+                        continue;
+                    }
+
                     label.Material = changer.Outline ? materials[1] : changer.WinTitle ? materials[2] : materials[0];
                 }
             }
@@ -196,7 +204,7 @@ public sealed class Localizer : Behaviour, ILanguageSwitcher
         public Func<string, Dictionary<string, string>?>? TablesOverride { get; set; }
     }
 
-    /// <summary>The translation table of each language, built fresh on every call.</summary>
+    /// <summary>The translation table of each language with every text group's texts, built fresh on every call.</summary>
     internal static class Tables
     {
         /// <summary>Replaces the tables of the running game (tests).</summary>
@@ -209,7 +217,7 @@ public sealed class Localizer : Behaviour, ILanguageSwitcher
                 return custom;
             }
 
-            var table = code switch
+            Dictionary<string, string> table = code switch
             {
                 "zh-HK" => ChineseTr.GetTranslations(),
                 "ru-RU" => Russian.GetTranslations(),
@@ -230,7 +238,7 @@ public sealed class Localizer : Behaviour, ILanguageSwitcher
                 table.TryAdd(key, text);
             }
 
-            return table;
+            return TextGroups.MergeInto(table, code);
         }
     }
 }

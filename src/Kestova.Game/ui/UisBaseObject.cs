@@ -1,5 +1,6 @@
 using System.Collections;
 using Kestova.Engine.Core;
+using Kestova.Engine.Rendering;
 using Kestova.Engine.UI;
 
 namespace Kestova.Game.UI;
@@ -163,6 +164,14 @@ public abstract class UisWindowMove : UisWindow, ISmoothMoveUis
 
     public SmoothMoveData SmoothMoveData => _smoothMoveData;
 
+    /// <summary>Layout data: the edge the object slides in from and the one it leaves through.</summary>
+    public void ConfigureMove(WidgetMoveDirection from, WidgetMoveDirection to)
+    {
+        _smoothMoveData.From = from;
+        _smoothMoveData.To = to;
+    }
+
+
     public virtual RectTransform? SmoothMoveTrans => HolderTrans;
 
     public virtual float SmoothMoveDuration => 0.4f;
@@ -177,6 +186,14 @@ public abstract class UisWidgetMove : UisWidget, ISmoothMoveUis
 
     public SmoothMoveData SmoothMoveData => _smoothMoveData;
 
+    /// <summary>Layout data: the edge the object slides in from and the one it leaves through.</summary>
+    public void ConfigureMove(WidgetMoveDirection from, WidgetMoveDirection to)
+    {
+        _smoothMoveData.From = from;
+        _smoothMoveData.To = to;
+    }
+
+
     public virtual RectTransform? SmoothMoveTrans => HolderTrans;
 
     public virtual float SmoothMoveDuration => 0.4f;
@@ -190,6 +207,16 @@ public abstract class UisWidgetColor : UisWidget, ISmoothColorUis
     internal SmoothColorData _smoothColorData = new();
 
     public SmoothColorData SmoothColorData => _smoothColorData;
+
+    /// <summary>Layout data: the graphic that fades, its shown and hidden colours, how it starts and how long a fade takes.</summary>
+    public void ConfigureColor(Component graphic, Color visible, Color hidden, bool startVisible = false, float duration = 0.25f)
+    {
+        _smoothColorData.Graphic = graphic;
+        _smoothColorData.VisibleColor = visible;
+        _smoothColorData.HiddenColor = hidden;
+        _smoothColorData.StartVisible = startVisible;
+        _smoothColorData.SmoothColorDuration = duration;
+    }
 
     public override void OnAwake()
     {

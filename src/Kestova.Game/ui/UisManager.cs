@@ -44,6 +44,16 @@ public sealed class UisManager : Behaviour, IBackKeyHandler
     private List<UisWidget> _widgetsToOpen = new();
     private AudioListener? _camAudioListener;
 
+    /// <summary>Layout data: the UI camera, the canvas scaler, the shared settings and the UI root (set before the manager's object is activated).</summary>
+    public UisManager Configure(Camera? cam2D, CanvasScaler? canvasScaler, UisSettings? settings, SceneObject? uiRoot)
+    {
+        _cam2D = cam2D;
+        _canvasScaler = canvasScaler;
+        _settings = settings;
+        _uiRoot = uiRoot;
+        return this;
+    }
+
     public static SceneObject UiRoot => Instance._uiRoot ?? Instance.SceneObject;
 
     public static Camera? Cam2D => Instance._cam2D;

@@ -30,8 +30,11 @@ public class TranslationTablesTests
         return data;
     }
 
+    // A language's whole table: its big table with every screen group's texts merged in.
     private static Dictionary<string, string> Table(string culture) =>
-        Tables.Single(t => t.Culture == culture).Build();
+        TextGroups.MergeInto(Tables.Single(t => t.Culture == culture).Build(), culture);
+
+    private static readonly HashSet<string> GroupKeys = [.. TextGroups.All.SelectMany(g => g.Texts.Keys)];
 
     private static readonly string[] AchievementNames =
     [
@@ -121,12 +124,13 @@ public class TranslationTablesTests
     [MemberData(nameof(Cultures))]
     public void Table_matches_english_key_by_key(string culture)
     {
-        var english = English.GetTranslations();
+        var english = Table("en-US");
         var table = Table(culture);
         var faults = new List<string>();
+        var keys = AllKeys.Union(GroupKeys).ToHashSet();
 
-        foreach (var key in AllKeys.Except(table.Keys)) faults.Add($"{key}: missing");
-        foreach (var key in table.Keys.Except(AllKeys)) faults.Add($"{key}: not a key of the game");
+        foreach (var key in keys.Except(table.Keys)) faults.Add($"{key}: missing");
+        foreach (var key in table.Keys.Except(keys)) faults.Add($"{key}: not a key of the game");
 
         foreach (var (key, text) in table)
         {

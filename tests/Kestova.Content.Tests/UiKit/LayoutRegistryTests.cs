@@ -1,0 +1,140 @@
+using Kestova.Content.Layouts;
+using Kestova.Content.UiKit;
+using Kestova.Engine.Core;
+using Kestova.Engine.Hosting;
+using Kestova.Engine.Rendering;
+using Kestova.Engine.Scenes;
+using Kestova.Engine.UI;
+using Kestova.Game.Localization;
+using Kestova.Game.UI;
+
+namespace Kestova.Content.Tests.UiKit;
+
+/// <summary>Every layout of the game, built together as the game builds them, checked for faults that would only show on screen.</summary>
+public sealed class LayoutRegistryTests
+{
+    private static Dictionary<string, string> English => Localizer.Tables.For(Codes.EN);
+
+    [Fact]
+    public void Every_registered_layout_builds_once_and_its_texts_and_bindings_resolve()
+    {
+        Assert.Empty(LayoutAudit.Duplicates(UiLayouts.All));
+        var faults = BuildAndAudit(UiLayouts.All, out IReadOnlyList<UisBaseObject> registered);
+
+        Assert.Empty(faults);
+        foreach (UiLayout layout in UiLayouts.All)
+        {
+            Assert.Single(registered, ui => ui.GetType() == layout.UiClass);
+        }
+    }
+
+    [Fact]
+    public void The_check_reports_an_unknown_code_a_missing_property_and_a_class_laid_out_twice()
+    {
+        var layouts = UiLayouts.Discover(typeof(FaultyLayout).Assembly);
+
+        Assert.Contains(LayoutAudit.Duplicates(layouts), f => f.StartsWith(nameof(TwiceWidget), StringComparison.Ordinal));
+        var faults = BuildAndAudit(layouts.Where(l => l is not SecondTwiceLayout), out _);
+        Assert.Contains(faults, f => f.Contains("\"no_such_code\"", StringComparison.Ordinal) && f.Contains("FaultyWidget/Title", StringComparison.Ordinal));
+        Assert.Contains(faults, f => f.Contains("FaultyWidget has no public property \"Bind_Mising\"", StringComparison.Ordinal));
+        Assert.Equal(2, faults.Count);
+    }
+
+    [Fact]
+    public void Layouts_are_built_screens_first_then_widgets_then_windows_over_the_dimming_layer()
+    {
+        var layouts = UiLayouts.Discover(typeof(FaultyLayout).Assembly).Where(l => l is not SecondTwiceLayout).ToList();
+        Assert.Equal([UiLayer.Screen, UiLayer.Widget, UiLayer.Widget, UiLayer.Window], layouts.Select(l => l.Layer));
+        using var host = new HeadlessHost(1280, 720).Boot("Audit", () => SceneManager.Register("Audit", () => Build(layouts)));
+        host.RunFrames(2);
+        var names = SceneObject.Find("UI")!.Transform.Children.Select(c => c.SceneObject.Name).ToList();
+        Assert.Equal(["FixtureScreen", "FaultyWidget", "TwiceWidget", "WindowBackground", "FixtureWindow", "ScreenBlackout"], names);
+        Assert.Equal("FixtureWindow", UiLayouts.Find("fixturewindow", layouts)?.Name);
+    }
+
+    private static List<string> BuildAndAudit(IEnumerable<UiLayout> layouts, out IReadOnlyList<UisBaseObject> registered)
+    {
+        Log.ResetErrorCount();
+        using var host = new HeadlessHost(1280, 720).Boot("Audit", () => SceneManager.Register("Audit", () => Build(layouts)));
+        host.RunFrames(2);
+        Assert.Equal(0, Log.ErrorCount);
+        registered = UisManager.Registered.ToList();
+        return LayoutAudit.Bindings(SceneObject.Find("UI")!, English).ToList();
+    }
+
+    private static void Build(IEnumerable<UiLayout> layouts)
+    {
+        var camera = new SceneObject("UiCamera").AddComponent<Camera>();
+        var settings = new SceneObject("Settings").AddComponent<LayoutSettings>();
+        UiLayouts.BuildInterface(camera, settings, layouts: layouts).SetActive(true);
+    }
+}
+
+public sealed class FixtureScreen : UisScreen
+{
+    public override void OnBack(BackPressType btn)
+    {
+    }
+}
+
+public sealed class FixtureWindow : UisWindowMove
+{
+}
+
+public sealed class FaultyWidget : UisWidget
+{
+    public int Bind_Count => 3;
+}
+
+public sealed class TwiceWidget : UisWidget
+{
+}
+
+internal sealed class FixtureScreenLayout : UiLayout<FixtureScreen>
+{
+    public override UiGroup Group => UiGroup.Menu;
+
+    protected override void Build(UiObject holder, FixtureScreen ui)
+    {
+        Kit.Backdrop(holder.Transform);
+        Kit.Button(holder.Transform, "Play", Skin.Primary, "ok");
+    }
+}
+
+internal sealed class FixtureWindowLayout : UiLayout<FixtureWindow>
+{
+    public override UiGroup Group => UiGroup.Dialogs;
+
+    protected override void Build(UiObject holder, FixtureWindow ui)
+        => Kit.Window(holder.Transform, "reward_title", new System.Numerics.Vector2(900, 600));
+}
+
+internal sealed class FaultyLayout : UiLayout<FaultyWidget>
+{
+    public override UiGroup Group => UiGroup.Gameplay;
+
+    protected override void Build(UiObject holder, FaultyWidget ui)
+    {
+        Kit.Text(holder.Transform, "Title", Skin.Body, "no_such_code");
+        Kit.Bound(holder.Transform, "Count", Skin.Number, null, "{0}", Kit.Bind(ui, nameof(FaultyWidget.Bind_Count)));
+        Kit.Bound(holder.Transform, "Typo", Skin.Number, null, "{0}", Kit.Bind(ui, "Bind_Mising"));
+    }
+}
+
+internal sealed class TwiceLayout : UiLayout<TwiceWidget>
+{
+    public override UiGroup Group => UiGroup.Economy;
+
+    protected override void Build(UiObject holder, TwiceWidget ui)
+    {
+    }
+}
+
+internal sealed class SecondTwiceLayout : UiLayout<TwiceWidget>
+{
+    public override UiGroup Group => UiGroup.Economy;
+
+    protected override void Build(UiObject holder, TwiceWidget ui)
+    {
+    }
+}
