@@ -94,9 +94,17 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Draw calls of the last frame (all cameras, shadows included).</summary>
     public int DrawCalls { get; private set; }
 
+    /// <summary>Of <see cref="DrawCalls"/>, those of the shadow pass.</summary>
+    public int ShadowDrawCalls { get; private set; }
+
+    /// <summary>Triangles sent in the last frame (all passes).</summary>
+    public long Triangles { get; private set; }
+
     public void Render(GameRuntime runtime, int width, int height)
     {
         DrawCalls = 0;
+        ShadowDrawCalls = 0;
+        Triangles = 0;
         if (width <= 0 || height <= 0)
         {
             return;
@@ -562,6 +570,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 Rlgl.EnableVertexArray(item.Gpu.Vao);
                 Rlgl.DrawVertexArrayElements(0, item.Gpu.IndexCount, null);
                 DrawCalls++;
+                Triangles += item.Gpu.IndexCount / 3;
             }
         }
 
@@ -765,6 +774,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Rlgl.EnableVertexArray(gpu.Vao);
             Rlgl.DrawVertexArrayElements(0, gpu.IndexCount, null);
             DrawCalls++;
+            ShadowDrawCalls++;
+            Triangles += gpu.IndexCount / 3;
         }
 
         Rlgl.DisableVertexArray();

@@ -69,6 +69,12 @@ public sealed class WindowHost : IDisposable
     /// <summary>Time spent on the game's own work and drawing per frame, not waiting for the frame rate.</summary>
     public TimeSpan TotalWorkTime { get; private set; }
 
+    /// <summary>
+    /// When set, frames run as fast as they can (the game's frame-rate cap is ignored) and each
+    /// frame's time, draw calls and triangles are recorded here.
+    /// </summary>
+    public FrameTimings? Timings { get; set; }
+
     /// <summary>Why no window can open here (no display on Linux), or null.</summary>
     public static string? DisplayProblem()
     {
@@ -110,6 +116,7 @@ public sealed class WindowHost : IDisposable
             var dt = first ? 1.0 / (target > 0 ? target : 60) : Raylib_cs.Raylib.GetFrameTime();
             first = false;
 
+            var frameStart = Stopwatch.GetTimestamp();
             watch.Restart();
             Loop.RunFrame(dt);
             var last = Runtime.QuitRequested || (frames is { } n && FramesDrawn + 1 >= n);
@@ -132,6 +139,7 @@ public sealed class WindowHost : IDisposable
 
             TotalWorkTime += watch.Elapsed;
             Raylib_cs.Raylib.EndDrawing();
+            Timings?.Add(Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds, _scene.ShadowDrawCalls, _scene.DrawCalls - _scene.ShadowDrawCalls, _scene.Triangles);
             FramesDrawn++;
             if (last)
             {
@@ -211,7 +219,7 @@ public sealed class WindowHost : IDisposable
 
     private void ApplyFrameRate()
     {
-        var target = Runtime.Clock.TargetFrameRate;
+        var target = Timings is null ? Runtime.Clock.TargetFrameRate : 0;
         if (target != _appliedFrameRate)
         {
             Raylib_cs.Raylib.SetTargetFPS(target > 0 ? target : 0);

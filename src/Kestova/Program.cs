@@ -22,6 +22,7 @@ public static class Program
         var stage = new Option<int>("--stage") { Description = "With --test-scene: the stage, 1 to 4.", HelpName = "S", DefaultValueFactory = _ => 1 };
         var level = new Option<int>("--level") { Description = "With --test-scene: the level (0 for Free Ride).", HelpName = "L", DefaultValueFactory = _ => 1 };
         var autopilot = new Option<bool>("--autopilot") { Description = "With --test-scene: the level's scripted drive parks the car." };
+        var measure = new Option<bool>("--measure-frames") { Description = "With --frames: run uncapped and log the median and 95th-percentile frame time, draw calls and triangles." };
         var uiGallery = new Option<bool>("--ui-gallery") { Description = "Show every interface element and a label per language instead of the game." };
         var screen = new Option<string?>("--screen") { Description = "Open this screen or window (its class name) as soon as the interface is ready.", HelpName = "NAME" };
         var uiDump = new Option<string?>("--ui-dump") { Description = "On quitting, write what is on screen (screen, windows, widgets, labels, buttons) as JSON.", HelpName = "PATH" };
@@ -29,7 +30,7 @@ public static class Program
 
         // Later options (--test-scene with --car, --stage and --level, --autopilot, --ui-gallery)
         // are declared here and read into LaunchOptions below.
-        var root = new RootCommand("Kestova, a 3D car-parking game.") { headless, frames, screenshot, dataDir, lang, uiGallery, testScene, car, stage, level, autopilot, screen, uiDump, script };
+        var root = new RootCommand("Kestova, a 3D car-parking game.") { headless, frames, screenshot, dataDir, lang, uiGallery, testScene, car, stage, level, autopilot, screen, uiDump, script, measure };
         root.SetAction(parse => Run(new LaunchOptions
         {
             Headless = parse.GetValue(headless),
@@ -46,6 +47,7 @@ public static class Program
             Screen = parse.GetValue(screen),
             UiDumpPath = parse.GetValue(uiDump),
             ScriptPath = parse.GetValue(script),
+            MeasureFrames = parse.GetValue(measure),
         }));
 
         return root.Parse(args).Invoke();
@@ -81,6 +83,7 @@ public static class Program
         public string? UiDumpPath { get; init; }
 
         public string? ScriptPath { get; init; }
+        public bool MeasureFrames { get; init; }
     }
 
     internal static int Run(LaunchOptions options)
@@ -184,7 +187,13 @@ public static class Program
                 driver.Attach(window.Runtime);
             }
 
+            window.Timings = options.MeasureFrames ? new FrameTimings() : null;
             window.Run(options.Frames, options.ScreenshotPath);
+            if (window.Timings is { Count: > 0 } timings)
+            {
+                Log.Info(timings.Summary());
+            }
+
             if (options.Frames is not null && window.FramesDrawn > 0)
             {
                 Log.Info($"{window.FramesDrawn} frames, {window.TotalWorkTime.TotalMilliseconds / window.FramesDrawn:F2} ms of work per frame on average.");
