@@ -36,6 +36,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly int _skyTop;
     private readonly int _skyHorizon;
     private readonly int _skyGround;
+    private readonly int _skySunDir;
+    private readonly int _skySunColor;
+    private readonly Shader _smooth;
+    private readonly int _smoothTexel;
+    private RenderTexture2D _picture;
+    private uint _targetFbo;
     private readonly uint _skyVao;
     private readonly uint _skyVbo;
     private readonly List<MeshRenderer> _renderers = new();
@@ -74,6 +80,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _skyTop = Raylib_cs.Raylib.GetShaderLocation(_sky, "skyTop");
         _skyHorizon = Raylib_cs.Raylib.GetShaderLocation(_sky, "skyHorizon");
         _skyGround = Raylib_cs.Raylib.GetShaderLocation(_sky, "skyGround");
+        _skySunDir = Raylib_cs.Raylib.GetShaderLocation(_sky, "sunDir");
+        _skySunColor = Raylib_cs.Raylib.GetShaderLocation(_sky, "sunColor");
+        _smooth = Raylib_cs.Raylib.LoadShaderFromMemory(null, Shaders.EdgeSmoothFragment);
+        _smoothTexel = Raylib_cs.Raylib.GetShaderLocation(_smooth, "texel");
 
         Rlgl.EnableShader(_lit.Id);
         SetInt(_l.TexMain, 0);
@@ -100,7 +110,65 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Triangles sent in the last frame (all passes).</summary>
     public long Triangles { get; private set; }
 
+    /// <summary>
+    /// Draws the 3D picture onto the screen; with <see cref="RenderSettings.AntiAliasing"/> it is drawn into a
+    /// picture of its own first and copied to the screen through the edge-smoothing pass.
+    /// </summary>
     public void Render(GameRuntime runtime, int width, int height)
+    {
+        var smooth = RenderSettings.AntiAliasing && _smooth.Id != 0 && _smooth.Id != Rlgl.GetShaderIdDefault() && width > 0 && height > 0;
+        if (smooth && (_picture.Id == 0 || _picture.Texture.Width != width || _picture.Texture.Height != height))
+        {
+            if (_picture.Id != 0)
+            {
+                Raylib_cs.Raylib.UnloadRenderTexture(_picture);
+            }
+
+            _picture = Raylib_cs.Raylib.LoadRenderTexture(width, height);
+            Raylib_cs.Raylib.SetTextureFilter(_picture.Texture, Raylib_cs.TextureFilter.Bilinear);
+        }
+
+        smooth &= _picture.Id != 0;
+        _targetFbo = smooth ? _picture.Id : 0;
+        BindTarget();
+        RenderScene(runtime, width, height);
+        if (!smooth)
+        {
+            return;
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        _targetFbo = 0;
+        BindTarget();
+        Rlgl.Viewport(0, 0, width, height);
+        Raylib_cs.Raylib.BeginShaderMode(_smooth);
+        var texel = new Vector2(1f / width, 1f / height);
+        Raylib_cs.Raylib.SetShaderValue(_smooth, _smoothTexel, texel, ShaderUniformDataType.Vec2);
+        // Render textures hold their rows from the bottom: the source is flipped.
+        Raylib_cs.Raylib.DrawTexturePro(
+            _picture.Texture,
+            new Rectangle(0, 0, width, -height),
+            new Rectangle(0, 0, Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight()),
+            Vector2.Zero,
+            0f,
+            Raylib_cs.Color.White);
+        Raylib_cs.Raylib.EndShaderMode();
+        DrawCalls++;
+    }
+
+    private void BindTarget()
+    {
+        if (_targetFbo != 0)
+        {
+            Rlgl.EnableFramebuffer(_targetFbo);
+        }
+        else
+        {
+            Rlgl.DisableFramebuffer();
+        }
+    }
+
+    private void RenderScene(GameRuntime runtime, int width, int height)
     {
         DrawCalls = 0;
         ShadowDrawCalls = 0;
@@ -168,7 +236,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             {
                 case CameraClear.Sky:
                     Rlgl.ClearScreenBuffers();
-                    DrawSky(camera, aspect, right, up, forward);
+                    DrawSky(camera, aspect, right, up, forward, sun);
                     break;
                 case CameraClear.SolidColor:
                     var (r, g, b, _) = camera.BackgroundColor.ToBytes();
@@ -245,7 +313,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         DrawItems(new ViewInfo(viewProjection, view.Position, right, up, -1), sun, view.Ambient, shadows: false, points: 0, cube, fog: false);
 
         var pixels = (byte*)Rlgl.ReadTexturePixels(_snapshotTarget.Texture.Id, w, h, PixelFormat.UncompressedR8G8B8A8);
-        Rlgl.DisableFramebuffer();
+        BindTarget();
         RestoreState(Raylib_cs.Raylib.GetRenderWidth(), Raylib_cs.Raylib.GetRenderHeight());
         _renderers.Clear();
         _opaque.Clear();
@@ -314,6 +382,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
 
         ReleaseShadowMap();
+        if (_picture.Id != 0)
+        {
+            Raylib_cs.Raylib.UnloadRenderTexture(_picture);
+        }
+
+        Raylib_cs.Raylib.UnloadShader(_smooth);
         Rlgl.UnloadVertexArray(_skyVao);
         Rlgl.UnloadVertexBuffer(_skyVbo);
         Raylib_cs.Raylib.UnloadShader(_lit);
@@ -781,7 +855,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.DisableVertexArray();
         Rlgl.DisableShader();
         Rlgl.EnableBackfaceCulling();
-        Rlgl.DisableFramebuffer();
+        BindTarget();
         Rlgl.Viewport(0, 0, width, height);
         _shadowReady = true;
     }
@@ -825,7 +899,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
-    private void DrawSky(Camera camera, float aspect, Vector3 right, Vector3 up, Vector3 forward)
+    private void DrawSky(Camera camera, float aspect, Vector3 right, Vector3 up, Vector3 forward, Light? sun)
     {
         Rlgl.DisableDepthTest();
         Rlgl.DisableDepthMask();
@@ -842,6 +916,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         SetVec3(_skyTop, new Vector3(top.R, top.G, top.B));
         SetVec3(_skyHorizon, new Vector3(horizon.R, horizon.G, horizon.B));
         SetVec3(_skyGround, new Vector3(horizon.R, horizon.G, horizon.B) * 0.8f);
+        var sunDir = sun is null ? new Vector3(0.3f, -0.8f, 0.5f) : sun.Transform.Forward;
+        SetVec3(_skySunDir, Vector3.Normalize(sunDir));
+        var sunColor = sun is null ? Color.White : sun.Color * Math.Clamp(sun.Intensity, 0f, 1.5f);
+        SetVec3(_skySunColor, new Vector3(sunColor.R, sunColor.G, sunColor.B));
         Rlgl.EnableVertexArray(_skyVao);
         Rlgl.DrawVertexArray(0, 3);
         Rlgl.DisableVertexArray();

@@ -156,17 +156,34 @@ internal static class Shaders
                 if (mode == 1)
                 {
                     vec3 view = normalize(fragWorld - cameraPos);
+                    // Surfaces mirror more at grazing angles (a Schlick curve), paint and glass alike;
+                    // vertex alpha says how much a part of an opaque mesh reflects at all (rubber none, chrome much).
+                    float facing = clamp(dot(n, -view), 0.0, 1.0);
+                    float fresnel = 0.06 + 0.94 * pow(1.0 - facing, 5.0);
+                    float shine = transparent == 1 ? 1.0 : base.a;
                     // A sharp highlight of the sun on paint and glass.
                     vec3 halfway = normalize(-sunDir - view);
-                    rgb += sunColor * shade * pow(max(dot(n, halfway), 0.0), 90.0) * (0.35 + colReflect.a);
+                    rgb += sunColor * shade * pow(max(dot(n, halfway), 0.0), 120.0) * (0.6 + colReflect.a) * shine;
                     vec3 r = reflect(view, n);
-                    vec3 refl = texture(texCube, r).rgb * colReflect.rgb;
-                    rgb += refl * (transparent == 1 ? 1.0 : base.a);
+                    vec3 refl = texture(texCube, r).rgb * colReflect.rgb * mix(0.18, 1.0, fresnel);
                     if (transparent == 1)
                     {
-                        alpha = clamp(alpha + dot(refl, vec3(0.299, 0.587, 0.114)) * colReflect.a, 0.0, 1.0);
+                        // Glass takes little light itself: it darkens what is behind it and mirrors the world.
+                        rgb = rgb * 0.3 + refl;
+                        alpha = clamp(max(alpha, 0.4) + fresnel * 0.5 + dot(refl, vec3(0.299, 0.587, 0.114)) * colReflect.a, 0.0, 1.0);
+                    }
+                    else
+                    {
+                        rgb = mix(rgb, rgb * 0.85, fresnel * shine) + refl * shine;
                     }
                 }
+            }
+
+            // Bright parts roll off softly instead of clipping to white; colours below stay as they are.
+            float peak = max(rgb.r, max(rgb.g, rgb.b));
+            if (peak > 0.8)
+            {
+                rgb *= (0.8 + 0.2 * (1.0 - exp(-(peak - 0.8) / 0.2))) / peak;
             }
 
             if (fogOn == 1)
@@ -219,7 +236,37 @@ internal static class Shaders
         uniform vec3 skyTop;
         uniform vec3 skyHorizon;
         uniform vec3 skyGround;
+        uniform vec3 sunDir;         // the way the sunlight travels
+        uniform vec3 sunColor;
         out vec4 finalColor;
+
+        float hash(vec2 p)
+        {
+            return fract(sin(dot(p, vec2(127.1, 311.7))) * 43758.5453);
+        }
+
+        float noise(vec2 p)
+        {
+            vec2 i = floor(p);
+            vec2 f = fract(p);
+            vec2 u = f * f * (3.0 - 2.0 * f);
+            return mix(mix(hash(i), hash(i + vec2(1.0, 0.0)), u.x), mix(hash(i + vec2(0.0, 1.0)), hash(i + vec2(1.0, 1.0)), u.x), u.y);
+        }
+
+        float clouds(vec2 p)
+        {
+            float v = 0.0;
+            float a = 0.5;
+            for (int i = 0; i < 4; i++)
+            {
+                v += noise(p) * a;
+                p = p * 2.03 + vec2(1.7, 9.2);
+                a *= 0.5;
+            }
+
+            return v;
+        }
+
         void main()
         {
             vec3 dir = normalize(camForward + camRight * ndc.x * tanHalf.x + camUp * ndc.y * tanHalf.y);
@@ -227,13 +274,70 @@ internal static class Shaders
             if (dir.y >= 0.0)
             {
                 c = mix(skyHorizon, skyTop, pow(dir.y, 0.55));
+                vec3 toSun = -sunDir;
+                float s = max(dot(dir, toSun), 0.0);
+                // A soft glow round the sun and its disc.
+                c += sunColor * (pow(s, 24.0) * 0.22 + pow(s, 400.0) * 0.6 + smoothstep(0.9994, 0.9997, s) * 0.8);
+                // Soft clouds on a plane high above, thinning towards the horizon.
+                vec2 plane = dir.xz / max(dir.y, 0.04) * 0.35;
+                float cover = smoothstep(0.5, 0.78, clouds(plane + vec2(3.0, 1.0)));
+                float fade = smoothstep(0.02, 0.25, dir.y);
+                vec3 cloud = mix(vec3(0.86, 0.89, 0.94), vec3(1.0), pow(s, 4.0));
+                c = mix(c, cloud, cover * fade * 0.85);
             }
             else
             {
                 c = mix(skyHorizon, skyGround, clamp(-dir.y * 6.0, 0.0, 1.0));
             }
 
-            finalColor = vec4(c, 1.0);
+            finalColor = vec4(min(c, vec3(1.0)), 1.0);
+        }
+        """;
+
+    /// <summary>Smooths jagged edges of the finished 3D picture by blending along them (no multisampling needed).</summary>
+    public const string EdgeSmoothFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec2 texel;
+        out vec4 finalColor;
+
+        float luma(vec3 c)
+        {
+            return dot(c, vec3(0.299, 0.587, 0.114));
+        }
+
+        void main()
+        {
+            vec2 uv = fragTexCoord;
+            vec3 m = texture(texture0, uv).rgb;
+            vec3 nw = texture(texture0, uv + vec2(-1.0, -1.0) * texel).rgb;
+            vec3 ne = texture(texture0, uv + vec2(1.0, -1.0) * texel).rgb;
+            vec3 sw = texture(texture0, uv + vec2(-1.0, 1.0) * texel).rgb;
+            vec3 se = texture(texture0, uv + vec2(1.0, 1.0) * texel).rgb;
+            float lm = luma(m);
+            float lnw = luma(nw);
+            float lne = luma(ne);
+            float lsw = luma(sw);
+            float lse = luma(se);
+            float lo = min(lm, min(min(lnw, lne), min(lsw, lse)));
+            float hi = max(lm, max(max(lnw, lne), max(lsw, lse)));
+            if (hi - lo < max(0.04, hi * 0.12))
+            {
+                finalColor = vec4(m, 1.0);
+                return;
+            }
+
+            // The edge runs across the steepest change of brightness: blend along it.
+            vec2 dir = vec2(-((lnw + lne) - (lsw + lse)), (lnw + lsw) - (lne + lse));
+            float reduce = max((lnw + lne + lsw + lse) * 0.03125, 1.0 / 128.0);
+            float scale = 1.0 / (min(abs(dir.x), abs(dir.y)) + reduce);
+            dir = clamp(dir * scale, vec2(-8.0), vec2(8.0)) * texel;
+            vec3 a = 0.5 * (texture(texture0, uv - dir / 6.0).rgb + texture(texture0, uv + dir / 6.0).rgb);
+            vec3 b = a * 0.5 + 0.25 * (texture(texture0, uv - dir * 0.5).rgb + texture(texture0, uv + dir * 0.5).rgb);
+            float lb = luma(b);
+            finalColor = vec4((lb < lo || lb > hi) ? a : b, 1.0);
         }
         """;
 }

@@ -23,6 +23,8 @@ public static class Program
         var level = new Option<int>("--level") { Description = "With --test-scene: the level (0 for Free Ride).", HelpName = "L", DefaultValueFactory = _ => 1 };
         var autopilot = new Option<bool>("--autopilot") { Description = "With --test-scene: the level's scripted drive parks the car." };
         var measure = new Option<bool>("--measure-frames") { Description = "With --frames: run uncapped and log the median and 95th-percentile frame time, draw calls and triangles." };
+        var carGallery = new Option<bool>("--car-gallery") { Description = "Show every car on a showroom floor with its thumbnail (with --car: that car close up)." };
+        var noSmoothing = new Option<bool>("--no-anti-aliasing") { Description = "Draw the 3D picture without the edge-smoothing pass." };
         var uiGallery = new Option<bool>("--ui-gallery") { Description = "Show every interface element and a label per language instead of the game." };
         var screen = new Option<string?>("--screen") { Description = "Open this screen or window (its class name) as soon as the interface is ready.", HelpName = "NAME" };
         var uiDump = new Option<string?>("--ui-dump") { Description = "On quitting, write what is on screen (screen, windows, widgets, labels, buttons) as JSON.", HelpName = "PATH" };
@@ -30,7 +32,7 @@ public static class Program
 
         // Later options (--test-scene with --car, --stage and --level, --autopilot, --ui-gallery)
         // are declared here and read into LaunchOptions below.
-        var root = new RootCommand("Kestova, a 3D car-parking game.") { headless, frames, screenshot, dataDir, lang, uiGallery, testScene, car, stage, level, autopilot, screen, uiDump, script, measure };
+        var root = new RootCommand("Kestova, a 3D car-parking game.") { headless, frames, screenshot, dataDir, lang, uiGallery, testScene, car, stage, level, autopilot, screen, uiDump, script, measure, carGallery, noSmoothing };
         root.SetAction(parse => Run(new LaunchOptions
         {
             Headless = parse.GetValue(headless),
@@ -48,6 +50,9 @@ public static class Program
             UiDumpPath = parse.GetValue(uiDump),
             ScriptPath = parse.GetValue(script),
             MeasureFrames = parse.GetValue(measure),
+            CarGallery = parse.GetValue(carGallery),
+            NoAntiAliasing = parse.GetValue(noSmoothing),
+            CarGalleryCar = parse.GetResult(car) is { Implicit: false } ? parse.GetValue(car) : 0,
         }));
 
         return root.Parse(args).Invoke();
@@ -83,7 +88,14 @@ public static class Program
         public string? UiDumpPath { get; init; }
 
         public string? ScriptPath { get; init; }
+
         public bool MeasureFrames { get; init; }
+
+        public bool CarGallery { get; init; }
+
+        public int CarGalleryCar { get; init; }
+
+        public bool NoAntiAliasing { get; init; }
     }
 
     internal static int Run(LaunchOptions options)
@@ -128,6 +140,7 @@ public static class Program
         }
 
         var firstScene = FirstScene(options);
+        Engine.Rendering.RenderSettings.AntiAliasing = !options.NoAntiAliasing;
         if (options.Headless)
         {
             if (options.ScreenshotPath is not null)
@@ -218,6 +231,7 @@ public static class Program
     {
         PlaceholderScene.Register();
         UiGallery.Register();
+        Content.Scenes.CarGallery.Register();
         TestScene.Register();
         Content.Scenes.Stages.StageScenes.Register();
         Content.Sound.GameSounds.Register();
@@ -237,6 +251,12 @@ public static class Program
             TestScene.LevelId = options.LevelId;
             TestScene.Autopilot = options.Autopilot;
             return TestScene.Name;
+        }
+
+        if (options.CarGallery)
+        {
+            Content.Scenes.CarGallery.CarId = options.CarGalleryCar;
+            return Content.Scenes.CarGallery.Name;
         }
 
         return options.UiGallery ? UiGallery.Name : PlaceholderScene.Name;

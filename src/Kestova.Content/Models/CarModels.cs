@@ -16,9 +16,9 @@ using Kestova.Game.Stages;
 namespace Kestova.Content.Models;
 
 /// <summary>
-/// The drivable cars: "CarPrefabs/Car_" + id builds a new car object (body, glass, interior, lights, wheels with
-/// calipers, steering wheel, plates, body collider, the six parking markers and the camera target) from the
-/// catalogue's dimensions. Also the car materials ("CarMaterials/" + name, one shared instance per name) and the
+/// The drivable cars: "CarPrefabs/Car_" + id builds a new car object (a smooth body with its glasshouse, trim,
+/// interior, lamps, wheels with calipers, steering wheel, plates, body collider, the six parking markers and the
+/// camera target) from the catalogue's dimensions, as finely cut as the car-quality setting asks. Also the car materials ("CarMaterials/" + name, one shared instance per name) and the
 /// rims ("CarRims/NN_Rim" meshes and "CarRims/Textures/NN_Tex_Wheels_D" textures).
 /// </summary>
 public static class CarModels
@@ -34,6 +34,7 @@ public static class CarModels
             int.TryParse(path.AsSpan(PrefabPrefix.Length), NumberStyles.None, CultureInfo.InvariantCulture, out var id) ? Build(id) : null);
         Resources.Register("CarMaterials/", path => CarMaterial(path["CarMaterials/".Length..]));
         Resources.Register("CarRims/", Rim);
+        CarThumbnails.Register();
     }
 
     /// <summary>A new car object for the catalogue car <paramref name="id"/>, or null when the catalogue lacks it.</summary>
@@ -107,71 +108,24 @@ public static class CarModels
 
         // Looks.
         var parts = new CarSetupParts();
-        var body = new MeshBuilder();
-        var glass = new MeshBuilder();
-        var matte = new MeshBuilder();
         var w2 = m.Width / 2;
-        body.Box(new Vector3(m.Width, belt - m.GroundClearance - 0.05f, m.Length - 0.1f), Color.White,
-            MeshBuilder.Place(new Vector3(0, (belt + m.GroundClearance + 0.05f) / 2, midZ)));
-        var roofY = m.Height;
-        var c0 = cabinCentre - cabinLength / 2; var c1 = cabinCentre + cabinLength / 2;
-        var slopeFront = cabinLength * style.FrontRake; var slopeRear = cabinLength * style.RearRake;
-        if (style.OpenTop)
-        {
-            // A windscreen frame only.
-            Frustum(glass, belt, belt + (m.Height - belt) * 0.7f, c1 - 0.05f, c1, c1 - 0.35f, c1 - 0.3f, w2 * 0.9f, w2 * 0.85f);
-        }
-        else
-        {
-            Frustum(glass, belt, roofY - 0.04f, c0, c1, c0 + slopeRear, c1 - slopeFront, w2 * 0.92f, w2 * 0.8f);
-            // Pillars in the body colour carry the roof at the glasshouse corners and between the doors.
-            var cMid = (c0 + c1) / 2 - 0.1f;
-            var tMid = (c0 + slopeRear + c1 - slopeFront) / 2 - 0.1f;
-            foreach (var side in new[] { -1f, 1f })
-            {
-                Pillar(body, new Vector3(side * w2 * 0.92f, belt, c1), new Vector3(side * w2 * 0.8f, roofY - 0.03f, c1 - slopeFront), 0.08f);
-                Pillar(body, new Vector3(side * w2 * 0.92f, belt, c0), new Vector3(side * w2 * 0.8f, roofY - 0.03f, c0 + slopeRear), 0.12f);
-                Pillar(body, new Vector3(side * w2 * 0.92f, belt, cMid), new Vector3(side * w2 * 0.8f, roofY - 0.03f, tMid), 0.07f);
-            }
-            body.Box(new Vector3(m.Width * 0.8f + 0.02f, 0.05f, cabinLength - slopeFront - slopeRear), Color.White,
-                MeshBuilder.Place(new Vector3(0, roofY - 0.025f, (c0 + slopeRear + c1 - slopeFront) / 2)));
-        }
-        if (style.Bed)
-        {
-            // Pickup bed walls behind the cabin.
-            var bedLen = c0 - rear - 0.1f;
-            body.Box(new Vector3(0.06f, 0.35f, bedLen), Color.White, MeshBuilder.Place(new Vector3(-w2 + 0.03f, belt + 0.17f, rear + 0.05f + bedLen / 2)));
-            body.Box(new Vector3(0.06f, 0.35f, bedLen), Color.White, MeshBuilder.Place(new Vector3(w2 - 0.03f, belt + 0.17f, rear + 0.05f + bedLen / 2)));
-            body.Box(new Vector3(m.Width, 0.35f, 0.06f), Color.White, MeshBuilder.Place(new Vector3(0, belt + 0.17f, rear + 0.08f)));
-        }
-        // Bumpers and sills.
-        matte.Box(new Vector3(m.Width + 0.02f, 0.22f, 0.14f), Color.White, MeshBuilder.Place(new Vector3(0, m.GroundClearance + 0.16f, front - 0.06f)));
-        matte.Box(new Vector3(m.Width + 0.02f, 0.22f, 0.14f), Color.White, MeshBuilder.Place(new Vector3(0, m.GroundClearance + 0.16f, rear + 0.06f)));
-        matte.Box(new Vector3(m.Width + 0.01f, 0.08f, m.Wheelbase - m.WheelRadius * 2.2f), Color.White, MeshBuilder.Place(new Vector3(0, m.GroundClearance + 0.06f, 0)));
-        parts.Body = Part(root, "Body", body.Build("Body"), Color.White);
-        parts.Windows = Part(root, "Windows", glass.Build("Windows"), new Color(0.2f, 0.25f, 0.3f, 0.6f));
-        parts.Matte = Part(root, "Matte", matte.Build("Matte"), new Color(0.1f, 0.1f, 0.1f));
-        parts.Interior = Part(root, "Interior", new MeshBuilder()
-            .Box(new Vector3(m.Width * 0.7f, 0.35f, cabinLength * 0.7f), Color.White, MeshBuilder.Place(new Vector3(0, belt - 0.05f, cabinCentre)))
-            .Build("Interior"), new Color(0.15f, 0.14f, 0.13f));
-        var steeringZ = style.OpenTop ? c1 - 0.55f : c1 - slopeFront - 0.15f;
+        var look = CarBodyBuilder.Build(m, BodyShape.For(m.BodyStyle), Detail());
+        parts.Body = Part(root, "Body", look.Paint, Color.White);
+        parts.Windows = Part(root, "Windows", look.Glass, new Color(0.2f, 0.25f, 0.3f, 0.6f));
+        parts.Matte = Part(root, "Matte", look.Trim, new Color(0.1f, 0.1f, 0.1f));
+        parts.Interior = Part(root, "Interior", look.Interior, new Color(0.15f, 0.14f, 0.13f));
+        var steeringZ = look.CabinFront - 0.45f;
         parts.SteeringWheel = Part(root, "SteeringWheel", new MeshBuilder()
             .Cylinder(0.19f, 0.03f, 16, Color.White)
             .Build("SteeringWheel"), new Color(0.08f, 0.08f, 0.08f));
-        parts.SteeringWheel.Transform.LocalPosition = new Vector3(-w2 * 0.42f, belt + 0.18f, steeringZ);
+        parts.SteeringWheel.Transform.LocalPosition = new Vector3(-w2 * 0.42f, look.BeltHeight + 0.06f, steeringZ);
         parts.SteeringWheel.Transform.LocalEulerAngles = new Vector3(-70f, 0, 0);
-        parts.FrontLights = Part(root, "FrontLights", new MeshBuilder()
-            .Box(new Vector3(0.34f, 0.1f, 0.04f), Color.White, MeshBuilder.Place(new Vector3(-w2 + 0.26f, belt - 0.12f, front - 0.03f)))
-            .Box(new Vector3(0.34f, 0.1f, 0.04f), Color.White, MeshBuilder.Place(new Vector3(w2 - 0.26f, belt - 0.12f, front - 0.03f)))
-            .Build("FrontLights"), new Color(1f, 1f, 0.9f));
-        parts.Taillights = Part(root, "Taillights", new MeshBuilder()
-            .Box(new Vector3(0.3f, 0.12f, 0.04f), Color.White, MeshBuilder.Place(new Vector3(-w2 + 0.22f, belt - 0.1f, rear + 0.02f)))
-            .Box(new Vector3(0.3f, 0.12f, 0.04f), Color.White, MeshBuilder.Place(new Vector3(w2 - 0.22f, belt - 0.1f, rear + 0.02f)))
-            .Build("Taillights"), new Color(0.8f, 0.1f, 0.1f));
+        parts.FrontLights = Part(root, "FrontLights", look.Lights, new Color(1f, 1f, 0.9f));
+        parts.Taillights = Part(root, "Taillights", look.Taillights, new Color(0.8f, 0.1f, 0.1f));
         parts.FlaresBrake = Child(root, "FlaresBrake", Vector3.Zero);
-        foreach (var x in new[] { -w2 + 0.22f, w2 - 0.22f })
+        foreach (var lamp in look.TailLamps)
         {
-            var flare = Child(parts.FlaresBrake, "Flare", new Vector3(x, belt - 0.1f, rear - 0.02f));
+            var flare = Child(parts.FlaresBrake, "Flare", lamp);
             flare.AddComponent<LensFlare>();
         }
         parts.FlaresBrake.SetActive(false);
@@ -189,11 +143,11 @@ public static class CarModels
             wheelObjects[i] = wheel;
         }
         (parts.Wheel_FL, parts.Wheel_FR, parts.Wheel_RL, parts.Wheel_RR) = (wheelObjects[0], wheelObjects[1], wheelObjects[2], wheelObjects[3]);
-        var caliper = new MeshBuilder().Box(new Vector3(0.06f, m.WheelRadius * 0.55f, m.WheelRadius * 0.4f), Color.White).Build("Caliper");
+        var caliper = new MeshBuilder().Box(new Vector3(0.05f, m.WheelRadius * 0.45f, m.WheelRadius * 0.32f), Color.White).Build("Caliper");
         parts.Brakes_L = Part(root, "Brakes_L", caliper, new Color(0.6f, 0.1f, 0.1f));
-        parts.Brakes_L.Transform.LocalPosition = new Vector3(-m.Track / 2 + m.WheelWidth * 0.35f, m.WheelRadius, halfWb - m.WheelRadius * 0.35f);
+        parts.Brakes_L.Transform.LocalPosition = new Vector3(-m.Track / 2 - m.WheelWidth * 0.25f, m.WheelRadius, halfWb - m.WheelRadius * 0.4f);
         parts.Brakes_R = Part(root, "Brakes_R", caliper, new Color(0.6f, 0.1f, 0.1f));
-        parts.Brakes_R.Transform.LocalPosition = new Vector3(m.Track / 2 - m.WheelWidth * 0.35f, m.WheelRadius, halfWb - m.WheelRadius * 0.35f);
+        parts.Brakes_R.Transform.LocalPosition = new Vector3(m.Track / 2 + m.WheelWidth * 0.25f, m.WheelRadius, halfWb - m.WheelRadius * 0.4f);
 
         parts.Collider = colliderObject;
         parts.CameraTarget = Child(root, "CameraTarget", new Vector3(0, m.Height * 0.75f, 0)).Transform;
@@ -228,6 +182,12 @@ public static class CarModels
         };
         setup._carParts = parts;
         setup._carTextures = new CarSetupTextures { Taillights = TaillightTexture() };
+        // The lamp picture holds its four states as quarters: normal and braking above, reversing below.
+        setup._carTaillights = new CarSetupTaillights
+        {
+            Scale = new Vector2(0.5f, 0.5f), Normal = new Vector2(0f, 0.5f), Brakes = new Vector2(0.5f, 0.5f),
+            Reverse = Vector2.Zero, ReverseBrakes = new Vector2(0.5f, 0f),
+        };
         setup._carWheels = new CarSetupWheels
         {
             FL = Wheel(wheelSetups[0]), FR = Wheel(wheelSetups[1]), RL = Wheel(wheelSetups[2]), RR = Wheel(wheelSetups[3]),
@@ -238,9 +198,9 @@ public static class CarModels
 
     private static CarSetupWheel Wheel(WheelSetup w) => new() { Width = w.Width, Radius = w.Radius, Position = w.Position };
 
-    private sealed record BodyShape(float Belt, float CabinLength, float CabinOffset, float FrontRake, float RearRake, bool OpenTop = false, bool Bed = false);
+    private sealed record ColliderShape(float Belt, float CabinLength, float CabinOffset, float FrontRake, float RearRake, bool OpenTop = false, bool Bed = false);
 
-    private static BodyShape Style(CarModelData.BodyStyleType style) => style switch
+    private static ColliderShape Style(CarModelData.BodyStyleType style) => style switch
     {
         CarModelData.BodyStyleType.Hatchback => new(0.55f, 0.52f, -0.14f, 0.3f, 0.12f),
         CarModelData.BodyStyleType.Sedan => new(0.55f, 0.45f, -0.05f, 0.28f, 0.22f),
@@ -252,33 +212,6 @@ public static class CarModels
         CarModelData.BodyStyleType.Supercar => new(0.6f, 0.36f, -0.02f, 0.38f, 0.3f),
         _ => new(0.55f, 0.42f, -0.08f, 0.2f, 0.18f),
     };
-
-    /// <summary>A square post of the given thickness from one point to another, just proud of the glass.</summary>
-    private static void Pillar(MeshBuilder b, Vector3 from, Vector3 to, float thickness)
-    {
-        var d = to - from;
-        var length = d.Length();
-        var axis = Vector3.Cross(Vector3.UnitY, d / length);
-        var angle = MathF.Acos(Math.Clamp(Vector3.Dot(Vector3.UnitY, d / length), -1f, 1f));
-        var turn = axis.LengthSquared() < 1e-8f ? Quaternion.Identity : Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), angle);
-        var outwards = new Vector3(MathF.Sign(from.X) * 0.01f, 0, 0);
-        b.Box(new Vector3(thickness, length, thickness), Color.White, Matrix4x4.CreateFromQuaternion(turn) * Matrix4x4.CreateTranslation((from + to) / 2 + outwards));
-    }
-
-    /// <summary>A six-sided solid between a bottom and a top rectangle (a cabin, a glasshouse).</summary>
-    private static void Frustum(MeshBuilder b, float y0, float y1, float zb0, float zb1, float zt0, float zt1, float wb, float wt)
-    {
-        Vector3 P(int x, int y, int z) => y < 0
-            ? new Vector3(x * wb, y0, z < 0 ? zb0 : zb1)
-            : new Vector3(x * wt, y1, z < 0 ? zt0 : zt1);
-        var c = Color.White;
-        b.Quad(P(-1, 1, -1), P(-1, 1, 1), P(1, 1, 1), P(1, 1, -1), c);
-        b.Quad(P(-1, -1, -1), P(1, -1, -1), P(1, -1, 1), P(-1, -1, 1), c);
-        b.Quad(P(-1, -1, 1), P(1, -1, 1), P(1, 1, 1), P(-1, 1, 1), c);
-        b.Quad(P(1, -1, -1), P(-1, -1, -1), P(-1, 1, -1), P(1, 1, -1), c);
-        b.Quad(P(1, -1, 1), P(1, -1, -1), P(1, 1, -1), P(1, 1, 1), c);
-        b.Quad(P(-1, -1, -1), P(-1, -1, 1), P(-1, 1, 1), P(-1, 1, -1), c);
-    }
 
     private static SceneObject Child(SceneObject parent, string name, Vector3 position, int? layer = null)
     {
@@ -357,7 +290,11 @@ public static class CarModels
     }
 
     /// <summary>Four tail-light states as tiles: normal, brakes (top row), reverse, reverse and brakes (bottom row).</summary>
-    private static Texture TaillightTexture()
+    private static Texture? _taillights;
+
+    private static Texture TaillightTexture() => _taillights ??= MakeTaillightTexture();
+
+    private static Texture MakeTaillightTexture()
     {
         var tex = new Texture(32, 32, "Taillights");
         for (var y = 0; y < 32; y++)
@@ -378,27 +315,89 @@ public static class CarModels
         return tex;
     }
 
+    /// <summary>
+    /// The car's looks alone, with materials of its own (the highest quality) in the given paint, tint and rims:
+    /// for pictures and show cars, nothing that drives.
+    /// </summary>
+    public static SceneObject BuildShowpiece(CfgCars cars, CfgCarSetup cs, int colorId, int windowId, int rimId, int detail)
+    {
+        var m = cs.Model;
+        var root = new SceneObject("Showpiece_" + cs.Id.ToString(CultureInfo.InvariantCulture));
+        var look = CarBodyBuilder.Build(m, BodyShape.For(m.BodyStyle), detail);
+        var tweak = cars.GetCarColor(colorId)?.TweakGarage;
+        var paint = NewCarMaterial("Body_High");
+        if (tweak != null) { paint.MainColor = tweak.Main; paint.SetColor("_ReflectColor", tweak.Reflection); }
+        var glass = NewCarMaterial("Windows_High");
+        if (cars.GetCarWindow(windowId) is { } tint) { glass.MainColor = tint.Color; glass.SetColor("_ReflectColor", tint.ReflectionColor); }
+        var tails = NewCarMaterial("Taillights_High");
+        tails.MainTexture = TaillightTexture();
+        tails.MainTextureScale = new Vector2(0.5f, 0.5f);
+        tails.MainTextureOffset = new Vector2(0f, 0.5f);
+        Show(root, "Body", look.Paint, paint);
+        Show(root, "Windows", look.Glass, glass);
+        Show(root, "Matte", look.Trim, NewCarMaterial("Matte_High"));
+        Show(root, "Interior", look.Interior, NewCarMaterial("Interior_High"));
+        Show(root, "FrontLights", look.Lights, NewCarMaterial("Lights_High"));
+        Show(root, "Taillights", look.Taillights, tails);
+        var wheels = NewCarMaterial("Wheels_High");
+        var rim = WheelBuilder.Build(rimId, detail, "Rim");
+        var halfWb = m.Wheelbase / 2;
+        foreach (var (x, z) in new[] { (-1f, halfWb), (1f, halfWb), (-1f, -halfWb), (1f, -halfWb) })
+        {
+            var wheel = Show(root, "Wheel", rim, wheels);
+            wheel.Transform.LocalPosition = new Vector3(x * m.Track / 2, m.WheelRadius, z);
+            wheel.Transform.LocalScale = new Vector3(x * m.WheelWidth, 2 * m.WheelRadius, 2 * m.WheelRadius);
+            if (z > 0) wheel.Transform.LocalEulerAngles = new Vector3(0, x * -12f, 0);
+        }
+
+        return root;
+    }
+
+    private static SceneObject Show(SceneObject root, string name, Mesh mesh, Material material)
+    {
+        var o = Child(root, name, Vector3.Zero);
+        var r = o.AddComponent<MeshRenderer>();
+        r.Mesh = mesh;
+        r.SharedMaterial = material;
+        return o;
+    }
+
     private static Material CarMaterial(string name)
     {
         lock (Materials)
         {
             if (Materials.TryGetValue(name, out var m)) return m;
-            var shader = name.StartsWith("Body", StringComparison.Ordinal) || name.StartsWith("Windows", StringComparison.Ordinal) ? ShaderKind.Lit : ShaderKind.Lit;
-            m = new Material(name, shader);
-            if (name.StartsWith("Windows", StringComparison.Ordinal)) { m.Transparent = true; m.MainColor = new Color(0.2f, 0.25f, 0.3f, 0.6f); }
-            if (name.StartsWith("Matte", StringComparison.Ordinal)) m.MainColor = new Color(0.12f, 0.12f, 0.12f);
-            if (name.StartsWith("Interior", StringComparison.Ordinal)) m.MainColor = new Color(0.2f, 0.19f, 0.18f);
-            if (name.StartsWith("Lights", StringComparison.Ordinal)) m.MainColor = new Color(1f, 1f, 0.92f);
+            m = NewCarMaterial(name);
             Materials[name] = m;
             return m;
         }
+    }
+
+    /// <summary>
+    /// A car material by its name ("Body_High", "Windows_Low" …): paint, glass, chrome and wheels reflect the stage
+    /// above the lowest quality, lamps glow on their own, the interior is plainly lit.
+    /// </summary>
+    internal static Material NewCarMaterial(string name)
+    {
+        var low = name.EndsWith("_Low", StringComparison.Ordinal);
+        var shiny = low ? ShaderKind.Lit : ShaderKind.Reflective;
+        var m = new Material(name, ShaderKind.Lit);
+        if (name.StartsWith("Body", StringComparison.Ordinal)) { m.Shader = shiny; m.SetColor("_ReflectColor", new Color(0.8f, 0.8f, 0.82f)); }
+        if (name.StartsWith("Windows", StringComparison.Ordinal)) { m.Shader = ShaderKind.Reflective; m.Transparent = true; m.MainColor = new Color(0.2f, 0.25f, 0.3f, 0.6f); m.SetColor("_ReflectColor", new Color(0.8f, 0.85f, 0.9f)); }
+        if (name.StartsWith("Matte", StringComparison.Ordinal)) { m.Shader = shiny; m.MainColor = new Color(0.55f, 0.55f, 0.55f); m.SetColor("_ReflectColor", new Color(0.35f, 0.35f, 0.35f)); }
+        if (name.StartsWith("Wheels", StringComparison.Ordinal)) { m.Shader = shiny; m.SetColor("_ReflectColor", new Color(0.9f, 0.9f, 0.92f)); }
+        if (name.StartsWith("Interior", StringComparison.Ordinal)) m.MainColor = new Color(0.5f, 0.48f, 0.46f);
+        if (name.StartsWith("Lights", StringComparison.Ordinal)) { m.Shader = ShaderKind.Unlit; m.MainColor = new Color(1f, 1f, 0.92f); }
+        if (name.StartsWith("Taillights", StringComparison.Ordinal)) m.Shader = ShaderKind.Unlit;
+        return m;
     }
 
     private static object? Rim(string path)
     {
         lock (RimCache)
         {
-            if (RimCache.TryGetValue(path, out var cached)) return cached;
+            var key = path + "@" + Detail().ToString(CultureInfo.InvariantCulture);
+            if (RimCache.TryGetValue(key, out var cached)) return cached;
             object? made = null;
             var rest = path["CarRims/".Length..];
             if (rest.StartsWith("Textures/", StringComparison.Ordinal) && rest.EndsWith("_Tex_Wheels_D", StringComparison.Ordinal)
@@ -406,32 +405,23 @@ public static class CarModels
                 made = RimTexture(tid);
             else if (rest.EndsWith("_Rim", StringComparison.Ordinal) && int.TryParse(rest[..^"_Rim".Length], NumberStyles.None, CultureInfo.InvariantCulture, out var mid))
                 made = RimMesh(mid);
-            if (made != null) RimCache[path] = made;
+            if (made != null) RimCache[key] = made;
             return made;
         }
     }
 
-    /// <summary>A tyre with a rim of <paramref name="spokes"/>-dependent look; one unit wide and one unit across, axle along x.</summary>
-    private static Mesh RimMesh(int id)
-    {
-        var b = new MeshBuilder();
-        var axle = new Vector3(0, 0, 90);
-        b.Cylinder(0.5f, 1f, 24, new Color(0.08f, 0.08f, 0.08f), MeshBuilder.Place(Vector3.Zero, axle));
-        var spokes = 4 + id % 4;
-        for (var i = 0; i < spokes; i++)
-        {
-            var a = i * 360f / spokes;
-            b.Box(new Vector3(0.06f, 0.56f, 0.1f), new Color(0.75f, 0.75f, 0.78f), MeshBuilder.Place(new Vector3(0.51f, 0, 0), new Vector3(a, 0, 0)));
-        }
-        b.Cylinder(0.33f, 0.02f, 24, new Color(0.6f, 0.6f, 0.63f), MeshBuilder.Place(new Vector3(0.5f, 0, 0), axle));
-        return b.Build(string.Format(CultureInfo.InvariantCulture, "{0:00}_Rim", id));
-    }
+    /// <summary>A tyre on a rim of the id's style; one unit wide and one unit across, axle along x, the face towards +x.</summary>
+    private static Mesh RimMesh(int id) => WheelBuilder.Build(id, Detail(), string.Format(CultureInfo.InvariantCulture, "{0:00}_Rim", id));
+
+    /// <summary>How finely the player's car is cut, from the car-quality setting (0 to 2).</summary>
+    internal static int Detail() => Math.Clamp((int?)GameConfig.Instance?.Profile?.Settings?.Graphics?.PlayersCarQuality ?? 2, 0, 2);
 
     private static Texture RimTexture(int id)
     {
         var tex = new Texture(4, 4, string.Format(CultureInfo.InvariantCulture, "{0:00}_Tex_Wheels_D", id));
-        var shade = (byte)(150 + id * 23 % 100);
-        for (var i = 0; i < tex.Pixels.Length; i += 4) { tex.Pixels[i] = shade; tex.Pixels[i + 1] = shade; tex.Pixels[i + 2] = (byte)(shade + 5); tex.Pixels[i + 3] = 255; }
+        // The rim's finish is in the mesh; the picture only lifts it a little per rim.
+        var shade = (byte)(235 + id * 7 % 20);
+        for (var i = 0; i < tex.Pixels.Length; i += 4) { tex.Pixels[i] = shade; tex.Pixels[i + 1] = shade; tex.Pixels[i + 2] = shade; tex.Pixels[i + 3] = 255; }
         tex.MarkChanged();
         return tex;
     }

@@ -164,8 +164,11 @@ public static class RenderSettings
     /// <summary>The reflection cube for materials that ask for none of their own.</summary>
     public static CubeTexture? Reflection { get; set; }
 
-    /// <summary>Graphics quality 0 (low) to 2 (high): shadows, MSAA and reflections follow it.</summary>
+    /// <summary>Graphics quality 0 (low) to 2 (high): shadows and reflections follow it.</summary>
     public static int Quality { get; set; } = 2;
+
+    /// <summary>Jagged edges of the 3D picture smoothed by a pass over the finished picture (on by default).</summary>
+    public static bool AntiAliasing { get; set; } = true;
 
     public static void Reset()
     {

@@ -1,0 +1,98 @@
+using System.Globalization;
+using System.Numerics;
+using Kestova.Engine.Core;
+using Kestova.Engine.Rendering;
+using Kestova.Engine.UI;
+using Kestova.Game.Cars;
+using Kestova.Game.Core;
+using Res = Kestova.Engine.Resources.Resources;
+
+namespace Kestova.Content.Models;
+
+/// <summary>
+/// "CarThumbnails/CarThumb_" + id: a picture of the car drawn from its model in a three-quarter view, in the
+/// paint, tint and rims the player has chosen (or the car's defaults). Drawn on first use and again when the
+/// looks change; where the host cannot draw (headless) the picture stays empty but exists.
+/// </summary>
+public static class CarThumbnails
+{
+    public const string Prefix = "CarThumbnails/CarThumb_";
+    public const int Width = 384;
+    public const int Height = 216;
+
+    private static readonly Dictionary<int, Entry> Cache = [];
+
+    public static void Register() => Res.Register(Prefix, path =>
+        int.TryParse(path.AsSpan(Prefix.Length), NumberStyles.None, CultureInfo.InvariantCulture, out var id) ? Get(id) : null);
+
+    /// <summary>The car's thumbnail, drawn now if its looks changed since it was last drawn; null for a car the catalogue lacks.</summary>
+    public static Sprite? Get(int id)
+    {
+        var cars = GameConfig.Instance?.Cars ?? CfgCars.Load();
+        if (cars?.GetCarSetup(id) is not { } cs)
+        {
+            return null;
+        }
+
+        var owned = GameConfig.Instance?.Profile?.GetCar(id);
+        var looks = owned is null
+            ? (cs.DefaultColorId, cs.DefaultWindowsId, cs.DefaultRimsId)
+            : (owned.SelectedColorId, owned.SelectedWindowId, owned.SelectedRimId);
+        lock (Cache)
+        {
+            if (!Cache.TryGetValue(id, out var entry))
+            {
+                var texture = new Texture(Width, Height, "CarThumb_" + id.ToString(CultureInfo.InvariantCulture)) { GenerateMipmaps = false };
+                texture.MarkChanged();
+                entry = new Entry(texture, new Sprite(texture));
+                Cache[id] = entry;
+            }
+
+            if (entry.Drawn != looks && Snapshot.IsAvailable && Draw(cars, cs, looks, entry.Texture))
+            {
+                entry.Drawn = looks;
+            }
+
+            return entry.Sprite;
+        }
+    }
+
+    /// <summary>The view of a thumbnail: from the front left, a little above, the car filling the picture.</summary>
+    public static SnapshotView View(CarModelData m, float aspect = Width / (float)Height)
+    {
+        const float fov = 24f;
+        var target = new Vector3(0, m.Height * 0.42f, (m.FrontOverhang - m.RearOverhang) / 2 * 0.3f);
+        var halfH = MathF.Tan(fov * MathF.PI / 360f);
+        var reach = Math.Max(m.Length * 0.5f / (halfH * aspect), m.Height * 0.9f / halfH) * 1.12f;
+        var direction = Vector3.Normalize(new Vector3(-0.62f, 0.32f, 0.72f));
+        return SnapshotView.LookingAt(target + direction * reach, target, fov) with
+        {
+            LightDirection = Vector3.Normalize(new Vector3(0.35f, -0.85f, -0.4f)),
+            LightColor = new Color(1f, 0.97f, 0.92f),
+            Ambient = new Color(0.55f, 0.58f, 0.64f),
+        };
+    }
+
+    private static bool Draw(CfgCars cars, CfgCarSetup cs, (int Color, int Window, int Rim) looks, Texture target)
+    {
+        var car = CarModels.BuildShowpiece(cars, cs, looks.Color, looks.Window, looks.Rim, detail: 2);
+        try
+        {
+            return Snapshot.TryRender(car, View(cs.Model), target);
+        }
+        finally
+        {
+            car.SetActive(false);
+            SceneObject.Destroy(car);
+        }
+    }
+
+    private sealed class Entry(Texture texture, Sprite sprite)
+    {
+        public Texture Texture { get; } = texture;
+
+        public Sprite Sprite { get; } = sprite;
+
+        public (int, int, int)? Drawn { get; set; }
+    }
+}
