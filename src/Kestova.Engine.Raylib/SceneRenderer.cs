@@ -111,48 +111,68 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public long Triangles { get; private set; }
 
     /// <summary>
-    /// Draws the 3D picture onto the screen; with <see cref="RenderSettings.AntiAliasing"/> it is drawn into a
-    /// picture of its own first and copied to the screen through the edge-smoothing pass.
+    /// Draws the 3D picture onto the screen. With <see cref="RenderSettings.AntiAliasing"/> and the
+    /// player's smoothing on, or at a render scale below 1 (<see cref="Platform.DisplayOptions.RenderScale"/>),
+    /// it is drawn into a picture of its own first, at the scaled size, and stretched over the screen
+    /// (through the edge-smoothing pass when smoothing is on). The interface is drawn afterwards at full size.
     /// </summary>
     public void Render(GameRuntime runtime, int width, int height)
     {
-        var smooth = RenderSettings.AntiAliasing && _smooth.Id != 0 && _smooth.Id != Rlgl.GetShaderIdDefault() && width > 0 && height > 0;
-        if (smooth && (_picture.Id == 0 || _picture.Texture.Width != width || _picture.Texture.Height != height))
+        if (width <= 0 || height <= 0)
+        {
+            RenderScene(runtime, width, height);
+            return;
+        }
+
+        var (pictureWidth, pictureHeight) = runtime.Display.SceneSize(width, height);
+        var scaled = pictureWidth != width || pictureHeight != height;
+        var smooth = RenderSettings.AntiAliasing && runtime.Display.AntiAliasing && _smooth.Id != 0 && _smooth.Id != Rlgl.GetShaderIdDefault();
+        var offscreen = smooth || scaled;
+        if (offscreen && (_picture.Id == 0 || _picture.Texture.Width != pictureWidth || _picture.Texture.Height != pictureHeight))
         {
             if (_picture.Id != 0)
             {
                 Raylib_cs.Raylib.UnloadRenderTexture(_picture);
             }
 
-            _picture = Raylib_cs.Raylib.LoadRenderTexture(width, height);
+            _picture = Raylib_cs.Raylib.LoadRenderTexture(pictureWidth, pictureHeight);
             Raylib_cs.Raylib.SetTextureFilter(_picture.Texture, Raylib_cs.TextureFilter.Bilinear);
         }
 
-        smooth &= _picture.Id != 0;
-        _targetFbo = smooth ? _picture.Id : 0;
+        offscreen &= _picture.Id != 0;
+        _targetFbo = offscreen ? _picture.Id : 0;
         BindTarget();
-        RenderScene(runtime, width, height);
-        if (!smooth)
+        if (!offscreen)
         {
+            RenderScene(runtime, width, height);
             return;
         }
 
+        RenderScene(runtime, pictureWidth, pictureHeight);
         Rlgl.DrawRenderBatchActive();
         _targetFbo = 0;
         BindTarget();
         Rlgl.Viewport(0, 0, width, height);
-        Raylib_cs.Raylib.BeginShaderMode(_smooth);
-        var texel = new Vector2(1f / width, 1f / height);
-        Raylib_cs.Raylib.SetShaderValue(_smooth, _smoothTexel, texel, ShaderUniformDataType.Vec2);
+        if (smooth)
+        {
+            Raylib_cs.Raylib.BeginShaderMode(_smooth);
+            var texel = new Vector2(1f / pictureWidth, 1f / pictureHeight);
+            Raylib_cs.Raylib.SetShaderValue(_smooth, _smoothTexel, texel, ShaderUniformDataType.Vec2);
+        }
+
         // Render textures hold their rows from the bottom: the source is flipped.
         Raylib_cs.Raylib.DrawTexturePro(
             _picture.Texture,
-            new Rectangle(0, 0, width, -height),
+            new Rectangle(0, 0, pictureWidth, -pictureHeight),
             new Rectangle(0, 0, Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight()),
             Vector2.Zero,
             0f,
             Raylib_cs.Color.White);
-        Raylib_cs.Raylib.EndShaderMode();
+        if (smooth)
+        {
+            Raylib_cs.Raylib.EndShaderMode();
+        }
+
         DrawCalls++;
     }
 

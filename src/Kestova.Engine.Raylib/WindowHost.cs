@@ -26,6 +26,9 @@ public sealed class WindowHost : IDisposable
     private readonly UiRenderer _ui;
     private readonly RaylibAudioOutput _audio;
     private int _appliedFrameRate = int.MinValue;
+    private WindowModeType _appliedMode = WindowModeType.Windowed;
+    private (int Width, int Height) _appliedSize;
+    private bool? _appliedVSync;
     private string? _pendingScreenshot;
     private bool _disposed;
 
@@ -56,6 +59,10 @@ public sealed class WindowHost : IDisposable
         Loop = new GameLoop(_input);
         Runtime.AddSystem(new AudioSystem(_audio));
         Runtime.AddSystem(new SnapshotRenderer(_scene));
+        var display = Runtime.Display;
+        display.WindowedWidth = width;
+        display.WindowedHeight = height;
+        _appliedSize = (width, height);
         UpdateScreen();
     }
 
@@ -106,9 +113,16 @@ public sealed class WindowHost : IDisposable
     {
         var watch = new Stopwatch();
         var first = true;
-        while (!Raylib_cs.Raylib.WindowShouldClose())
+        while (true)
         {
+            // The close button and Alt+F4 ask the game first; it may want to ask the player.
+            if (Raylib_cs.Raylib.WindowShouldClose() && Runtime.Display.CloseEndsTheGame())
+            {
+                break;
+            }
+
             HandleHotkeys();
+            ApplyDisplay();
             UpdateScreen();
             ApplyFrameRate();
 
@@ -200,7 +214,8 @@ public sealed class WindowHost : IDisposable
         if (Raylib_cs.Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib_cs.Raylib.IsKeyPressed(KeyboardKey.Enter)))
         {
             // Borderless full screen keeps the desktop's resolution and switches instantly.
-            Raylib_cs.Raylib.ToggleBorderlessWindowed();
+            var display = Runtime.Display;
+            display.WindowMode = display.WindowMode == WindowModeType.Windowed ? WindowModeType.BorderlessFullScreen : WindowModeType.Windowed;
         }
 
         if (Raylib_cs.Raylib.IsKeyPressed(KeyboardKey.F12))
@@ -217,9 +232,61 @@ public sealed class WindowHost : IDisposable
         screen.FullScreen = Raylib_cs.Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) || Raylib_cs.Raylib.IsWindowFullscreen();
     }
 
+    /// <summary>Applies what the game wants of the window: mode, size (kept on the desktop), vertical sync.</summary>
+    private void ApplyDisplay()
+    {
+        var display = Runtime.Display;
+        var monitor = Raylib_cs.Raylib.GetCurrentMonitor();
+        display.DesktopWidth = Raylib_cs.Raylib.GetMonitorWidth(monitor);
+        display.DesktopHeight = Raylib_cs.Raylib.GetMonitorHeight(monitor);
+
+        if (display.WindowMode != _appliedMode)
+        {
+            Raylib_cs.Raylib.ToggleBorderlessWindowed();
+            _appliedMode = display.WindowMode;
+            _appliedSize = default;
+        }
+
+        if (display.WindowMode == WindowModeType.Windowed)
+        {
+            if (Raylib_cs.Raylib.IsWindowResized() && _appliedSize != default)
+            {
+                display.ReportResized(Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight());
+                _appliedSize = (display.WindowedWidth, display.WindowedHeight);
+            }
+
+            var wanted = (display.WindowedWidth, display.WindowedHeight);
+            if (wanted != _appliedSize)
+            {
+                var maxWidth = display.DesktopWidth > 0 ? display.DesktopWidth : int.MaxValue;
+                var maxHeight = display.DesktopHeight > 0 ? display.DesktopHeight : int.MaxValue;
+                var w = Math.Clamp(wanted.WindowedWidth, 320, Math.Max(320, maxWidth));
+                var h = Math.Clamp(wanted.WindowedHeight, 240, Math.Max(240, maxHeight));
+                Raylib_cs.Raylib.SetWindowSize(w, h);
+                display.WindowedWidth = w;
+                display.WindowedHeight = h;
+                _appliedSize = (w, h);
+            }
+        }
+
+        if (_appliedVSync != display.VSync)
+        {
+            if (display.VSync)
+            {
+                Raylib_cs.Raylib.SetWindowState(ConfigFlags.VSyncHint);
+            }
+            else
+            {
+                Raylib_cs.Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+            }
+
+            _appliedVSync = display.VSync;
+        }
+    }
+
     private void ApplyFrameRate()
     {
-        var target = Timings is null ? Runtime.Clock.TargetFrameRate : 0;
+        var target = Timings is null ? Runtime.Display.FrameCap ?? Runtime.Clock.TargetFrameRate : 0;
         if (target != _appliedFrameRate)
         {
             Raylib_cs.Raylib.SetTargetFPS(target > 0 ? target : 0);

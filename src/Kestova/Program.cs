@@ -239,6 +239,7 @@ public static class Program
         // The game's state lives from here to the end: the profile is loaded now and saved on quit.
         Game.Core.GameObjects.Create();
         Game.Core.GameConfig.LoadProfile();
+        Game.Core.DesktopSettings.Load();
     }
 
     /// <summary>The scene the game opens with; test and authoring options will pick others here.</summary>

@@ -44,6 +44,9 @@ public sealed class GameRuntime
     /// <summary>Screen size in pixels, set by the host.</summary>
     public Platform.ScreenInfo Screen { get; } = new();
 
+    /// <summary>What the game wants of the window (mode, size, sync, picture); the window host applies it.</summary>
+    public Platform.DisplayOptions Display { get; } = new();
+
     internal UpdateList<Behaviour> Behaviours { get; } = new();
 
     /// <summary>The engine systems (UI, physics, text, audio) in the order they were added.</summary>

@@ -25,7 +25,8 @@ public sealed class CanvasScaler : Component
         float w = MathF.Log2(screenWidth / ReferenceResolution.X);
         float h = MathF.Log2(screenHeight / ReferenceResolution.Y);
         float match = Math.Clamp(MatchWidthOrHeight, 0f, 1f);
-        return MathF.Pow(2f, w + ((h - w) * match));
+        float player = GameRuntime.HasCurrent ? GameRuntime.Current.Display.InterfaceScale : 1f;
+        return MathF.Pow(2f, w + ((h - w) * match)) * player;
     }
 }
 

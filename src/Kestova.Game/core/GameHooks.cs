@@ -18,6 +18,9 @@ public static class GameHooks
 
     public static IQuitGameWindow QuitGameWindow { get => GameLinks.Current.QuitGameWindow; set => GameLinks.Current.QuitGameWindow = value; }
 
+    /// <summary>A quit confirmation is there to ask the player (the interface is loaded).</summary>
+    public static bool HasQuitGameWindow => QuitGameWindow is not Nothing;
+
     /// <summary>Tells the player that progress cannot be saved (the hub asks once per session).</summary>
     public static ISaveProblemNotice SaveProblem { get => GameLinks.Current.SaveProblem; set => GameLinks.Current.SaveProblem = value; }
 
@@ -93,6 +96,9 @@ public interface ILevelUpWindow
 public interface IQuitGameWindow
 {
     void Show();
+
+    /// <summary>The question is on screen (opening or shown).</summary>
+    bool IsShowing => false;
 }
 
 /// <summary>The notice that the game cannot save the player's progress (it goes on, keeping it in memory).</summary>

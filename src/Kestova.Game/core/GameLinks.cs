@@ -80,6 +80,9 @@ public sealed class GameLinks
 
     internal VirtualInput? ActiveInput { get; set; }
 
+    /// <summary>The desktop settings in use (made with the defaults on first use).</summary>
+    public DesktopSettings? DesktopSettings { get; set; }
+
     /// <summary>Called at each step of a safe file write (tests stop a save where a kill could).</summary>
     internal Action<string>? SafeFileStep { get; set; }
 }

@@ -147,6 +147,23 @@ public sealed class GameManager : BindableModel
         _cachedCar = null;
         _cachedCarSetupId = -1;
         _cachedCarSteup = null;
+        Engine.Core.GameRuntime.Current.Display.CloseRequested = AskBeforeClosing;
+    }
+
+    /// <summary>
+    /// The window's close button or Alt+F4: once the game is ready, the player is asked as the
+    /// quit button asks; a second close while the question shows, or a close before the game
+    /// is ready, ends the game at once (the profile is saved on the way out).
+    /// </summary>
+    private static bool AskBeforeClosing()
+    {
+        if (!ReadyToGo || !GameHooks.HasQuitGameWindow || GameHooks.QuitGameWindow.IsShowing)
+        {
+            return false;
+        }
+
+        GameHooks.QuitGameWindow.Show();
+        return true;
     }
 
     protected override void Update()
@@ -156,7 +173,7 @@ public sealed class GameManager : BindableModel
             return;
         }
 
-        if (Input.GetKeyDown(Key.Escape))
+        if (CrossPlatformInput.PlayerInput.Pressed(CrossPlatformInput.InputActionType.MenuBack))
         {
             GameHooks.BackKey.OnHardwareBack();
         }

@@ -49,10 +49,10 @@ public sealed class DevDriveControl : Behaviour
     protected override void Update()
     {
         var dt = Time.DeltaTime;
-        var left = Input.GetKey(Key.Left) || Input.GetKey(Key.A);
-        var right = Input.GetKey(Key.Right) || Input.GetKey(Key.D);
-        var gas = Input.GetKey(Key.Up) || Input.GetKey(Key.W);
-        var brake = Input.GetKey(Key.Space) || Input.GetKey(Key.Down) || Input.GetKey(Key.S);
+        var left = PlayerInput.Held(InputActionType.SteerLeft);
+        var right = PlayerInput.Held(InputActionType.SteerRight);
+        var gas = PlayerInput.Held(InputActionType.Accelerate);
+        var brake = PlayerInput.Held(InputActionType.Brake) || PlayerInput.Held(InputActionType.Handbrake);
 
         var steerTarget = (right ? 1f : 0f) - (left ? 1f : 0f);
         _steer = MathUtil.MoveTowards(_steer, steerTarget, SteerRate * dt);
@@ -70,14 +70,14 @@ public sealed class DevDriveControl : Behaviour
             brakeValue = MathF.Max(brakeValue, Input.GetAxis(GamepadAxis.LeftTrigger));
         }
 
-        if (Input.GetKeyDown(Key.R) || Input.GetButtonDown(GamepadButton.West))
+        if (PlayerInput.Pressed(InputActionType.ShiftGear))
         {
             _shift = -_shift;
             InputManager.SetAxis(InputManager.Axes.Shift, _shift);
             ShifterInput.RaiseShiftChanged(_shift);
         }
 
-        if (Input.GetKeyDown(Key.C) || Input.GetButtonDown(GamepadButton.North))
+        if (PlayerInput.Pressed(InputActionType.ChangeCamera))
         {
             _view = _view == CarCamera.CameraPosition.Top ? CarCamera.CameraPosition.Rear : _view + 1;
             CameraControlInput.RaiseCameraPositionChanged(_view);
