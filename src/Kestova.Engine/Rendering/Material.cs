@@ -126,6 +126,35 @@ public sealed class Material
         Version++;
     }
 
+    /// <summary>Takes every drawing property of <paramref name="source"/>: shader, flags, colours, textures and numbers.</summary>
+    public void CopyPropertiesFrom(Material source)
+    {
+        Shader = source.Shader;
+        Transparent = source.Transparent;
+        DoubleSided = source.DoubleSided;
+        MainTextureScale = source.MainTextureScale;
+        MainTextureOffset = source.MainTextureOffset;
+        _colors.Clear();
+        _textures.Clear();
+        _floats.Clear();
+        foreach (var (k, v) in source._colors)
+        {
+            _colors[k] = v;
+        }
+
+        foreach (var (k, v) in source._textures)
+        {
+            _textures[k] = v;
+        }
+
+        foreach (var (k, v) in source._floats)
+        {
+            _floats[k] = v;
+        }
+
+        Version++;
+    }
+
     /// <summary>A copy with the same properties (a per-object instance of a shared material).</summary>
     public Material Clone(string? name = null)
     {

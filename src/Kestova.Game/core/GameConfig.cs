@@ -175,6 +175,11 @@ public partial class GameConfig : BindableModel
         hub._savingBlocked = read.SavingBlocked;
         hub.AfterDeserialization();
         hub.ProfileLoaded = true;
+        if (Engine.Core.GameRuntime.HasCurrent)
+        {
+            Engine.Core.GameRuntime.Current.Display.RenderScale = hub.Profile.Settings.Graphics.Resolution;
+        }
+
         if (read.SavingBlocked)
         {
             hub.TellPlayerOfSaveProblem();

@@ -21,6 +21,20 @@ public static class GameHooks
     /// <summary>A quit confirmation is there to ask the player (the interface is loaded).</summary>
     public static bool HasQuitGameWindow => QuitGameWindow is not Nothing;
 
+    /// <summary>A window that goes away takes itself out of the hooks it filled.</summary>
+    public static void Forget(object window)
+    {
+        if (ReferenceEquals(QuitGameWindow, window))
+        {
+            QuitGameWindow = Nothing.Instance;
+        }
+
+        if (ReferenceEquals(SaveProblem, window))
+        {
+            SaveProblem = Nothing.Instance;
+        }
+    }
+
     /// <summary>Tells the player that progress cannot be saved (the hub asks once per session).</summary>
     public static ISaveProblemNotice SaveProblem { get => GameLinks.Current.SaveProblem; set => GameLinks.Current.SaveProblem = value; }
 

@@ -159,6 +159,13 @@ public sealed class UisManager : Behaviour, IBackKeyHandler
         manager.StartRoutine(UisRoutines.Inline(manager.HideCurrentAndOpenAnoter(Get<T>())));
     }
 
+    /// <summary>Swaps the current window for <paramref name="w"/> (for callers that find the window at run time).</summary>
+    public static void HideCurrentWindowAndOpenAnother(UisWindow w)
+    {
+        var manager = Instance;
+        manager.StartRoutine(UisRoutines.Inline(manager.HideCurrentAndOpenAnoter(w)));
+    }
+
     public static void OnBack(BackPressType btn) => Instance.Back(btn);
 
     public static void EnableAudioListenerOnCam(bool stan)
