@@ -153,12 +153,12 @@ public sealed class SettingsWindow : UisWindowMove
         _desktopSettings.CancelRebind();
     }
 
-    /// <summary>A short language code of the language list ("en", "ja", …) or a culture code.</summary>
-    public void SetLanguage(string code) => GameConfig.Instance.SetLanguage(Codes.GetCode(code), true);
+    /// <summary>A short language code of the language list ("EN", "JA", …) or a culture code ("ja-JP").</summary>
+    public void SetLanguage(string code) => GameConfig.Instance.SetLanguage(code.Contains('-', StringComparison.Ordinal) ? code : Codes.GetCode(code), true);
 
     public void AudioSoundSliderOnValueChanged(float value)
     {
-        Settings.Sound.Sound = value * 0.01f;
+        Settings.Sound.Sound = value / 100f;
         AudioManager.SetAudioVolume(Settings.Sound.Sound);
         OnBindablePropertyChanged(nameof(Bind_AudioSound), Bind_AudioSound);
         AudioSoundVolumeChanged?.Invoke(this, EventArgs.Empty);
@@ -166,21 +166,21 @@ public sealed class SettingsWindow : UisWindowMove
 
     public void AudioMusicSliderOnValueChanged(float value)
     {
-        Settings.Sound.Music = value * 0.01f;
+        Settings.Sound.Music = value / 100f;
         AudioManager.SetMusicVolume(Settings.Sound.Music);
         OnBindablePropertyChanged(nameof(Bind_AudioMusic), Bind_AudioMusic);
     }
 
     public void SteeringControllerScaleSliderOnValueChanged(float value)
     {
-        Settings.Steering.ControllersScale = value * 0.01f;
+        Settings.Steering.ControllersScale = value / 100f;
         OnBindablePropertyChanged(nameof(Bind_ControllerScale), Bind_ControllerScale);
         SteeringSettingsChanged?.Invoke();
     }
 
     public void SteeringControllerPositionSliderOnValueChanged(float value)
     {
-        Settings.Steering.ControllersPosition = value * 0.01f;
+        Settings.Steering.ControllersPosition = value / 100f;
         OnBindablePropertyChanged(nameof(Bind_ControllerPosition), Bind_ControllerPosition);
         SteeringSettingsChanged?.Invoke();
     }
