@@ -29,10 +29,12 @@ public static class Program
         var screen = new Option<string?>("--screen") { Description = "Open this screen or window (its class name) as soon as the interface is ready.", HelpName = "NAME" };
         var uiDump = new Option<string?>("--ui-dump") { Description = "On quitting, write what is on screen (screen, windows, widgets, labels, buttons) as JSON.", HelpName = "PATH" };
         var script = new Option<string?>("--script") { Description = "Play a script of steps (see the README); a failed step ends with exit code 3.", HelpName = "FILE" };
+        var windowSize = new Option<string?>("--window-size") { Description = "Open the window at this size, for example 1920x1080.", HelpName = "WxH" };
+        var servicePreview = new Option<string?>("--service-preview") { Description = "Show a sample of a service's own screen over the game: " + Game.Services.ServicePreview.Kinds + ".", HelpName = "KIND" };
 
         // Later options (--test-scene with --car, --stage and --level, --autopilot, --ui-gallery)
         // are declared here and read into LaunchOptions below.
-        var root = new RootCommand("Kestova, a 3D car-parking game.") { headless, frames, screenshot, dataDir, lang, uiGallery, testScene, car, stage, level, autopilot, screen, uiDump, script, measure, carGallery, noSmoothing };
+        var root = new RootCommand("Kestova, a 3D car-parking game.") { headless, frames, screenshot, dataDir, lang, uiGallery, testScene, car, stage, level, autopilot, screen, uiDump, script, measure, carGallery, noSmoothing, servicePreview, windowSize };
         root.SetAction(parse => Run(new LaunchOptions
         {
             Headless = parse.GetValue(headless),
@@ -53,6 +55,8 @@ public static class Program
             CarGallery = parse.GetValue(carGallery),
             NoAntiAliasing = parse.GetValue(noSmoothing),
             CarGalleryCar = parse.GetResult(car) is { Implicit: false } ? parse.GetValue(car) : 0,
+            ServicePreview = parse.GetValue(servicePreview),
+            WindowSize = parse.GetValue(windowSize),
         }));
 
         return root.Parse(args).Invoke();
@@ -84,6 +88,10 @@ public static class Program
         public bool Autopilot { get; init; }
 
         public string? Screen { get; init; }
+
+        public string? ServicePreview { get; init; }
+
+        public string? WindowSize { get; init; }
 
         public string? UiDumpPath { get; init; }
 
@@ -141,6 +149,7 @@ public static class Program
 
         var firstScene = FirstScene(options);
         Engine.Rendering.RenderSettings.AntiAliasing = !options.NoAntiAliasing;
+        _servicePreview = options.ServicePreview;
         if (options.Headless)
         {
             if (options.ScreenshotPath is not null)
@@ -182,7 +191,9 @@ public static class Program
         WindowHost window;
         try
         {
-            window = new WindowHost();
+            window = options.WindowSize?.Split('x') is [var w, var h] && int.TryParse(w, out var width) && int.TryParse(h, out var height) && width >= 320 && height >= 240
+                ? new WindowHost(width, height)
+                : new WindowHost();
         }
         catch (InvalidOperationException ex)
         {
@@ -226,6 +237,8 @@ public static class Program
         };
     }
 
+    private static string? _servicePreview;
+
     /// <summary>Registers the scenes and adds the game's systems; runs once per host.</summary>
     private static void Setup()
     {
@@ -240,6 +253,10 @@ public static class Program
         Game.Core.GameObjects.Create();
         Game.Core.GameConfig.LoadProfile();
         Game.Core.DesktopSettings.Load();
+        if (_servicePreview is not null && !Game.Services.ServicePreview.Open(_servicePreview))
+        {
+            Console.Error.WriteLine($"--service-preview: unknown kind '{_servicePreview}' (known: {Game.Services.ServicePreview.Kinds}).");
+        }
     }
 
     /// <summary>The scene the game opens with; test and authoring options will pick others here.</summary>

@@ -19,6 +19,7 @@ public static class GameObjects
         holder.AddComponent<GameManager>();
         holder.AddComponent<Services.AnalyticsManager>();
         holder.AddComponent<Services.StoreManager>();
+        holder.AddComponent<Services.AdsManager>();
         return holder;
     }
 }

@@ -14,6 +14,8 @@ public sealed class PurchaseSheetOverlay : Behaviour, IPurchaseSheet
 {
     private static PurchaseSheetOverlay? _instance;
 
+    private Label _store = null!;
+    private Label _note = null!;
     private Label _title = null!;
     private Label _price = null!;
     private Action<bool>? _answer;
@@ -43,6 +45,10 @@ public sealed class PurchaseSheetOverlay : Behaviour, IPurchaseSheet
         _answer = answer;
         _title.Text = "<b>" + Localizer.Translate(title) + "</b>";
         _price.Text = "<b>" + product.LocalizedPriceString + "</b>";
+        _store.Text = "<b>" + Localizer.Translate("sbx_store_name") + "</b>";
+        _note.Text = Localizer.Translate("sbx_test_note");
+        ServiceUi.SetButtonText(BuyButton, "sbx_buy");
+        ServiceUi.SetButtonText(CancelButton, "sbx_cancel");
         SceneObject.SetActive(true);
     }
 
@@ -78,11 +84,11 @@ public sealed class PurchaseSheetOverlay : Behaviour, IPurchaseSheet
         ServiceUi.Dim(t);
         var panel = ServiceUi.Box(t, "Panel", ServiceUi.Panel, new Vector2(860, 560)).Transform;
         ServiceUi.Box(panel, "Header", ServiceUi.PanelEdge, new Vector2(820, 84), new Vector2(0, 218));
-        ServiceUi.Text(panel, "Store", Localizer.Translate("sbx_store_name"), 30, new Vector2(780, 60), new Vector2(0, 218), ServiceUi.TextDim, bold: true);
         var sheet = canvas.AddComponent<PurchaseSheetOverlay>();
+        sheet._store = ServiceUi.Text(panel, "Store", "", 30, new Vector2(780, 60), new Vector2(0, 218), ServiceUi.TextDim);
         sheet._title = ServiceUi.Text(panel, "Product", "", 52, new Vector2(780, 80), new Vector2(0, 110));
         sheet._price = ServiceUi.Text(panel, "Price", "", 64, new Vector2(780, 90), new Vector2(0, 10), ServiceUi.Accent);
-        ServiceUi.Text(panel, "Note", Localizer.Translate("sbx_test_note"), 26, new Vector2(780, 50), new Vector2(0, -72), ServiceUi.TextDim);
+        sheet._note = ServiceUi.Text(panel, "Note", "", 26, new Vector2(780, 50), new Vector2(0, -72), ServiceUi.TextDim);
         sheet.CancelButton = ServiceUi.Button(panel, "Cancel", "sbx_cancel", ServiceUi.Neutral, new Vector2(340, 100), new Vector2(-195, -190));
         sheet.BuyButton = ServiceUi.Button(panel, "Buy", "sbx_buy", ServiceUi.Positive, new Vector2(340, 100), new Vector2(195, -190));
         sheet.CancelButton.OnClick.AddListener(() => sheet.Close(false));

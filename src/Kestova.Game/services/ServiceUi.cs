@@ -61,7 +61,10 @@ public static class ServiceUi
         label.HorizontalAlignment = HorizontalTextAlignment.Center;
         label.VerticalAlignment = VerticalTextAlignment.Middle;
         label.Color = color ?? TextColor;
-        label.Material = new TextMaterial { ShadowOffset = new Vector2(0, 2), ShadowColor = new Color(0, 0, 0, 0.45f) };
+        if (size >= 36)
+        {
+            label.Material = new TextMaterial { ShadowOffset = new Vector2(0, 2), ShadowColor = new Color(0, 0, 0, 0.45f) };
+        }
         return label;
     }
 
@@ -72,6 +75,15 @@ public static class ServiceUi
         var label = Text(image.Transform, "Text", Localizer.Translate(code), Math.Min(38f, size.Y * 0.42f), size - new Vector2(24, 8), Vector2.Zero, bold: true);
         label.RaycastTarget = false;
         return button;
+    }
+
+    /// <summary>Sets a service button's text from a translation code (at each showing: the language may have changed).</summary>
+    public static void SetButtonText(Button button, string code)
+    {
+        if (button.SceneObject.Transform.Find("Text")?.SceneObject.GetComponent<Label>() is { } label)
+        {
+            label.Text = "<b>" + Localizer.Translate(code) + "</b>";
+        }
     }
 
     private static Sprite MakeRounded(int size, int radius)
