@@ -34,6 +34,8 @@ public sealed class HouseAdsOverlay : Behaviour
     private Label _bannerText = null!;
     private Image _bannerPaint = null!;
     private Action? _bannerOpened;
+    private readonly object _bannerLock = new();
+    private (Promotion Promotion, Action Opened)? _bannerRequest;
 
     // Full-screen card and rewarded promotion share one scene.
     private UiObject _full = null!;
@@ -94,6 +96,15 @@ public sealed class HouseAdsOverlay : Behaviour
     /// <summary>The banner itself: pressing it opens the advertisement.</summary>
     public Button BannerButton { get; private set; } = null!;
 
+    /// <summary>Asks for the banner from any thread; it appears at the next frame unless hidden before.</summary>
+    public void RequestBanner(Promotion promotion, Action opened)
+    {
+        lock (_bannerLock)
+        {
+            _bannerRequest = (promotion, opened);
+        }
+    }
+
     public void ShowBanner(Promotion promotion, Action opened)
     {
         TranslateTags();
@@ -105,7 +116,15 @@ public sealed class HouseAdsOverlay : Behaviour
         _banner.SetActive(true);
     }
 
-    public void HideBanner() => _banner.SetActive(false);
+    public void HideBanner()
+    {
+        lock (_bannerLock)
+        {
+            _bannerRequest = null;
+        }
+
+        _banner.SetActive(false);
+    }
 
     public void ShowFullscreen(Promotion promotion, double closeAfterSeconds, Action closed)
     {
@@ -121,6 +140,18 @@ public sealed class HouseAdsOverlay : Behaviour
 
     protected override void Update()
     {
+        (Promotion Promotion, Action Opened)? request;
+        lock (_bannerLock)
+        {
+            request = _bannerRequest;
+            _bannerRequest = null;
+        }
+
+        if (request is { } banner)
+        {
+            ShowBanner(banner.Promotion, banner.Opened);
+        }
+
         if (_mode == Mode.None)
         {
             return;
@@ -225,20 +256,20 @@ public sealed class HouseAdsOverlay : Behaviour
 
     private void BuildBanner(Transform root)
     {
-        var strip = ServiceUi.Box(root, "HouseBanner", new Color(0.08f, 0.1f, 0.15f, 0.96f), new Vector2(1240, 132));
-        strip.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(1240, 132), new Vector2(0, 12), new Vector2(0.5f, 0f));
+        var strip = ServiceUi.Box(root, "HouseBanner", new Color(0.08f, 0.1f, 0.15f, 0.96f), new Vector2(1360, 132));
+        strip.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(1360, 132), new Vector2(0, 12), new Vector2(0.5f, 0f));
         _banner = (UiObject)strip.SceneObject;
         BannerButton = strip.SceneObject.AddComponent<Button>();
         BannerButton.OnClick.AddListener(() => _bannerOpened?.Invoke());
         var t = strip.Transform;
-        ServiceUi.Box(t, "Edge", ServiceUi.Accent, new Vector2(10, 104), new Vector2(-607, 0));
-        var stage = ServiceUi.Box(t, "Picture", new Color(0.18f, 0.22f, 0.3f), new Vector2(250, 104), new Vector2(-465, 0));
+        ServiceUi.Box(t, "Edge", ServiceUi.Accent, new Vector2(10, 104), new Vector2(-667, 0));
+        var stage = ServiceUi.Box(t, "Picture", new Color(0.18f, 0.22f, 0.3f), new Vector2(250, 104), new Vector2(-525, 0));
         ServiceUi.Box(stage.Transform, "Road", new Color(0.26f, 0.27f, 0.3f), new Vector2(236, 34), new Vector2(0, -26));
         _bannerPaint = DrawCar(stage.Transform, new Vector2(0, -6), 0.55f, Promotions[0].Paint);
         _bannerCabin = CabinOf(stage.Transform);
-        _bannerTitle = ServiceUi.Text(t, "Title", "", 40, new Vector2(760, 56), new Vector2(90, 24));
-        _bannerText = ServiceUi.Text(t, "Text", "", 28, new Vector2(760, 44), new Vector2(90, -28), ServiceUi.TextDim);
-        AdTag(t, new Vector2(572, 38));
+        _bannerTitle = ServiceUi.Text(t, "Title", "", 40, new Vector2(900, 56), new Vector2(70, 24));
+        _bannerText = ServiceUi.Text(t, "Text", "", 27, new Vector2(900, 44), new Vector2(70, -28), ServiceUi.TextDim);
+        AdTag(t, new Vector2(618, 38));
         _banner.SetActive(false);
     }
 

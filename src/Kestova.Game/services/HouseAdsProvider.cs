@@ -128,8 +128,9 @@ public sealed class HouseAdsProvider : IAdsProvider
 
     private sealed class Banner(HouseAdsProvider network) : IBannerView
     {
+        // Made here, on the main thread: loads answer on the network's thread.
+        private readonly HouseAdsOverlay _overlay = network._overlay();
         private volatile HouseAdsOverlay.Promotion? _content;
-        private bool _shown;
 
         public event Action? OnAdLoaded;
 
@@ -141,7 +142,9 @@ public sealed class HouseAdsProvider : IAdsProvider
             => network.Load(
                 p =>
                 {
+                    // A banner that gets content shows itself, as a network's banner view does; the manager hides it where it does not belong.
                     _content = p;
+                    _overlay.RequestBanner(p, Opened);
                     OnAdLoaded?.Invoke();
                 },
                 reason =>
@@ -150,24 +153,17 @@ public sealed class HouseAdsProvider : IAdsProvider
                     OnAdFailedToLoad?.Invoke(reason);
                 });
 
-        // A loaded banner shows itself, as a network's banner view does; the manager hides it where it does not belong.
         public void Show()
         {
             if (_content is { } content)
             {
-                _shown = true;
-                network._overlay().ShowBanner(content, () => network._thread.Run(TimeSpan.Zero, () => OnAdOpening?.Invoke()));
+                _overlay.RequestBanner(content, Opened);
             }
         }
 
-        public void Hide()
-        {
-            if (_shown)
-            {
-                _shown = false;
-                network._overlay().HideBanner();
-            }
-        }
+        public void Hide() => _overlay.HideBanner();
+
+        private void Opened() => network._thread.Run(TimeSpan.Zero, () => OnAdOpening?.Invoke());
 
         public void Destroy()
         {
@@ -242,14 +238,10 @@ public sealed class HouseAdsProvider : IAdsProvider
             }
 
             _content = null;
-            // The reward (when earned) and the close are told together, in that order.
+            // The reward (nothing when closed early) and the close are told together, in that order.
             network._overlay().ShowVideo(content, network.Settings.VideoSeconds, earned => network._thread.Run(TimeSpan.Zero, () =>
             {
-                if (earned)
-                {
-                    OnUserEarnedReward?.Invoke(1);
-                }
-
+                OnUserEarnedReward?.Invoke(earned ? 1 : 0);
                 OnAdClosed?.Invoke();
             }));
         }
