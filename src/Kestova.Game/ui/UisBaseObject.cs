@@ -12,6 +12,7 @@ namespace Kestova.Game.UI;
 /// </summary>
 public abstract class UisBaseObject : BindableModel
 {
+    private int _transition;
     /// <summary>The object's own scene object; active while shown.</summary>
     public SceneObject Holder { get; private set; } = null!;
 
@@ -26,6 +27,25 @@ public abstract class UisBaseObject : BindableModel
 
     public bool StateHidden => State is WidgetStateType.Hidden or WidgetStateType.Closing;
 
+    /// <summary>The latest show or hide asked for was a show (a hide cut short by a show counts as shown).</summary>
+    public bool ShowAsked { get; private set; }
+
+    /// <summary>The object's path in the scene, for messages.</summary>
+    public string PathName
+    {
+        get
+        {
+            var parts = new List<string>();
+            for (Transform? t = Transform; t != null; t = t.Parent)
+            {
+                parts.Add(t.SceneObject.Name);
+            }
+
+            parts.Reverse();
+            return string.Join('/', parts);
+        }
+    }
+
     /// <summary>Called once by the UI manager when it is created: the object starts hidden and inactive.</summary>
     public virtual void OnAwake()
     {
@@ -36,33 +56,78 @@ public abstract class UisBaseObject : BindableModel
         Initialized = true;
     }
 
-    /// <summary>Routine: opening, the holder activated, one frame, <see cref="DoShow"/>, then visible.</summary>
-    public virtual IEnumerator Show() => UisRoutines.Inline(ShowSequence());
+    /// <summary>
+    /// Routine: opening, the holder activated, one frame, <see cref="DoShow"/>, then visible. A show
+    /// started while the object still hides takes over from where the hide got to (a slide turns back).
+    /// </summary>
+    public virtual IEnumerator Show() => UisRoutines.Inline(ShowSequence(), onError: ReportRoutineError);
 
-    /// <summary>Routine: closing, <see cref="DoHide"/>, the holder deactivated, one frame, then hidden.</summary>
-    public virtual IEnumerator Hide() => UisRoutines.Inline(HideSequence());
+    /// <summary>Routine: closing, <see cref="DoHide"/>, the holder deactivated, one frame, then hidden; a later show or hide cuts it short.</summary>
+    public virtual IEnumerator Hide() => UisRoutines.Inline(HideSequence(), onError: ReportRoutineError);
 
     private IEnumerator ShowSequence()
     {
+        int id = ++_transition;
+        ShowAsked = true;
         State = WidgetStateType.Opening;
-        DoBeforeShow();
+        Guarded(DoBeforeShow, nameof(DoBeforeShow));
         Holder.SetActive(true);
         yield return null;
-        yield return RunOnSelf(DoShow());
-        DoAfterShow();
+        if (id != _transition)
+        {
+            yield break;
+        }
+
+        yield return RunOnSelf(DoShow(), id);
+        if (id != _transition)
+        {
+            yield break;
+        }
+
+        Guarded(DoAfterShow, nameof(DoAfterShow));
         State = WidgetStateType.Visible;
     }
 
     private IEnumerator HideSequence()
     {
+        int id = ++_transition;
+        ShowAsked = false;
         State = WidgetStateType.Closing;
-        DoBeforeHide();
-        yield return RunOnSelf(DoHide());
+        Guarded(DoBeforeHide, nameof(DoBeforeHide));
+        yield return RunOnSelf(DoHide(), id);
+        if (id != _transition)
+        {
+            yield break;
+        }
+
         Holder.SetActive(false);
         yield return null;
-        DoAfterHide();
+        if (id != _transition)
+        {
+            yield break;
+        }
+
+        Guarded(DoAfterHide, nameof(DoAfterHide));
         State = WidgetStateType.Hidden;
     }
+
+    /// <summary>Runs a hook; one that throws is logged with this object and the sequence goes on.</summary>
+    private void Guarded(Action hook, string name)
+    {
+        try
+        {
+            hook();
+        }
+        catch (Exception ex)
+        {
+            ReportError(name, ex);
+        }
+    }
+
+    private void ReportRoutineError(Exception ex) => ReportError("a show or hide routine", ex);
+
+    private void ReportError(string what, Exception ex)
+        => Log.Error($"UI {GetType().Name} ({PathName}): {what} threw {ex.GetType().Name}: {ex.Message}{Environment.NewLine}{ex.StackTrace}");
 
     protected virtual void DoBeforeShow()
     {
@@ -114,7 +179,10 @@ public abstract class UisBaseObject : BindableModel
     /// Plays a routine of this object's own as part of the caller's routine (no frame is lost
     /// between them); it ends early if the holder is deactivated, as the object's routines do.
     /// </summary>
-    protected IEnumerator RunOnSelf(IEnumerator body) => UisRoutines.Inline(body, () => Holder.ActiveInHierarchy && !IsDestroyed);
+    protected IEnumerator RunOnSelf(IEnumerator body) => UisRoutines.Inline(body, () => Holder.ActiveInHierarchy && !IsDestroyed, ReportRoutineError);
+
+    private IEnumerator RunOnSelf(IEnumerator body, int transition)
+        => UisRoutines.Inline(body, () => transition == _transition && Holder.ActiveInHierarchy && !IsDestroyed, ReportRoutineError);
 }
 
 /// <summary>A full screen; exactly one is open.</summary>

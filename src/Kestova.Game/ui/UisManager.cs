@@ -287,7 +287,14 @@ public sealed class UisManager : Behaviour, IBackKeyHandler
         }
     }
 
-    private void Run(IEnumerator routine) => StartRoutine(UisRoutines.Inline(routine));
+    /// <summary>Runs a transition; one that throws is logged and never leaves input blocked.</summary>
+    private void Run(IEnumerator routine) => StartRoutine(UisRoutines.Inline(routine, onError: OnTransitionError));
+
+    private void OnTransitionError(Exception ex)
+    {
+        Log.Error($"UI transition failed: {ex.GetType().Name}: {ex.Message}{Environment.NewLine}{ex.StackTrace}");
+        SetBlockInput(false);
+    }
 
     private (List<UisWidget> ToHide, List<UisWidget> ToOpen) Split(IEnumerable<UisWidget> target)
     {
@@ -308,7 +315,8 @@ public sealed class UisManager : Behaviour, IBackKeyHandler
             bool all = true;
             foreach (UisWidget w in widgets)
             {
-                if (w.State != wanted)
+                // A widget that a later transition turned the other way is no longer waited for.
+                if (w.State != wanted && w.ShowAsked == show)
                 {
                     all = false;
                     break;
@@ -336,11 +344,13 @@ public sealed class UisManager : Behaviour, IBackKeyHandler
         }
         else
         {
-            yield return w.Hide();
+            // A widget still sliding out counts as closed: a transition started meanwhile shows it again.
             if (w.CacheByManager)
             {
                 _openedWidgets.Remove(w);
             }
+
+            yield return w.Hide();
         }
     }
 

@@ -82,9 +82,10 @@ internal static class UisRoutines
 {
     /// <summary>
     /// Runs a routine and every routine it yields as one, so a nested step costs no extra frame;
-    /// stops at the first wait after <paramref name="alive"/> turns false.
+    /// stops at the first wait after <paramref name="alive"/> turns false. With <paramref name="onError"/>,
+    /// a step that throws is handed to it and its own routine is dropped; the routine that yielded it goes on.
     /// </summary>
-    public static IEnumerator Inline(IEnumerator body, Func<bool>? alive = null)
+    public static IEnumerator Inline(IEnumerator body, Func<bool>? alive = null, Action<Exception>? onError = null)
     {
         var stack = new Stack<IEnumerator>();
         stack.Push(body);
@@ -96,7 +97,18 @@ internal static class UisRoutines
             }
 
             IEnumerator top = stack.Peek();
-            if (!top.MoveNext())
+            bool moved;
+            try
+            {
+                moved = top.MoveNext();
+            }
+            catch (Exception ex) when (onError != null)
+            {
+                onError(ex);
+                moved = false;
+            }
+
+            if (!moved)
             {
                 stack.Pop();
                 continue;
