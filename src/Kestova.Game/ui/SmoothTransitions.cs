@@ -35,6 +35,23 @@ public sealed class SmoothMoveData
         }
     }
 
+    /// <summary>
+    /// Works the hidden positions out again for the current screen (after a window resize), keeping the
+    /// shown position; a hidden object moves to its new entrance, a shown one stays, a moving one goes on.
+    /// </summary>
+    public void Refit(RectTransform rect, WidgetStateType state)
+    {
+        Vector2 current = rect.AnchoredPosition;
+        rect.AnchoredPosition = Visible;
+        CalculatePositions(rect);
+        rect.AnchoredPosition = state switch
+        {
+            WidgetStateType.Hidden => HiddenFrom,
+            WidgetStateType.Visible => Visible,
+            _ => current,
+        };
+    }
+
     public void CalculatePositions(RectTransform rect, Vector2 offset)
     {
         Visible = rect.AnchoredPosition;

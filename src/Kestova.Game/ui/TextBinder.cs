@@ -46,6 +46,7 @@ public sealed class TextBinder : Behaviour
     private bool _refresh;
     private string _localizerCachedValue = string.Empty;
     private bool _layoutHooked;
+    private bool _bindingsChecked;
 
     /// <summary>How many times the label's text was rebuilt.</summary>
     internal int Rebuilds { get; private set; }
@@ -62,7 +63,24 @@ public sealed class TextBinder : Behaviour
         _isBindable = bindings.Length > 0;
         _format = format ?? string.Empty;
         _quantityBindingIndex = quantityBindingIndex;
+        CheckBindings();
         return this;
+    }
+
+    /// <summary>
+    /// Reports, once, every binding to a property its model does not have (a misspelt name would
+    /// otherwise show as an empty value for ever).
+    /// </summary>
+    private void CheckBindings()
+    {
+        _bindingsChecked = true;
+        foreach (BindableEntry entry in _bindings)
+        {
+            if (entry.Model != null && !PropertyGetters.For(entry.Model.GetType()).ContainsKey(entry.PropertyName))
+            {
+                Log.Error($"Label {SceneObject.Name}: {entry.Model.GetType().Name} has no public property \"{entry.PropertyName}\" to bind to.");
+            }
+        }
     }
 
     /// <summary>Switches the label to another translation code.</summary>
@@ -80,6 +98,11 @@ public sealed class TextBinder : Behaviour
         }
 
         _textControl ??= GetComponent<Label>();
+        if (!_bindingsChecked)
+        {
+            CheckBindings();
+        }
+
         if (_isBindable)
         {
             foreach (BindableModel model in DistinctModels())

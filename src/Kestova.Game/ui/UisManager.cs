@@ -43,6 +43,8 @@ public sealed class UisManager : Behaviour, IBackKeyHandler
     private List<UisWidget> _widgetsToHide = new();
     private List<UisWidget> _widgetsToOpen = new();
     private AudioListener? _camAudioListener;
+    private (int Width, int Height) _placedFor;
+    private bool _refitPending;
 
     /// <summary>Layout data: the UI camera, the canvas scaler, the shared settings and the UI root (set before the manager's object is activated).</summary>
     public UisManager Configure(Camera? cam2D, CanvasScaler? canvasScaler, UisSettings? settings, SceneObject? uiRoot)
@@ -201,7 +203,39 @@ public sealed class UisManager : Behaviour, IBackKeyHandler
             yield return null;
         }
 
+        _placedFor = (Screen.Width, Screen.Height);
         _isInitialized = true;
+    }
+
+    /// <summary>
+    /// After the window changes size, the sliding objects' hidden places are worked out again for the
+    /// new screen (a frame later, once the canvas has taken the new size).
+    /// </summary>
+    protected override void Update()
+    {
+        if (!_isInitialized)
+        {
+            return;
+        }
+
+        if (_refitPending)
+        {
+            _refitPending = false;
+            foreach (UisBaseObject w in _registrationOrder)
+            {
+                if (w is ISmoothMoveUis move && move.SmoothMoveTrans is { } rect)
+                {
+                    move.SmoothMoveData.Refit(rect, w.State);
+                }
+            }
+        }
+
+        var screen = (Screen.Width, Screen.Height);
+        if (screen != _placedFor)
+        {
+            _placedFor = screen;
+            _refitPending = true;
+        }
     }
 
     void IBackKeyHandler.OnHardwareBack() => Back(BackPressType.HardwareButton);

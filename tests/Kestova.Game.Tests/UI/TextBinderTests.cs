@@ -44,7 +44,7 @@ public class TextBinderTests
     [Fact]
     public void Two_values_with_text_between_and_a_missing_property_left_empty()
     {
-        using var game = new TestGame();
+        using var game = new TestGame { ExpectErrors = true };
         var a = game.Root().AddComponent<Counter>();
         var b = game.Root().AddComponent<Counter>();
         a.Count = 3;
@@ -59,6 +59,7 @@ public class TextBinderTests
             ]));
         game.Host.RunFrame();
         Assert.Equal("3 of 07", label.Text);
+        Assert.True(game.Logged("\"Bind_Nothing\""));
 
         // The same name on either model rebuilds, and each entry reads its own model.
         b.Count = 8;
@@ -91,6 +92,19 @@ public class TextBinderTests
         game.Host.RunFrames(3);
         Assert.Equal("before", bad.Text);
         Assert.Equal("n4", good.Text);
+        Assert.Equal(1, Log.ErrorCount);
+    }
+
+    [Fact]
+    public void A_binding_to_a_property_the_model_lacks_is_reported_when_the_label_is_built()
+    {
+        using var game = new TestGame { ExpectErrors = true };
+        var counter = game.Root().AddComponent<Counter>();
+        MakeLabel(game, x => x.Configure(bindings: new BindableEntry { Model = counter, PropertyName = "Bind_Cuont" }));
+
+        Assert.Equal(1, Log.ErrorCount);
+        Assert.True(game.Logged("Counter has no public property \"Bind_Cuont\""));
+        MakeLabel(game, x => x.Configure(bindings: new BindableEntry { Model = counter, PropertyName = nameof(Counter.Bind_Count) }));
         Assert.Equal(1, Log.ErrorCount);
     }
 

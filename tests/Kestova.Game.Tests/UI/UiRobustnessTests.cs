@@ -62,6 +62,36 @@ public class UiRobustnessTests
         Assert.Equal(panel.SmoothMoveData.Visible, panel.HolderTrans.AnchoredPosition);
     }
 
+    [Fact]
+    public void Slide_positions_follow_a_window_resize()
+    {
+        using var game = new TestGame();
+        SlidingPanel? panel = null;
+        var ui = new UiTestKit(game, root =>
+        {
+            var obj = new UiObject("Side", root.Transform);
+            obj.RectTransform.SizeDelta = new Vector2(200, 100);
+            panel = obj.AddComponent<SlidingPanel>();
+            panel.ConfigureMove(WidgetMoveDirection.Right, WidgetMoveDirection.Right);
+        });
+        ui.Manager.StartRoutine(ui.Manager.Initialize());
+        ui.FramesUntil(() => UisManager.IsInitialized);
+        Assert.Equal((1920f / 2) + 80 + 100, panel!.SmoothMoveData.HiddenFrom.X);
+
+        // From 16:9 to a square window: the canvas is 1080 units wide now.
+        game.Host.Runtime.Screen.Width = 1080;
+        ui.Frames(2);
+        Assert.Equal((1080f / 2) + 80 + 100, panel.SmoothMoveData.HiddenFrom.X);
+        Assert.Equal(panel.SmoothMoveData.HiddenFrom, panel.HolderTrans!.AnchoredPosition);
+
+        UisManager.Show(panel);
+        ui.FramesUntil(() => panel.State == WidgetStateType.Visible);
+        game.Host.Runtime.Screen.Width = 2560;
+        ui.Frames(2);
+        Assert.Equal(Vector2.Zero, panel.HolderTrans.AnchoredPosition);
+        Assert.Equal((2560f / 2) + 80 + 100, panel.SmoothMoveData.HiddenTo.X);
+    }
+
     [Theory]
     [InlineData(Fault.BeforeShow)]
     [InlineData(Fault.ShowRoutine)]
