@@ -32,11 +32,21 @@ public readonly record struct RichItem(RichItemKind Kind, string Value, RichStyl
 
 /// <summary>
 /// Reads the label markup the game's texts use: &lt;b&gt;, &lt;i&gt;, &lt;color=#RRGGBB[AA]&gt;,
-/// &lt;size=N&gt;, &lt;size=N%&gt;, their closing tags, &lt;sprite name=x&gt; and CR LF / LF line breaks.
-/// Anything that is not one of these tags stays as literal text.
+/// &lt;size=N&gt;, &lt;size=N%&gt;, their closing tags, &lt;sprite name=x&gt;, &lt;lt&gt; (a literal '&lt;')
+/// and CR LF / LF line breaks. Anything that is not one of these tags stays as literal text. Sizes
+/// are held to a sane range, so no text can ask for a picture the size of a house.
 /// </summary>
 public static class RichText
 {
+    /// <summary>The largest size a tag may ask for, in the label's units.</summary>
+    public const float MaxTagSize = 256f;
+
+    /// <summary>The largest scale a percent size may ask for.</summary>
+    public const float MaxTagScale = 4f;
+
+    /// <summary>Text from outside (a server, a player) shown as it is: no tag in it takes effect.</summary>
+    public static string Escape(string? text) => string.IsNullOrEmpty(text) ? string.Empty : text.Replace("<", "<lt>", StringComparison.Ordinal);
+
     public static List<RichItem> Parse(string? text)
     {
         var items = new List<RichItem>();
@@ -84,6 +94,13 @@ public static class RichText
                 if (close > i)
                 {
                     string tag = text.Substring(i + 1, close - i - 1);
+                    if (tag == "lt")
+                    {
+                        run.Append('<');
+                        i = close + 1;
+                        continue;
+                    }
+
                     if (tag.Length > 0 && !char.IsWhiteSpace(tag[0]) && !char.IsWhiteSpace(tag[^1]) && TryApplyTag(tag, ref bold, ref italic, colors, sizes, Flush, out string? sprite))
                     {
                         if (sprite != null)
@@ -179,13 +196,13 @@ public static class RichText
         {
             bool percent = value.EndsWith('%');
             string number = percent ? value[..^1] : value;
-            if (!float.TryParse(number, NumberStyles.Float, CultureInfo.InvariantCulture, out float n) || n < 0)
+            if (!float.TryParse(number, NumberStyles.Float, CultureInfo.InvariantCulture, out float n) || n < 0 || float.IsNaN(n))
             {
                 return false;
             }
 
             flush();
-            sizes.Push(percent ? (null, n / 100f) : (n, 1f));
+            sizes.Push(percent ? (null, Math.Min(n / 100f, MaxTagScale)) : (Math.Min(n, MaxTagSize), 1f));
             return true;
         }
 

@@ -24,6 +24,9 @@ internal sealed class TextLayout
 
     public int GlyphCount { get; private set; }
 
+    /// <summary>The widest single word, in pixels (what no line break can make narrower).</summary>
+    public float WidestWord { get; private set; }
+
     internal sealed class Piece
     {
         public Font.Face? Face;
@@ -162,6 +165,8 @@ internal sealed class TextLayout
                 EndLine();
                 continue;
             }
+
+            layout.WidestWord = Math.Max(layout.WidestWord, w.Width - w.TrailingSpace);
 
             if (line.Pieces.Count > 0 && lineWidthWithSpace + w.Width - w.TrailingSpace > maxWidth + 0.01f)
             {

@@ -103,7 +103,17 @@ public static class TextRasterizer
         fontSize = s.FontSize;
         if (!s.AutoSize || s.FontSize <= 0)
         {
-            return TextLayout.Build(items, s, 1f, boxW, boxH);
+            TextLayout plain = TextLayout.Build(items, s, 1f, boxW, boxH);
+            if (s.Wrap && boxW > 0 && plain.WidestWord > boxW + 0.5f)
+            {
+                // A word wider than the box cannot wrap: the text shrinks until it fits, rather
+                // than running into its neighbours.
+                float scale = boxW / plain.WidestWord * 0.995f;
+                fontSize = s.FontSize * scale;
+                return TextLayout.Build(items, s, scale, boxW, boxH);
+            }
+
+            return plain;
         }
 
         // Largest size between the limits at which the text fits its box.

@@ -101,6 +101,30 @@ public readonly struct UiDrawContext
 
     public Vector2 ToScreen(Vector2 local) => Canvas.CanvasToScreen(RectTransform.Project(local, _localToCanvas));
 
+    /// <summary>
+    /// A picture drawn one texel per screen pixel (text): when the rectangle lands upright on the
+    /// screen at about the picture's own size, its corner is moved to a whole pixel and its size
+    /// made the picture's, so the text stays sharp; otherwise it is drawn like any other quad.
+    /// </summary>
+    public void AddPixelPicture(UiDrawList list, Texture texture, UiRect local, Color color)
+    {
+        Vector2 tl = ToScreen(new Vector2(local.XMin, local.YMax));
+        Vector2 tr = ToScreen(new Vector2(local.XMax, local.YMax));
+        Vector2 br = ToScreen(new Vector2(local.XMax, local.YMin));
+        Vector2 bl = ToScreen(new Vector2(local.XMin, local.YMin));
+        bool upright = MathF.Abs(tl.Y - tr.Y) < 0.01f && MathF.Abs(tl.X - bl.X) < 0.01f;
+        Vector2 size = br - tl;
+        if (upright && MathF.Abs(size.X - texture.Width) < 1.5f && MathF.Abs(size.Y - texture.Height) < 1.5f)
+        {
+            var corner = new Vector2(MathF.Round(tl.X), MathF.Round(tl.Y));
+            var far = corner + new Vector2(texture.Width, texture.Height);
+            list.AddQuad(texture, Clip, corner, new Vector2(far.X, corner.Y), far, new Vector2(corner.X, far.Y), Vector2.Zero, Vector2.One, color);
+            return;
+        }
+
+        list.AddQuad(texture, Clip, tl, tr, br, bl, Vector2.Zero, Vector2.One, color);
+    }
+
     /// <summary>A quad covering a local rectangle.</summary>
     public void AddRect(UiDrawList list, Texture? texture, UiRect local, Vector2 uvMin, Vector2 uvMax, Color color)
         => list.AddQuad(

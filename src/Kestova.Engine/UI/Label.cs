@@ -181,7 +181,7 @@ public class Label : Graphic
         float x = r.XMin + info.Offset.X;
         float top = r.YMax - info.Offset.Y;
         var quad = new UiRect(x, top - info.Size.Y, info.Size.X, info.Size.Y);
-        context.AddRect(list, _renderer.Texture, quad, Vector2.Zero, Vector2.One, new Color(StateTint.R, StateTint.G, StateTint.B, alpha));
+        context.AddPixelPicture(list, _renderer.Texture, quad, new Color(StateTint.R, StateTint.G, StateTint.B, alpha));
     }
 
     private TextSettings CurrentSettings()

@@ -25,8 +25,11 @@ public sealed class LocalizerFontInfo
     }
 }
 
-/// <summary>Marks a label whose font follows the language, and which of the looks it uses.</summary>
-public sealed class FontChanger : Component
+/// <summary>
+/// Marks a label whose font follows the language, and which of the looks it uses. A label made
+/// after a switch takes the current language's font when it is enabled.
+/// </summary>
+public sealed class FontChanger : Behaviour
 {
     /// <summary>The label; the one on the same object when not set.</summary>
     public Label? Component;
@@ -39,6 +42,11 @@ public sealed class FontChanger : Component
     public bool KeepMaterial;
 
     public Label? Target => Component ??= GetComponent<Label>();
+
+    protected override void OnEnable() => Localizer.ApplyCurrentFont(this);
+
+    // Again before the first frame, for a marker whose look was set after it was added.
+    protected override void Start() => Localizer.ApplyCurrentFont(this);
 }
 
 /// <summary>
@@ -130,6 +138,31 @@ public sealed class Localizer : Behaviour, ILanguageSwitcher
         Instance = this;
         GameHooks.Localizer = this;
         FontLibrary.DiscoverAll();
+
+        // The profile usually loads first: the language it chose reaches the texts now.
+        if (GameConfig.Instance is { IsDestroyed: false, ProfileLoaded: true } hub && hub.Profile.Settings.Language.Language is { Length: > 0 } stored)
+        {
+            SetLanguage(stored);
+        }
+    }
+
+    /// <summary>Gives a marked label the current language's font and look (nothing while the first font set is in use).</summary>
+    internal static void ApplyCurrentFont(FontChanger changer)
+    {
+        LanguageState state = State;
+        if (state.Font is { } font && state.Materials is { } materials && changer.Target is { } label)
+        {
+            Apply(changer, label, font, materials);
+        }
+    }
+
+    private static void Apply(FontChanger changer, Label label, Font font, TextMaterial[] materials)
+    {
+        label.Font = font;
+        if (!changer.KeepMaterial)
+        {
+            label.Material = changer.Outline ? materials[1] : changer.WinTitle ? materials[2] : materials[0];
+        }
     }
 
     protected override void OnDestroy()
@@ -157,6 +190,8 @@ public sealed class Localizer : Behaviour, ILanguageSwitcher
             Engine.Resources.Resources.Load<TextMaterial>(set.MaterialWinTitle) ?? TextMaterial.Plain,
         ];
 
+        State.Font = font;
+        State.Materials = materials;
         SceneObject? root = UiRootOrNull();
         if (root != null)
         {
@@ -164,13 +199,7 @@ public sealed class Localizer : Behaviour, ILanguageSwitcher
             {
                 if (changer.Target is { } label)
                 {
-                    label.Font = font;
-                    if (changer.KeepMaterial)
-                    {
-                        continue;
-                    }
-
-                    label.Material = changer.Outline ? materials[1] : changer.WinTitle ? materials[2] : materials[0];
+                    Apply(changer, label, font, materials);
                 }
             }
         }
@@ -202,6 +231,11 @@ public sealed class Localizer : Behaviour, ILanguageSwitcher
         public Action? LanguageChanged { get; set; }
 
         public Func<string, Dictionary<string, string>?>? TablesOverride { get; set; }
+
+        /// <summary>The font and looks of the last switch of script; none before the first.</summary>
+        public Font? Font { get; set; }
+
+        public TextMaterial[]? Materials { get; set; }
     }
 
     /// <summary>The translation table of each language with every text group's texts, built fresh on every call.</summary>

@@ -34,7 +34,8 @@ public sealed class LayoutRegistryTests
         var layouts = UiLayouts.Discover(typeof(FaultyLayout).Assembly);
 
         Assert.Contains(LayoutAudit.Duplicates(layouts), f => f.StartsWith(nameof(TwiceWidget), StringComparison.Ordinal));
-        var faults = BuildAndAudit(layouts.Where(l => l is not SecondTwiceLayout), out _);
+        // The misspelt binding is also reported as the layout is built.
+        var faults = BuildAndAudit(layouts.Where(l => l is not SecondTwiceLayout), out _, expectedErrors: 1);
         Assert.Contains(faults, f => f.Contains("\"no_such_code\"", StringComparison.Ordinal) && f.Contains("FaultyWidget/Title", StringComparison.Ordinal));
         Assert.Contains(faults, f => f.Contains("FaultyWidget has no public property \"Bind_Mising\"", StringComparison.Ordinal));
         Assert.Equal(2, faults.Count);
@@ -52,12 +53,13 @@ public sealed class LayoutRegistryTests
         Assert.Equal("FixtureWindow", UiLayouts.Find("fixturewindow", layouts)?.Name);
     }
 
-    private static List<string> BuildAndAudit(IEnumerable<UiLayout> layouts, out IReadOnlyList<UisBaseObject> registered)
+    private static List<string> BuildAndAudit(IEnumerable<UiLayout> layouts, out IReadOnlyList<UisBaseObject> registered, int expectedErrors = 0)
     {
         Log.ResetErrorCount();
         using var host = new HeadlessHost(1280, 720).Boot("Audit", () => SceneManager.Register("Audit", () => Build(layouts)));
         host.RunFrames(2);
-        Assert.Equal(0, Log.ErrorCount);
+        Assert.Equal(expectedErrors, Log.ErrorCount);
+        Log.ResetErrorCount();
         registered = UisManager.Registered.ToList();
         return LayoutAudit.Bindings(SceneObject.Find("UI")!, English).ToList();
     }

@@ -27,6 +27,10 @@ public class RichTextTests
         { "<color=red>x", ["T:<color=red>x"] },
         { "5 <3", ["T:5 <3"] },
         { "</b>stray", ["T:stray"] },
+        { "<size=99999>huge</size>", ["T:huge:s256"] },
+        { "<size=100000%>wide</size>", ["T:wide:p4"] },
+        { "<size=NaN>n</size>", ["T:<size=NaN>n"] },
+        { "<lt>b>not bold", ["T:<b>not bold"] },
         { "", [] },
     };
 
@@ -44,6 +48,18 @@ public class RichTextTests
         var items = RichText.Parse("<size=50%>a</size><size=24>b</size>");
         Assert.Equal(18f, items[0].Style.ResolveSize(36f), 3);
         Assert.Equal(24f, items[1].Style.ResolveSize(36f), 3);
+    }
+
+    [Theory]
+    [InlineData("<size=9999><b>Ha</b></size>")]
+    [InlineData("a <lt>b> c <sprite name=cur1>")]
+    [InlineData("5 <3 and <color=#FF0000>x")]
+    public void Escaped_text_shows_exactly_as_written(string outside)
+    {
+        var items = RichText.Parse(RichText.Escape(outside));
+        var item = Assert.Single(items);
+        Assert.Equal((RichItemKind.Text, outside), (item.Kind, item.Value));
+        Assert.Equal(RichStyle.Plain, item.Style);
     }
 
     [Fact]

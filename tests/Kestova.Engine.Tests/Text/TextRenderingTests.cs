@@ -106,6 +106,26 @@ public class TextRenderingTests
     }
 
     [Fact]
+    public void A_word_wider_than_its_box_shrinks_to_fit_it()
+    {
+        var s = new TextSettings { Text = "Ok Supercalifragilisticexpialidocious", FontSize = 30, Width = 200 };
+        var info = TextRasterizer.Render(s, new Texture(1, 1));
+        Assert.True(info.Fits, $"the text is {TextRasterizer.Measure(s).Size.X} wide");
+        Assert.InRange(info.FontSize, 5f, 29f);
+
+        var fitting = TextRasterizer.Render(s with { Text = "Ok fine" }, new Texture(1, 1));
+        Assert.Equal(30f, fitting.FontSize);
+    }
+
+    [Fact]
+    public void A_huge_size_tag_stays_a_sane_picture()
+    {
+        var texture = new Texture(1, 1);
+        TextRasterizer.Render(new TextSettings { Text = "<size=1000000>W</size>", FontSize = 30, Wrap = false }, texture);
+        Assert.InRange(texture.Width * texture.Height * 4, 1, 2 * 1024 * 1024);
+    }
+
+    [Fact]
     public void Japanese_wraps_without_spaces()
     {
         if (!FontLibrary.HasFontFor(FontScript.Japanese))

@@ -25,6 +25,26 @@ public class UiToolkitTests : EngineTest
         Assert.Equal(w / canvasW, canvas.ScaleFactor, 3);
     }
 
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1366, 768)]
+    public void Text_pictures_land_on_whole_pixels_at_their_own_size(int w, int h)
+    {
+        Host.Runtime.Screen.Width = w;
+        Host.Runtime.Screen.Height = h;
+        var canvas = UiFactory.Canvas();
+        var label = UiFactory.Label(canvas.Transform, "Clock", "01:23.45", 41f, new Vector2(301, 77), new Vector2(13.3f, 7.7f));
+        Host.RunFrame();
+
+        var list = new UiDrawList();
+        UiSystem.Current.BuildDrawList(list);
+        var command = Assert.Single(list.Commands, c => c.Texture == label.Texture);
+        var corners = list.Vertices.Skip(command.FirstVertex).Take(command.VertexCount).Select(v => v.Position).ToList();
+        Assert.All(corners, p => Assert.Equal((MathF.Round(p.X), MathF.Round(p.Y)), (p.X, p.Y)));
+        Assert.Equal(label.Texture.Width, corners.Max(p => p.X) - corners.Min(p => p.X));
+        Assert.Equal(label.Texture.Height, corners.Max(p => p.Y) - corners.Min(p => p.Y));
+    }
+
     [Fact]
     public void Rect_transforms_follow_anchors_and_the_screen_size()
     {

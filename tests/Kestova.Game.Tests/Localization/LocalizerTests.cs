@@ -83,6 +83,25 @@ public class LocalizerTests : IDisposable
         Assert.Equal(Localizer.FontAtlas.Korean, Localizer.CurrentFontAtlas);
     }
 
+    [Fact]
+    public void A_language_chosen_before_the_localizer_exists_reaches_it_and_labels_made_later_get_its_font()
+    {
+        using var game = new TestGame();
+        game.Hub.SetLanguage("ja-JP"); // the profile's language, set while there is no localizer yet
+        Label? early = null;
+        var ui = new UiTestKit(game, root => early = Marked(root, "Early"));
+
+        game.Root().AddComponent<Localizer>();
+        Assert.Equal("ja-JP", Localizer.CurrentLanguage);
+        Font japanese = FontLibrary.Get(FontScript.Japanese);
+        Assert.Same(japanese, early!.Font);
+
+        var late = Marked(ui.Root, "Late", outline: true);
+        game.Host.RunFrame();
+        Assert.Same(japanese, late.Font);
+        Assert.True(late.Material.OutlineWidth > 0);
+    }
+
     [Theory]
     [InlineData("EN", "en-US", "english")]
     [InlineData("BR", "pt-BR", "portuguese BR")]
