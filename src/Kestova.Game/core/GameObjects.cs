@@ -20,6 +20,7 @@ public static class GameObjects
         holder.AddComponent<Services.AnalyticsManager>();
         holder.AddComponent<Services.StoreManager>();
         holder.AddComponent<Services.AdsManager>();
+        holder.AddComponent<Services.SocialManager>();
         return holder;
     }
 }

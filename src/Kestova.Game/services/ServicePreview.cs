@@ -3,7 +3,7 @@ namespace Kestova.Game.Services;
 /// <summary>Developer samples of the services' own screens, to look at them without going through the game.</summary>
 public static class ServicePreview
 {
-    public const string Kinds = "banner, fullscreen, video, purchase";
+    public const string Kinds = "banner, fullscreen, video, purchase, achievements, leaderboard";
 
     /// <summary>Opens a sample; false for a kind it does not know.</summary>
     public static bool Open(string kind)
@@ -28,6 +28,23 @@ public static class ServicePreview
                     LocalizedPriceString = 2.99m.ToString("C", System.Globalization.CultureInfo.GetCultureInfo("en-US")),
                 };
                 PurchaseSheetOverlay.Instance.Ask(product, SandboxStore.TitleOf(product.Id), _ => { });
+                return true;
+            case "achievements" or "leaderboard":
+                var services = new LocalGameServices(path: Path.Combine(Path.GetTempPath(), "kestova-preview-" + Environment.ProcessId + ".json"));
+                services.Authenticate(_ => { });
+                services.Update();
+                services.ReportAchievementProgress(GameProgress.AchievementsManager.GetGooglePlayAchievementId(GameProgress.AchievementsManager.AchiNames.MyFirstCar), 100, null);
+                services.ReportLeaderboards(18450);
+                services.ReportLeaderboards(9120);
+                if (kind == "achievements")
+                {
+                    services.ShowAchievementsUi();
+                }
+                else
+                {
+                    services.ShowLeaderboardUi();
+                }
+
                 return true;
             default:
                 return false;
