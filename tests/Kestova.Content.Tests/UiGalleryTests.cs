@@ -1,5 +1,6 @@
 using System.Numerics;
 using Kestova.Content.Scenes;
+using Kestova.Content.UiKit;
 using Kestova.Engine.Core;
 using Kestova.Engine.Hosting;
 using Kestova.Engine.Input;
@@ -106,6 +107,33 @@ public sealed class UiGalleryTests : IDisposable
         _host.RunFrame();
         Assert.Equal(0.25f, slider.GetComponent<Slider>()!.Value, 2);
         Assert.Equal(0.25f, SceneObject.Find("RadialGauge")!.GetComponent<Image>()!.FillAmount, 2);
+    }
+
+    [Fact]
+    public void The_skin_sheet_opens_from_the_gallery_shows_every_style_and_icon_and_goes_back()
+    {
+        Tap("SkinSheet");
+        var sheet = UisManager.Get<SkinSheetScreen>();
+        Assert.True(_host.RunUntil(() => sheet.State == WidgetStateType.Visible && !UisManager.BlockInput, 180));
+        _host.RunFrames(2);
+
+        foreach (var style in Skin.ButtonStyles)
+        {
+            var button = SceneObject.Find(style.Name + "Button")!.GetComponent<SkinButton>()!;
+            Assert.Equal(style.Interactable, button.Button.Interactable);
+            Assert.Equal(style.Text, button.Label!.Color);
+        }
+
+        foreach (Icon icon in Icons.All)
+        {
+            var image = SceneObject.Find("Icon" + icon)!.GetComponentInChildren<IconImage>()!;
+            Assert.Equal(icon, image.Icon);
+        }
+
+        // Translated texts, not their codes.
+        Assert.Equal("Reward", SceneObject.Find("WindowSample")!.GetComponentsInChildren<Label>().First(l => l.SceneObject.Name == "Title").Text);
+        Tap("SheetBack");
+        Assert.True(_host.RunUntil(() => UisManager.Get<GalleryScreen>().State == WidgetStateType.Visible && !UisManager.BlockInput, 180));
     }
 
     private void Tap(string name)

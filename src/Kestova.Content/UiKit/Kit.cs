@@ -117,13 +117,14 @@ public static class Kit
     }
 
     /// <summary>
-    /// A pill button of a style with a text (translation code) and/or an icon before it, pinned
-    /// to the centre of its parent. Set <see cref="SkinButton.Style"/> later to restyle it.
+    /// A pill button of a style with a text (a translation code, or <paramref name="text"/> for
+    /// numbers and names the screen knows) and/or an icon before it, pinned to the centre of its
+    /// parent. Set <see cref="SkinButton.Style"/> later to restyle it.
     /// </summary>
-    public static SkinButton Button(Transform parent, string name, ButtonStyle style, string? code, Icon? icon = null, Vector2? size = null)
-        => Button<Button>(parent, name, style, code, icon, size);
+    public static SkinButton Button(Transform parent, string name, ButtonStyle style, string? code, Icon? icon = null, Vector2? size = null, string? text = null)
+        => Button<Button>(parent, name, style, code, icon, size, text);
 
-    public static SkinButton Button<T>(Transform parent, string name, ButtonStyle style, string? code, Icon? icon = null, Vector2? size = null)
+    public static SkinButton Button<T>(Transform parent, string name, ButtonStyle style, string? code, Icon? icon = null, Vector2? size = null, string? text = null)
         where T : Button, new()
     {
         Vector2 s = size ?? new Vector2(420f, Skin.Heights.Button);
@@ -141,7 +142,7 @@ public static class Kit
         edge.Shape = RoundedShape.TopEdge;
 
         float iconSize = Math.Min(Skin.Heights.Icon * 1.1f, s.Y * 0.56f);
-        bool hasText = !string.IsNullOrEmpty(code);
+        bool hasText = !string.IsNullOrEmpty(code) || text != null;
         IconImage? image = null;
         if (icon is Icon i)
         {
@@ -158,6 +159,10 @@ public static class Kit
             var holder = Group(obj.Transform, "Content", new Padding(icon != null ? (s.Y * 0.36f) + iconSize + 8f : s.Y * 0.4f, s.Y * 0.4f, 4f, 4f));
             label = Text(holder, "Text", s.Y < Skin.Heights.Button ? Skin.SmallButtonText : Skin.ButtonText, code);
             label.Wrap = false;
+            if (text != null)
+            {
+                label.Text = text;
+            }
         }
 
         return obj.AddComponent<SkinButton>().Configure(button, fill, edge, label, image, style);

@@ -163,6 +163,8 @@ public static class Skin
     public static readonly PanelStyle WindowFrame = new("WindowFrame", Colors.Panel, Radius.Panel, Shadow: true);
     public static readonly PanelStyle ListItem = new("ListItem", Colors.PanelRaised, Radius.Panel);
     public static readonly PanelStyle Toast = new("Toast", Colors.Panel, Radius.Pill, Shadow: true);
+    /// <summary>A licence plate's light face.</summary>
+    public static readonly PanelStyle Plate = new("Plate", new Color(0.95f, 0.95f, 0.9f), Radius.Small);
     public static readonly PanelStyle TabBar = new("TabBar", new Color(0f, 0f, 0f, 0.28f), Radius.Pill);
     public static readonly PanelStyle Track = new("Track", new Color(1f, 1f, 1f, 0.14f), Radius.Pill);
 
