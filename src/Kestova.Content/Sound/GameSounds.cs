@@ -109,16 +109,16 @@ public static class GameSounds
     }
 
     // A calm loop for the garage and menus: four bars of I-vi-IV-V in C, bass, pads and a bell melody.
-    private static float[] MenuTheme() => Song(bpm: 92, chords: new[] { -9, -12, -16, -14 }, melody: new[] { 7, 3, 5, 3, 0, 3, 2, -2, 0, 3, 5, 7, 10, 7, 5, 2 }, padWave: Synth.Wave.Triangle);
+    internal static float[] MenuTheme() => Song(bpm: 92, chords: new[] { -9, -12, -16, -14 }, melody: new[] { 7, 3, 5, 3, 0, 3, 2, -2, 0, 3, 5, 7, 10, 7, 5, 2 }, padWave: Synth.Wave.Triangle);
 
     // A lighter, quicker loop for driving.
     private static float[] DriveTheme() => Song(bpm: 118, chords: new[] { -7, -10, -14, -12 }, melody: new[] { 5, 9, 12, 9, 7, 5, 4, 5, 9, 12, 14, 12, 9, 7, 5, 4 }, padWave: Synth.Wave.Saw);
 
-    private static float[] Song(int bpm, int[] chords, int[] melody, Synth.Wave padWave)
+    internal static float[] Song(int bpm, int[] chords, int[] melody, Synth.Wave padWave)
     {
         var beat = 60.0 / bpm;
         var bars = chords.Length * 2;
-        var synth = new Synth(bars * 4 * beat);
+        var synth = new Synth(bars * 4 * beat) { Loop = true };
         for (var bar = 0; bar < bars; bar++)
         {
             var root = chords[bar % chords.Length];

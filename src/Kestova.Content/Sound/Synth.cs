@@ -12,6 +12,12 @@ internal sealed class Synth
 
     public float[] Buffer => _buffer;
 
+    /// <summary>
+    /// A loop: what sounds past the end goes on from the start, so the buffer played over and
+    /// over has no seam (a note's tail at the end rings on into the next round).
+    /// </summary>
+    public bool Loop { get; init; }
+
     public enum Wave
     {
         Sine,
@@ -33,7 +39,7 @@ internal sealed class Synth
         var first = (int)(start * SampleRate);
         var count = (int)(length * SampleRate);
         var phase = 0.0;
-        for (var i = 0; i < count && first + i < _buffer.Length; i++)
+        for (var i = 0; i < count && (Loop ? i < _buffer.Length : first + i < _buffer.Length); i++)
         {
             var t = i / (double)SampleRate;
             var k = count <= 1 ? 0 : i / (double)(count - 1);
@@ -54,7 +60,7 @@ internal sealed class Synth
                 Wave.Saw => (2 * phase - 1) * 0.6,
                 _ => NextNoise(),
             };
-            _buffer[first + i] += (float)(v * env * gain);
+            _buffer[(first + i) % _buffer.Length] += (float)(v * env * gain);
         }
 
         return this;
@@ -65,12 +71,12 @@ internal sealed class Synth
     {
         var first = (int)(start * SampleRate);
         var count = (int)(length * SampleRate);
-        for (var i = 0; i < count && first + i < _buffer.Length; i++)
+        for (var i = 0; i < count && (Loop ? i < _buffer.Length : first + i < _buffer.Length); i++)
         {
             var t = i / (double)SampleRate;
             var env = Math.Exp(-t * 5.0 / length) * Math.Min(1.0, t / 0.004);
             var v = Math.Sin(2 * Math.PI * f * t) + 0.35 * Math.Sin(2 * Math.PI * 2 * f * t) + 0.12 * Math.Sin(2 * Math.PI * 3.01 * f * t);
-            _buffer[first + i] += (float)(v * env * gain);
+            _buffer[(first + i) % _buffer.Length] += (float)(v * env * gain);
         }
 
         return this;
