@@ -1,0 +1,36 @@
+using Kestova.Engine.Core;
+using Kestova.Engine.Rendering;
+using Kestova.Game.UI;
+
+namespace Kestova.Game.Core;
+
+/// <summary>The game's interface settings: the colours of the on-screen controls and of the achievement banner.</summary>
+public sealed class InterfaceSettings : UisSettings
+{
+    private static InterfaceSettings? _instance;
+
+    public Color GameControllerActive = new(1f, 1f, 1f, 0.9f);
+    public Color GameControllerInactive = new(1f, 1f, 1f, 0.5f);
+    public Color GameControllerSuggestion = new(1f, 1f, 1f, 1f);
+
+    public Color AchiBack = new(0.06f, 0.1f, 0.18f, 0.92f);
+    public Color AchiTitle = new(1f, 0.8f, 0.2f);
+    public Color AchiDescription = new(1f, 1f, 1f, 0.85f);
+    public Sprite? AchiTrophy;
+
+    /// <summary>The settings object made last, or the first one in the loaded scenes when none was made yet.</summary>
+    public static InterfaceSettings? Instance
+    {
+        get
+        {
+            if (_instance == null || _instance.IsDestroyed)
+            {
+                _instance = SceneObject.FindObjectOfType<InterfaceSettings>(includeInactive: true);
+            }
+
+            return _instance;
+        }
+    }
+
+    protected override void Awake() => _instance = this;
+}

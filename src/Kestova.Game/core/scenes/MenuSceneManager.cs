@@ -1,0 +1,151 @@
+using System.Collections;
+using Kestova.Engine.Core;
+using Kestova.Engine.Platform;
+using Kestova.Engine.Routines;
+using Kestova.Game.Core;
+using Kestova.Game.Profile;
+using Kestova.Game.Services;
+using Kestova.Game.UI;
+
+namespace Kestova.Game.Scenes;
+
+/// <summary>
+/// The start-up of the game, carried by the menu scene's persistent object: the profile is loaded and the launch
+/// counted, the remote economy is awaited, the interface is set up, the menu music starts and the first screen opens.
+/// It runs once and then removes itself.
+/// </summary>
+public sealed class MenuSceneManager : AbstractSceneManager
+{
+    /// <summary>Which step the start-up has reached (1 to 10, 11 when done); for tests and the start-up log.</summary>
+    public int Step { get; private set; }
+
+    /// <summary>Game time at which the first screen was asked for, or a negative value before.</summary>
+    public static double FirstScreenAt { get; private set; } = -1;
+
+    protected override void Start() => StartRoutine(StartUp());
+
+    private IEnumerator StartUp()
+    {
+        // 1. The screen stays awake; this object lives for the whole game.
+        Step = 1;
+        Platform.KeepScreenOn = true;
+        SceneObject.KeepAlive();
+
+        // 2. The profile, the launch count and the remote availability check.
+        Step = 2;
+        var hub = GameConfig.Instance;
+        GameConfig.LoadProfile();
+        hub.Profile.Progress.Other.Run += 1;
+        hub.Server.ServerDataStatus = CfgServer.ServerDataStatusType.Pending;
+        GameConfig.CheckRemoteConfigStatus();
+
+        // 3. Wait for the availability check (its own time-out ends it).
+        Step = 3;
+        yield return new WaitUntil(() => hub.Server.ServerDataStatus == CfgServer.ServerDataStatusType.Checked);
+
+        // 4. Fetch the economy, sign in when the player asked for it, set the interface up.
+        Step = 4;
+        GameConfig.LoadRemoteSettings();
+        if (hub.Profile.Settings.Social.SignedIn)
+        {
+            ServiceLinks.SignIn();
+        }
+
+        var ui = SceneObject.FindObjectOfType<UisManager>(includeInactive: true);
+        if (ui != null)
+        {
+            ui.StartRoutine(ui.Initialize());
+
+            // 5. Wait until the interface is set up.
+            Step = 5;
+            yield return new WaitUntil(() => UisManager.IsInitialized);
+
+            // 6. The stored render resolution and the achievements list.
+            Step = 6;
+            if (UisByName.Exists("SettingsWindow"))
+            {
+                UisByName.Call("SettingsWindow", "SetResolution", hub.Profile.Settings.Graphics.Resolution);
+            }
+
+            if (UisByName.Exists("AchievementsWindow"))
+            {
+                UisByName.Call("AchievementsWindow", "Initialize");
+            }
+        }
+        else
+        {
+            Log.Error("The menu scene has no interface; the game cannot show its menus.");
+        }
+
+        // 7. Wait for the remote economy (its own time-out ends the wait).
+        Step = 7;
+        yield return new WaitUntil(() => hub.Server.ServerDataStatus == CfgServer.ServerDataStatusType.Loaded);
+
+        // 8. Profile seeds, advertising, volumes, the menu music; the loading picture goes.
+        Step = 8;
+        hub.UpdateProfile();
+        ServiceLinks.InitializeAds();
+        AudioManager.SetAudioVolume(hub.Profile.Settings.Sound.Sound);
+        AudioManager.SetMusicVolume(hub.Profile.Settings.Sound.Music);
+        AudioManager.StartPlaylist(AudioManager.Playlists.Menu);
+
+        // 9. A newer build is out: say so; otherwise the game is ready and the main menu opens.
+        Step = 9;
+        if (ui != null)
+        {
+            if (UisByName.Exists(nameof(LoadingBackgroundWidget)))
+            {
+                UisByName.HideIfVisible(nameof(LoadingBackgroundWidget));
+            }
+
+            FirstScreenAt = Time.TimeAsDouble;
+            if (hub.IsNewVersionAvailable())
+            {
+                Log.Info("A newer version of the game is out.");
+                UisByName.Show("NewVersionScreen");
+            }
+            else
+            {
+                GameManager.ReadyToGo = true;
+                UisByName.Show("MainMenuScreen");
+            }
+        }
+
+        // 10. The start-up is done; the object stays.
+        Step = 10;
+        SceneObject.Destroy(this);
+        Step = 11;
+    }
+}
+
+/// <summary>
+/// The outside services the start-up and the menus call: the game-services sign-in, advertising and the analytics
+/// screen events. Their layers set these when they are built; an error in any is logged and the game goes on.
+/// </summary>
+public static class ServiceLinks
+{
+    public static Action SignInAction { get; set; } = static () => { };
+
+    public static Action InitializeAdsAction { get; set; } = static () => { };
+
+    /// <summary>Records that a screen was shown (analytics screen event).</summary>
+    public static Action<string> ScreenViewedAction { get; set; } = static _ => { };
+
+    public static void ScreenViewed(string screen) => Guarded(() => ScreenViewedAction(screen), "analytics screen event");
+
+    internal static void SignIn() => Guarded(SignInAction, "game-services sign-in");
+
+    internal static void InitializeAds() => Guarded(InitializeAdsAction, "advertising set-up");
+
+    private static void Guarded(Action action, string what)
+    {
+        try
+        {
+            action();
+        }
+        catch (Exception e)
+        {
+            Log.Warning($"Start-up: the {what} failed: {e.GetBaseException().Message}");
+        }
+    }
+}
