@@ -159,7 +159,7 @@ public static class Program
 
             using var host = new HeadlessHost();
             QuitOnInterrupt(host.Runtime);
-            host.Boot(firstScene, Setup);
+            host.Boot(firstScene, () => Setup(firstScene));
             if (driver is not null)
             {
                 driver.QuitWhenDone = options.ScriptPath is not null;
@@ -204,7 +204,7 @@ public static class Program
         using (window)
         {
             QuitOnInterrupt(window.Runtime);
-            window.Boot(firstScene, Setup);
+            window.Boot(firstScene, () => Setup(firstScene));
             if (driver is not null)
             {
                 driver.Screenshot = window.SaveScreenshot;
@@ -240,18 +240,23 @@ public static class Program
     private static string? _servicePreview;
 
     /// <summary>Registers the scenes and adds the game's systems; runs once per host.</summary>
-    private static void Setup()
+    private static void Setup(string firstScene)
     {
-        PlaceholderScene.Register();
+        GameScenes.Register();
         UiGallery.Register();
         Content.Scenes.CarGallery.Register();
         TestScene.Register();
         Content.Scenes.Stages.StageScenes.Register();
         Content.Sound.GameSounds.Register();
 
-        // The game's state lives from here to the end: the profile is loaded now and saved on quit.
+        // The game's state lives from here to the end. The normal start loads the profile in the
+        // menu scene's start-up; the developer starts load it here. It is saved on quit.
         Game.Core.GameObjects.Create();
-        Game.Core.GameConfig.LoadProfile();
+        if (firstScene != GameScenes.Intro)
+        {
+            Game.Core.GameConfig.LoadProfile();
+        }
+
         Game.Core.DesktopSettings.Load();
         if (_servicePreview is not null && !Game.Services.ServicePreview.Open(_servicePreview))
         {
@@ -259,7 +264,7 @@ public static class Program
         }
     }
 
-    /// <summary>The scene the game opens with; test and authoring options will pick others here.</summary>
+    /// <summary>The scene the game opens with: the intro, or the developer scenes the options ask for.</summary>
     private static string FirstScene(LaunchOptions options)
     {
         if (options.TestScene)
@@ -277,6 +282,6 @@ public static class Program
             return Content.Scenes.CarGallery.Name;
         }
 
-        return options.UiGallery ? UiGallery.Name : PlaceholderScene.Name;
+        return options.UiGallery ? UiGallery.Name : GameScenes.Intro;
     }
 }

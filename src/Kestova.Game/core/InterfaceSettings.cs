@@ -1,5 +1,6 @@
 using Kestova.Engine.Core;
 using Kestova.Engine.Rendering;
+using Kestova.Engine.UI;
 using Kestova.Game.UI;
 
 namespace Kestova.Game.Core;

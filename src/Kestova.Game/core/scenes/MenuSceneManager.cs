@@ -4,6 +4,7 @@ using Kestova.Engine.Platform;
 using Kestova.Engine.Routines;
 using Kestova.Game.Core;
 using Kestova.Game.Profile;
+using Kestova.Game.Screens;
 using Kestova.Game.Services;
 using Kestova.Game.UI;
 
@@ -119,19 +120,14 @@ public sealed class MenuSceneManager : AbstractSceneManager
 }
 
 /// <summary>
-/// The outside services the start-up and the menus call: the game-services sign-in, advertising and the analytics
-/// screen events. Their layers set these when they are built; an error in any is logged and the game goes on.
+/// The outside services the start-up calls: the game-services sign-in and the advertising set-up. Their layers set
+/// these when they are built; an error in either is logged and the game goes on.
 /// </summary>
 public static class ServiceLinks
 {
     public static Action SignInAction { get; set; } = static () => { };
 
     public static Action InitializeAdsAction { get; set; } = static () => { };
-
-    /// <summary>Records that a screen was shown (analytics screen event).</summary>
-    public static Action<string> ScreenViewedAction { get; set; } = static _ => { };
-
-    public static void ScreenViewed(string screen) => Guarded(() => ScreenViewedAction(screen), "analytics screen event");
 
     internal static void SignIn() => Guarded(SignInAction, "game-services sign-in");
 

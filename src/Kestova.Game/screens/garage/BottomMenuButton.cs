@@ -1,5 +1,6 @@
 using Kestova.Engine.Core;
 using Kestova.Engine.UI;
+using Kestova.Game.UI;
 
 namespace Kestova.Game.Screens;
 
@@ -7,7 +8,7 @@ namespace Kestova.Game.Screens;
 /// A button of the bottom menus, driven by the pointer itself: a pressed and a normal look (exactly one shown), and
 /// a click that counts only while the menu lets it (not during a slide).
 /// </summary>
-public sealed class BottomMenuButton : Behaviour, IPointerDownHandler, IPointerUpHandler, IPointerEnterHandler, IPointerExitHandler, IPointerClickHandler
+public sealed class BottomMenuButton : Behaviour, IPointerDownHandler, IPointerUpHandler, IPointerEnterHandler, IPointerExitHandler, IPointerClickHandler, IInteractableButton
 {
     // Design data.
     internal SceneObject? _onGroup;
@@ -27,6 +28,8 @@ public sealed class BottomMenuButton : Behaviour, IPointerDownHandler, IPointerU
     public bool IsPressedLook => _onGroup?.ActiveSelf ?? false;
 
     public bool IsActive => Enabled && IsActiveAndEnabled && SceneObject.ActiveInHierarchy;
+
+    public bool CanBePressed => IsInteractable && IsActive && !IsSelected;
 
     public void Configure(SceneObject onGroup, SceneObject offGroup)
     {

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Kestova.Engine.Rendering;
+using Kestova.Engine.UI;
 using Kestova.Game.Cars;
 using Kestova.Game.Core;
 using Kestova.Game.Profile;

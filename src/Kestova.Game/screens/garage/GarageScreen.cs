@@ -243,7 +243,7 @@ public sealed class GarageScreen : UisScreen
         base.DoBeforeShow();
         _state = GarageState.Base;
         Car?.SetReflectionCube(_reflectionCubemapResource);
-        ServiceLinks.ScreenViewed("Garage");
+        AnalyticsManager.LogScreen("Garage");
     }
 
     protected override IEnumerator DoShow()
@@ -272,7 +272,8 @@ public sealed class GarageScreen : UisScreen
     {
         base.DoAfterShow();
         var profile = GameConfig.Instance.Profile;
-        if (profile.Variables.TestDriveTimeLeft > 0)
+        // The test drive runs on the game screen: a build without it goes straight to the first car.
+        if (profile.Variables.TestDriveTimeLeft > 0 && UisByName.Exists("GameScreen"))
         {
             UisManager.Show<FirstTestDriveWindow>();
             return;

@@ -1,3 +1,4 @@
+using Kestova.Engine.UI;
 using System.Globalization;
 using Kestova.Engine.Rendering;
 using Kestova.Game.UI;

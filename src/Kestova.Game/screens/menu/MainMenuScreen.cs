@@ -1,4 +1,5 @@
 using Kestova.Game.Scenes;
+using Kestova.Game.Services;
 using Kestova.Game.UI;
 
 namespace Kestova.Game.Screens;
@@ -15,7 +16,7 @@ public sealed class MainMenuScreen : UisScreen
     {
         UisManager.Get<MainBackgroundWidget>().Holder.SetActive(true);
         base.DoBeforeShow();
-        ServiceLinks.ScreenViewed("Main menu");
+        AnalyticsManager.LogScreen("Main menu");
     }
 
     protected override void DoAfterShow()

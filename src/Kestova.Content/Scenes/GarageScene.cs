@@ -1,0 +1,192 @@
+using System.Numerics;
+using Kestova.Content.Art;
+using Kestova.Engine.Core;
+using Kestova.Engine.Rendering;
+using Kestova.Engine.Resources;
+using Kestova.Game.Cameras;
+using Kestova.Game.Core;
+using Kestova.Game.Interface;
+using Kestova.Game.Scenes;
+
+namespace Kestova.Content.Scenes;
+
+/// <summary>
+/// The showroom: a polished dark floor that gives back a soft sheen of the lights, walls with light panels, a row
+/// of ceiling light strips, a turntable that slowly turns the car standing on it (under the car holder), and the
+/// orbiting garage camera. The reflection cube the car's paint and glass show is painted from the same room.
+/// </summary>
+public static class GarageScene
+{
+    public const string ReflectionResource = "Reflections/Garage";
+
+    /// <summary>Degrees per second the turntable turns.</summary>
+    public const float TurntableSpeed = 6f;
+
+    private static CubeTexture? _cube;
+
+    public static void RegisterResources() => Resources.Register(ReflectionResource, _ => Cube);
+
+    /// <summary>The showroom seen from the car: dark walls with bright panels and light strips overhead.</summary>
+    public static CubeTexture Cube => _cube ??= ShowroomArt.ReflectionCube();
+
+    public static void Build()
+    {
+        RenderSettings.Reset();
+        RenderSettings.AmbientColor = new Color(0.36f, 0.38f, 0.44f);
+        RenderSettings.Reflection = Cube;
+
+        var garage = new SceneObject("Garage") { Tag = Constants.Tags.Garage, Layer = Constants.Layers.Environment };
+        var room = new SceneObject("Showroom", garage.Transform);
+        Floor(room.Transform);
+        Walls(room.Transform);
+        Ceiling(room.Transform);
+
+        var turntable = new SceneObject("Turntable", garage.Transform);
+        var disc = turntable.AddComponent<MeshRenderer>();
+        disc.Mesh = new MeshBuilder()
+            .Cylinder(3.1f, 0.08f, 64, new Color(0.2f, 0.21f, 0.24f), MeshBuilder.Place(new Vector3(0f, 0.04f, 0f)))
+            .Cylinder(3.16f, 0.03f, 64, new Color(1f, 0.69f, 0.13f), MeshBuilder.Place(new Vector3(0f, 0.015f, 0f)))
+            .Build("Turntable");
+        disc.SharedMaterial = new Material("Turntable", ShaderKind.Reflective) { MainColor = Color.White };
+        disc.SharedMaterial.SetColor("_ReflectColor", new Color(0.25f, 0.25f, 0.28f, 0.25f));
+        turntable.AddComponent<Turntable>().DegreesPerSecond = TurntableSpeed;
+        var holder = new SceneObject("CarHolder", turntable.Transform);
+        holder.Transform.LocalPosition = new Vector3(0f, 0.08f, 0f);
+
+        var target = new SceneObject("CameraTarget", garage.Transform);
+        target.Transform.LocalPosition = new Vector3(0f, 0.3f, 0f);
+
+        Lights(garage.Transform);
+
+        var cameraObject = new SceneObject("GarageCamera") { Tag = Constants.Tags.MainCamera, Layer = Constants.Layers.Camera };
+        var camera = cameraObject.AddComponent<Camera>();
+        camera.FieldOfView = 42f;
+        camera.Clear = CameraClear.SolidColor;
+        camera.BackgroundColor = new Color(0.08f, 0.09f, 0.11f);
+        camera.NearClip = 0.1f;
+        camera.FarClip = 80f;
+        var orbit = cameraObject.AddComponent<GarageCamera>();
+        orbit.Target = target.Transform;
+        orbit._minDistance = 5.2f;
+        orbit._maxDistance = 8.2f;
+        orbit._cameraHeight = 0.35f;
+        orbit._verticalAngle = 12f;
+        orbit._horizontalAngle = 215f;
+        orbit._verticallimitMin = 2f;
+        orbit._verticalLimitMax = 35f;
+        cameraObject.AddComponent<DesktopCameraGestures>();
+
+        garage.AddComponent<GarageSceneManager>().Configure(room, holder.Transform);
+    }
+
+    private static void Floor(Transform parent)
+    {
+        var floor = new SceneObject("Floor", parent) { Layer = Constants.Layers.Environment };
+        var r = floor.AddComponent<MeshRenderer>();
+        r.Mesh = MeshBuilder.CreatePlane(new Vector2(40f, 40f), uvScale: new Vector2(10f, 10f));
+        r.SharedMaterial = new Material("ShowroomFloor", ShaderKind.Reflective) { MainColor = new Color(0.2f, 0.21f, 0.23f), MainTexture = ShowroomArt.FloorTiles };
+        r.SharedMaterial.MainTextureScale = new Vector2(10f, 10f);
+        r.SharedMaterial.SetColor("_ReflectColor", new Color(0.3f, 0.3f, 0.33f, 0.3f));
+        r.CastShadows = false;
+    }
+
+    private static void Walls(Transform parent)
+    {
+        var wallColour = new Color(0.3f, 0.32f, 0.36f);
+        var panelColour = new Color(0.95f, 0.93f, 0.88f);
+        var accent = new Color(1f, 0.69f, 0.13f);
+        var walls = new MeshBuilder();
+        const float half = 12f, height = 6f;
+        walls.Box(new Vector3(2 * half, height, 0.3f), wallColour, MeshBuilder.Place(new Vector3(0f, height / 2f, half)));
+        walls.Box(new Vector3(2 * half, height, 0.3f), wallColour, MeshBuilder.Place(new Vector3(0f, height / 2f, -half)));
+        walls.Box(new Vector3(0.3f, height, 2 * half), wallColour, MeshBuilder.Place(new Vector3(half, height / 2f, 0f)));
+        walls.Box(new Vector3(0.3f, height, 2 * half), wallColour, MeshBuilder.Place(new Vector3(-half, height / 2f, 0f)));
+
+        // A skirting band in the accent colour along every wall.
+        walls.Box(new Vector3(2 * half, 0.12f, 0.34f), accent, MeshBuilder.Place(new Vector3(0f, 0.5f, half - 0.02f)));
+        walls.Box(new Vector3(2 * half, 0.12f, 0.34f), accent, MeshBuilder.Place(new Vector3(0f, 0.5f, -half + 0.02f)));
+        walls.Box(new Vector3(0.34f, 0.12f, 2 * half), accent, MeshBuilder.Place(new Vector3(half - 0.02f, 0.5f, 0f)));
+        walls.Box(new Vector3(0.34f, 0.12f, 2 * half), accent, MeshBuilder.Place(new Vector3(-half + 0.02f, 0.5f, 0f)));
+        var wall = new SceneObject("Walls", parent) { Layer = Constants.Layers.Environment };
+        var wr = wall.AddComponent<MeshRenderer>();
+        wr.Mesh = walls.Build("Walls");
+        wr.SharedMaterial = new Material("ShowroomWalls") { MainColor = Color.White };
+        wr.CastShadows = false;
+
+        // Tall light panels set into the walls glow on their own.
+        var panels = new MeshBuilder();
+        for (int i = -2; i <= 2; i++)
+        {
+            float x = i * 4.2f;
+            panels.Box(new Vector3(2.4f, 3.4f, 0.05f), panelColour, MeshBuilder.Place(new Vector3(x, 2.7f, half - 0.17f)));
+            panels.Box(new Vector3(2.4f, 3.4f, 0.05f), panelColour, MeshBuilder.Place(new Vector3(x, 2.7f, -half + 0.17f)));
+            panels.Box(new Vector3(0.05f, 3.4f, 2.4f), panelColour, MeshBuilder.Place(new Vector3(half - 0.17f, 2.7f, x)));
+            panels.Box(new Vector3(0.05f, 3.4f, 2.4f), panelColour, MeshBuilder.Place(new Vector3(-half + 0.17f, 2.7f, x)));
+        }
+
+        var glow = new SceneObject("LightPanels", parent) { Layer = Constants.Layers.Environment };
+        var gr = glow.AddComponent<MeshRenderer>();
+        gr.Mesh = panels.Build("LightPanels");
+        gr.SharedMaterial = new Material("ShowroomPanels", ShaderKind.Unlit) { MainColor = new Color(0.82f, 0.84f, 0.88f) };
+        gr.CastShadows = false;
+    }
+
+    private static void Ceiling(Transform parent)
+    {
+        var strips = new MeshBuilder();
+        for (int i = -3; i <= 3; i++)
+        {
+            strips.Box(new Vector3(0.25f, 0.06f, 16f), Color.White, MeshBuilder.Place(new Vector3(i * 2.2f, 5.9f, 0f)));
+        }
+
+        var obj = new SceneObject("CeilingStrips", parent) { Layer = Constants.Layers.Environment };
+        var r = obj.AddComponent<MeshRenderer>();
+        r.Mesh = strips.Build("CeilingStrips");
+        r.SharedMaterial = new Material("CeilingStrips", ShaderKind.Unlit) { MainColor = new Color(1f, 0.98f, 0.94f) };
+        r.CastShadows = false;
+
+        var ceiling = new SceneObject("Ceiling", parent) { Layer = Constants.Layers.Environment };
+        var cr = ceiling.AddComponent<MeshRenderer>();
+        cr.Mesh = MeshBuilder.CreateBox(new Vector3(24f, 0.2f, 24f));
+        ceiling.Transform.LocalPosition = new Vector3(0f, 6.05f, 0f);
+        cr.SharedMaterial = new Material("Ceiling") { MainColor = new Color(0.12f, 0.13f, 0.15f) };
+        cr.CastShadows = false;
+    }
+
+    private static void Lights(Transform parent)
+    {
+        var key = new SceneObject("KeyLight", parent);
+        key.Transform.EulerAngles = new Vector3(62f, 30f, 0f);
+        var sun = key.AddComponent<Light>();
+        sun.Color = new Color(1f, 0.97f, 0.92f);
+        sun.Intensity = 0.9f;
+        sun.Shadows = true;
+
+        (Vector3 Position, Color Colour)[] points =
+        [
+            (new Vector3(-4f, 4.5f, -4f), new Color(1f, 0.9f, 0.78f)),
+            (new Vector3(4f, 4.5f, 4f), new Color(0.8f, 0.88f, 1f)),
+            (new Vector3(4f, 3.5f, -5f), new Color(1f, 0.75f, 0.4f)),
+        ];
+        foreach (var (position, colour) in points)
+        {
+            var lamp = new SceneObject("Lamp", parent);
+            lamp.Transform.LocalPosition = position;
+            var light = lamp.AddComponent<Light>();
+            light.Kind = LightKind.Point;
+            light.Color = colour;
+            light.Intensity = 0.9f;
+            light.Range = 12f;
+            light.Shadows = false;
+        }
+    }
+
+    /// <summary>Turns its object about the vertical axis at a steady speed.</summary>
+    public sealed class Turntable : Behaviour
+    {
+        public float DegreesPerSecond { get; set; } = TurntableSpeed;
+
+        protected override void Update()
+            => Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathUtil.Deg2Rad * DegreesPerSecond * Time.GameTime);
+    }
+}

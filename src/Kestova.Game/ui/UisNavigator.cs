@@ -1,0 +1,276 @@
+using System.Numerics;
+using Kestova.Engine.Core;
+using Kestova.Engine.Input;
+using Kestova.Engine.Rendering;
+using Kestova.Engine.UI;
+using Kestova.Game.Core;
+
+namespace Kestova.Game.UI;
+
+/// <summary>
+/// Lets the keyboard and a gamepad work the menus: the arrows, the D-pad or the left stick move a focus ring
+/// between the buttons on screen (those of the top window when one is open), Enter, Space or the gamepad's south
+/// button presses the focused one, and the east button goes back as Escape does. The mouse keeps working as
+/// before; the ring shows only once the keyboard or gamepad has been used.
+/// </summary>
+public sealed class UisNavigator : Behaviour
+{
+    private const float StickThreshold = 0.6f;
+    private const float RepeatDelay = 0.35f;
+    private const float RepeatEvery = 0.12f;
+
+    private SceneObject? _focused;
+    private UiObject? _ring;
+    private bool _ringWanted;
+    private Vector2 _heldDirection;
+    private double _nextRepeat;
+
+    /// <summary>The element the ring is on, or null.</summary>
+    public SceneObject? Focused => _focused;
+
+    /// <summary>Every element a press can reach now, in the order they were built.</summary>
+    public IReadOnlyList<SceneObject> Candidates() => Reachable().ToList();
+
+    /// <summary>Moves the focus to the nearest element in <paramref name="direction"/> (x right, y up).</summary>
+    public void Move(Vector2 direction)
+    {
+        var all = Reachable().ToList();
+        if (all.Count == 0)
+        {
+            _focused = null;
+            return;
+        }
+
+        if (_focused == null || !all.Contains(_focused))
+        {
+            _focused = Preferred(all);
+            return;
+        }
+
+        var from = Centre(_focused);
+        SceneObject? best = null;
+        float bestScore = float.MaxValue;
+        foreach (var candidate in all)
+        {
+            if (candidate == _focused)
+            {
+                continue;
+            }
+
+            var d = Centre(candidate) - from;
+            float along = Vector2.Dot(d, direction);
+            if (along <= 1f)
+            {
+                continue;
+            }
+
+            float across = MathF.Abs((d.X * direction.Y) - (d.Y * direction.X));
+            float score = along + (across * 2.5f);
+            if (score < bestScore)
+            {
+                bestScore = score;
+                best = candidate;
+            }
+        }
+
+        if (best != null)
+        {
+            _focused = best;
+            BringIntoView(best);
+        }
+    }
+
+    /// <summary>Presses the focused element as a click of the left mouse button would.</summary>
+    public void Press()
+    {
+        if (_focused == null || !Reachable().Contains(_focused))
+        {
+            Move(Vector2.Zero);
+            return;
+        }
+
+        if (_focused.GetComponent<InputField>() is { } field)
+        {
+            field.ActivateInput();
+            return;
+        }
+
+        foreach (var handler in _focused.GetComponents<IPointerClickHandler>())
+        {
+            handler.OnPointerClick(new PointerEventData(0));
+        }
+    }
+
+    protected override void Update()
+    {
+        if (!UisManager.Exists || !UisManager.IsInitialized || UisManager.BlockInput)
+        {
+            UpdateRing();
+            return;
+        }
+
+        if (Reachable().Any(o => o.GetComponent<InputField>() is { IsFocused: true }))
+        {
+            // Typing into a field: the keys are the field's until it ends editing.
+            UpdateRing();
+            return;
+        }
+
+        var direction = ReadDirection();
+        if (direction != Vector2.Zero)
+        {
+            double now = Time.UnscaledTime;
+            if (direction != _heldDirection || now >= _nextRepeat)
+            {
+                _nextRepeat = now + (direction != _heldDirection ? RepeatDelay : RepeatEvery);
+                _ringWanted = true;
+                Move(direction);
+            }
+        }
+
+        _heldDirection = direction;
+        if (Input.GetKeyDown(Key.Enter) || Input.GetKeyDown(Key.Space) || Input.GetButtonDown(GamepadButton.South))
+        {
+            _ringWanted = true;
+            Press();
+        }
+
+        if (Input.GetButtonDown(GamepadButton.East) && GameManager.ReadyToGo)
+        {
+            UisManager.OnBack(BackPressType.HardwareButton);
+        }
+
+        if (Input.Pointers.Count > 0)
+        {
+            _ringWanted = false;
+        }
+
+        UpdateRing();
+    }
+
+    private static Vector2 ReadDirection()
+    {
+        if (Input.GetKey(Key.Left) || Input.GetButton(GamepadButton.DpadLeft) || Input.GetAxis(GamepadAxis.LeftX) < -StickThreshold)
+        {
+            return -Vector2.UnitX;
+        }
+
+        if (Input.GetKey(Key.Right) || Input.GetButton(GamepadButton.DpadRight) || Input.GetAxis(GamepadAxis.LeftX) > StickThreshold)
+        {
+            return Vector2.UnitX;
+        }
+
+        if (Input.GetKey(Key.Up) || Input.GetButton(GamepadButton.DpadUp) || Input.GetAxis(GamepadAxis.LeftY) < -StickThreshold)
+        {
+            return Vector2.UnitY;
+        }
+
+        if (Input.GetKey(Key.Down) || Input.GetButton(GamepadButton.DpadDown) || Input.GetAxis(GamepadAxis.LeftY) > StickThreshold)
+        {
+            return -Vector2.UnitY;
+        }
+
+        return Vector2.Zero;
+    }
+
+    /// <summary>The buttons of the top window, or of the screen and its widgets when no window is open.</summary>
+    private static IEnumerable<SceneObject> Reachable()
+    {
+        IEnumerable<UisBaseObject> layers = UisManager.CurrentWindow is { } window
+            ? [window]
+            : UisManager.OpenedWidgets.Cast<UisBaseObject>().Prepend(UisManager.CurrentScreen).OfType<UisBaseObject>();
+        foreach (var layer in layers)
+        {
+            if (layer.State is not (WidgetStateType.Visible or WidgetStateType.Opening) || !layer.Holder.ActiveInHierarchy)
+            {
+                continue;
+            }
+
+            foreach (var handler in layer.Holder.GetComponentsInChildren<Component>())
+            {
+                if (handler is IPointerClickHandler && Pressable(handler))
+                {
+                    yield return handler.SceneObject;
+                }
+            }
+        }
+    }
+
+    private static bool Pressable(Component c) => c switch
+    {
+        Selectable s => s.IsInteractable() && s.SceneObject.ActiveInHierarchy,
+        Behaviour b => b.IsActiveAndEnabled && (c is not IInteractableButton i || i.CanBePressed),
+        _ => false,
+    };
+
+    private static SceneObject Preferred(List<SceneObject> all)
+        => all.OrderBy(o => o.Transform is RectTransform r ? r.GetScreenBounds().Center.Y * -1f : 0f).Last();
+
+    private static Vector2 Centre(SceneObject o)
+    {
+        if (o.Transform is not RectTransform r)
+        {
+            return Vector2.Zero;
+        }
+
+        var c = r.GetScreenBounds().Center;
+        return new Vector2(c.X, -c.Y);
+    }
+
+    /// <summary>An element inside a scrolling strip scrolls the strip so the element shows whole.</summary>
+    private static void BringIntoView(SceneObject o)
+    {
+        for (var t = o.Transform.Parent; t != null; t = t.Parent)
+        {
+            if (t.SceneObject.GetComponent<ScrollRect>() is { Content: { } content, Viewport: { } viewport } && o.Transform is RectTransform rect)
+            {
+                var view = viewport.GetScreenBounds();
+                var item = rect.GetScreenBounds();
+                float scale = UisManager.CanvasScaleFactor;
+                float shift = item.XMin < view.XMin ? view.XMin - item.XMin : item.XMax > view.XMax ? view.XMax - item.XMax : 0f;
+                if (shift != 0f && scale > 0f)
+                {
+                    content.AnchoredPosition += new Vector2(shift / scale, 0f);
+                }
+
+                return;
+            }
+        }
+    }
+
+    private void UpdateRing()
+    {
+        bool show = _ringWanted && _focused is { ActiveInHierarchy: true, IsDestroyed: false } && _focused.Transform is RectTransform;
+        if (!show)
+        {
+            _ring?.SetActive(false);
+            return;
+        }
+
+        if (_ring == null || _ring.IsDestroyed)
+        {
+            _ring = new UiObject("FocusRing", Transform);
+            var colour = new Color(1f, 1f, 1f, 0.95f);
+            foreach (var (anchorMin, anchorMax) in new[] { (new Vector2(0f, 0f), new Vector2(1f, 0f)), (new Vector2(0f, 1f), new Vector2(1f, 1f)), (new Vector2(0f, 0f), new Vector2(0f, 1f)), (new Vector2(1f, 0f), new Vector2(1f, 1f)) })
+            {
+                var edge = UiFactory.Image(_ring.Transform, "Edge", colour, Vector2.Zero);
+                edge.RaycastTarget = false;
+                edge.RectTransform.Set(anchorMin, anchorMax, new Vector2(0.5f), Vector2.Zero, new Vector2(6f, 6f));
+            }
+        }
+
+        var canvas = Canvas.Of(_ring.RectTransform);
+        Span<Vector2> corners = stackalloc Vector2[4];
+        ((RectTransform)_focused!.Transform).GetCanvasCorners(canvas, corners);
+        var min = Vector2.Min(corners[0], corners[2]);
+        var max = Vector2.Max(corners[0], corners[2]);
+        _ring.RectTransform.Place(new Vector2(0.5f), max - min + new Vector2(12f, 12f), (min + max) / 2f);
+        _ring.SetActive(true);
+    }
+}
+
+/// <summary>A pointer-driven button that tells whether a press would be taken now.</summary>
+public interface IInteractableButton
+{
+    bool CanBePressed { get; }
+}
