@@ -64,12 +64,6 @@ public static class MenuArt
                         c = Vector3.Lerp(c, new Vector3(0.85f, 0.86f, 0.82f), 0.55f * Math.Clamp((14f - z) / 10f, 0f, 1f));
                     }
 
-                    float stop = z - (MathF.Floor(z / 5f) * 5f);
-                    if (MathF.Abs(stop - 2.5f) < 0.05f * z && MathF.Abs(worldX) < 9f && z < 12f)
-                    {
-                        c = Vector3.Lerp(c, new Vector3(0.8f, 0.8f, 0.76f), 0.35f);
-                    }
-
                     // Lamp pools left and right.
                     foreach (float lx in new[] { -0.55f, 0.55f })
                     {

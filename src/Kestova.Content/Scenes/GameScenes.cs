@@ -32,6 +32,7 @@ public static class GameScenes
         SceneManager.Register(Menu, BuildMenu);
         SceneManager.Register(Garage, GarageScene.Build);
         GarageScene.RegisterResources();
+        Models.Thumbnails.Register();
     }
 
     private static void BuildIntro()

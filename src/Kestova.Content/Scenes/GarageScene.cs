@@ -67,9 +67,9 @@ public static class GarageScene
         camera.FarClip = 80f;
         var orbit = cameraObject.AddComponent<GarageCamera>();
         orbit.Target = target.Transform;
-        orbit._minDistance = 5.2f;
-        orbit._maxDistance = 8.2f;
-        orbit._cameraHeight = 0.35f;
+        orbit._minDistance = 6.5f;
+        orbit._maxDistance = 9.5f;
+        orbit._cameraHeight = 0.55f;
         orbit._verticalAngle = 12f;
         orbit._horizontalAngle = 215f;
         orbit._verticallimitMin = 2f;

@@ -23,6 +23,7 @@ namespace Kestova.Game.UI;
 public sealed class UisManager : Behaviour, IBackKeyHandler
 {
     private static UisManager? _instance;
+    private GameRuntime? _runtime;
 
     // Layout data.
     internal Camera? _cam2D;
@@ -110,9 +111,9 @@ public sealed class UisManager : Behaviour, IBackKeyHandler
     {
         get
         {
-            if (_instance == null || _instance.IsDestroyed)
+            if (!IsLive(_instance))
             {
-                _instance = SceneObject.FindObjectOfType<UisManager>(includeInactive: true);
+                _instance = GameRuntime.HasCurrent ? SceneObject.FindObjectOfType<UisManager>(includeInactive: true) : null;
             }
 
             return _instance != null;
@@ -123,13 +124,12 @@ public sealed class UisManager : Behaviour, IBackKeyHandler
     {
         get
         {
-            if (_instance == null || _instance.IsDestroyed)
+            if (!IsLive(_instance))
             {
-                _instance = SceneObject.FindObjectOfType<UisManager>(includeInactive: true)
-                    ?? throw new InvalidOperationException("No UisManager in the loaded scenes.");
+                _instance = SceneObject.FindObjectOfType<UisManager>(includeInactive: true);
             }
 
-            return _instance;
+            return _instance ?? throw new InvalidOperationException("No UisManager in the loaded scenes.");
         }
     }
 
@@ -240,9 +240,13 @@ public sealed class UisManager : Behaviour, IBackKeyHandler
 
     void IBackKeyHandler.OnHardwareBack() => Back(BackPressType.HardwareButton);
 
+    /// <summary>A manager of the running game (one left over from an ended host does not count).</summary>
+    private static bool IsLive(UisManager? m) => m != null && !m.IsDestroyed && GameRuntime.HasCurrent && ReferenceEquals(m._runtime, GameRuntime.Current);
+
     protected override void Awake()
     {
         _instance = this;
+        _runtime = GameRuntime.Current;
         _graphicRaycasters = GetComponentsInChildren<GraphicRaycaster>(includeInactive: true).ToArray();
         _canvasScaler ??= GetComponentInChildren<CanvasScaler>(includeInactive: true);
         foreach (UisBaseObject w in GetComponentsInChildren<UisBaseObject>(includeInactive: true))

@@ -58,7 +58,7 @@ public static class PickerLayouts
     public static void CarPurchase(Transform root)
     {
         var (panel, title, cur1, cur2, select) = PurchasePanel<CarPurchaseWidget>(root, "CarPurchaseWidget", out var widget);
-        var days = Panel(panel.Transform, "DayByDayReward", new Vector2(0.5f, 0.5f), new Vector2(420f, 150f), new Vector2(0f, -40f), Look.PanelRaised);
+        var days = Panel(panel.Transform, "DayByDayReward", new Vector2(0.5f, 0.5f), new Vector2(420f, 190f), new Vector2(0f, -60f), Look.PanelRaised);
         days.RaycastTarget = false;
         Text(days.Transform, "Text", "cus_unlock_dbd_info", Look.CaptionSize, new Vector2(380f, 130f), Vector2.Zero, Look.Text, HorizontalTextAlignment.Center,
             Bind(widget, nameof(CarPurchaseWidget.Bind_DaysToUnlock)));
@@ -76,17 +76,17 @@ public static class PickerLayouts
     internal static (Image Panel, TextBinder Title, Button Cash, Button Gold, Button Select) PurchasePanel<T>(Transform root, string name, out T widget)
         where T : UisWidgetMove, new()
     {
-        var panel = Panel(root, name, new Vector2(1f, 0.5f), new Vector2(480f, 470f), new Vector2(-Look.Margin, 70f));
+        var panel = Panel(root, name, new Vector2(1f, 0.5f), new Vector2(480f, 370f), new Vector2(-Look.Margin, 90f));
         var t = panel.Transform;
         widget = panel.SceneObject.AddComponent<T>();
-        var title = Text(t, "Title", "cus_unlock_title", Look.TitleSize, new Vector2(440f, 90f), new Vector2(0f, 165f)).SceneObject.GetComponent<TextBinder>()!;
+        var title = Text(t, "Title", "cus_unlock_title", Look.TitleSize, new Vector2(440f, 90f), new Vector2(0f, 120f)).SceneObject.GetComponent<TextBinder>()!;
         var cost1 = Bind(widget, "Bind_Currency1Cost", "{0:N0}");
         var cost2 = Bind(widget, "Bind_Currency2Cost", "{0:N0}");
-        var cash = Button(t, "BuyCash", string.Empty, new Vector2(0.5f, 0.5f), new Vector2(420f, 104f), new Vector2(0f, 40f), Look.Cash, Look.TextDark, Look.ButtonTextSize, cost1);
+        var cash = Button(t, "BuyCash", string.Empty, new Vector2(0.5f, 0.5f), new Vector2(420f, 104f), new Vector2(0f, 10f), Look.Cash, Look.TextDark, Look.ButtonTextSize, cost1);
         cash.SceneObject.GetComponentInChildren<TextBinder>(includeInactive: true)!.Configure(null, "<sprite name=cur1> {0}", -1, cost1);
-        var gold = Button(t, "BuyGold", string.Empty, new Vector2(0.5f, 0.5f), new Vector2(420f, 104f), new Vector2(0f, -84f), Look.Gold, Look.TextDark, Look.ButtonTextSize, cost2);
+        var gold = Button(t, "BuyGold", string.Empty, new Vector2(0.5f, 0.5f), new Vector2(420f, 104f), new Vector2(0f, -114f), Look.Gold, Look.TextDark, Look.ButtonTextSize, cost2);
         gold.SceneObject.GetComponentInChildren<TextBinder>(includeInactive: true)!.Configure(null, "<sprite name=cur2> {0}", -1, cost2);
-        var select = Button(t, "Select", "cus_unlock_select", new Vector2(0.5f, 0.5f), new Vector2(420f, 104f), new Vector2(0f, -40f), Look.Accent, Look.AccentText);
+        var select = Button(t, "Select", "cus_unlock_select", new Vector2(0.5f, 0.5f), new Vector2(420f, 104f), new Vector2(0f, 10f), Look.Accent, Look.AccentText);
         GarageScreenLayout.SlideFrom(widget, WidgetMoveDirection.Right);
         return (panel, title, cash, gold, select);
     }

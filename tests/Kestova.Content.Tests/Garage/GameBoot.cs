@@ -1,0 +1,92 @@
+using Kestova.Content.Scenes;
+using Kestova.Engine.Core;
+using Kestova.Engine.Hosting;
+using Kestova.Engine.Platform;
+using Kestova.Engine.UI;
+using Kestova.Game.Core;
+using Kestova.Game.Profile;
+using Kestova.Game.Screens;
+using Kestova.Game.UI;
+
+namespace Kestova.Content.Tests.Garage;
+
+/// <summary>
+/// The whole game booted headless from its first scene, as the program starts it, on a data folder of its own;
+/// with helpers to wait for screens and to press on-screen elements by name.
+/// </summary>
+internal sealed class GameBoot : IDisposable
+{
+    public GameBoot(Action<string>? prepareFolder = null, RemoteConfigClient? remote = null, string? folder = null)
+    {
+        _ownsFolder = folder == null;
+        Folder = folder ?? Directory.CreateTempSubdirectory("kestova-garage-").FullName;
+        DataFolder.Override(Folder);
+        prepareFolder?.Invoke(Folder);
+        RemoteConfigClient.DefaultInstance = remote ?? new RemoteConfigClient(RemoteConfigSettings.LoadFromAssets(), Folder);
+        Log.ResetErrorCount();
+        Host = new HeadlessHost(1920, 1080).Boot(GameScenes.Intro, Setup);
+    }
+
+    private readonly bool _ownsFolder;
+
+    public string Folder { get; }
+
+    public HeadlessHost Host { get; }
+
+    public static void Setup()
+    {
+        GameScenes.Register();
+        Content.Scenes.Stages.StageScenes.Register();
+        Content.Sound.GameSounds.Register();
+        GameObjects.Create();
+    }
+
+    /// <summary>Runs until the main menu is shown and input is free.</summary>
+    public void ReachMainMenu(int maxFrames = 900)
+        => Assert.True(Host.RunUntil(() => UisManager.Exists && UisManager.CurrentScreen is MainMenuScreen { State: WidgetStateType.Visible } && !UisManager.BlockInput, maxFrames), "the main menu did not open");
+
+    public void WaitFor(Func<bool> condition, string what, int maxFrames = 600)
+        => Assert.True(Host.RunUntil(condition, maxFrames), what);
+
+    /// <summary>Waits until nothing moves: no transition blocks input and every widget has settled.</summary>
+    public void Settle(int maxFrames = 600)
+        => WaitFor(() => !UisManager.BlockInput && !GameManager.LoadingCar && UisManager.Registered.All(w => w.State is WidgetStateType.Visible or WidgetStateType.Hidden), "the interface did not settle", maxFrames);
+
+    /// <summary>Presses and releases the left mouse button on the centre of the named, active element.</summary>
+    public void Tap(string name)
+    {
+        var target = SceneObject.Find(name) ?? throw new Xunit.Sdk.XunitException($"no active object {name}");
+        Host.Input.PointerDown(0, ((RectTransform)target.Transform).ScreenCenter);
+        Host.RunFrame();
+        Host.Input.PointerUp(0);
+        Host.RunFrame();
+    }
+
+    /// <summary>Quits as the player does (the profile is saved) and waits for the save to reach the disk.</summary>
+    public void Quit()
+    {
+        Host.Runtime.RequestQuit();
+        Host.RunFrame();
+        Host.Dispose();
+    }
+
+    public void Dispose()
+    {
+        Host.Dispose();
+        RemoteConfigClient.DefaultInstance = null!;
+        DataFolder.Override(TestDataFolder.Path);
+        if (!_ownsFolder)
+        {
+            return;
+        }
+
+        try
+        {
+            Directory.Delete(Folder, recursive: true);
+        }
+        catch (IOException)
+        {
+            // A save still closing; the temporary folder goes with the machine's clean-up.
+        }
+    }
+}
