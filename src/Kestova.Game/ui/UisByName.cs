@@ -99,7 +99,12 @@ public static class UisByName
         for (var i = 0; i < args.Length; i++)
         {
             var type = parameters[i].ParameterType;
-            converted[i] = args[i] != null && type.IsEnum && !type.IsInstanceOfType(args[i]) ? Enum.ToObject(type, Convert.ToInt32(args[i], System.Globalization.CultureInfo.InvariantCulture)) : args[i];
+            var arg = args[i];
+            var target = Nullable.GetUnderlyingType(type) ?? type;
+            converted[i] = arg == null || target.IsInstanceOfType(arg) ? arg
+                : target.IsEnum ? Enum.ToObject(target, Convert.ToInt32(arg, System.Globalization.CultureInfo.InvariantCulture))
+                : target.IsPrimitive && arg is IConvertible ? Convert.ChangeType(arg, target, System.Globalization.CultureInfo.InvariantCulture)
+                : arg;
         }
 
         m.Invoke(m.IsStatic ? null : w, converted);

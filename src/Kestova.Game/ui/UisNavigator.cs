@@ -203,8 +203,9 @@ public sealed class UisNavigator : Behaviour
         _ => false,
     };
 
+    /// <summary>Where the ring starts: the element furthest down and to the right, where the menus keep their main action.</summary>
     private static SceneObject Preferred(List<SceneObject> all)
-        => all.OrderBy(o => o.Transform is RectTransform r ? r.GetScreenBounds().Center.Y * -1f : 0f).Last();
+        => all.OrderBy(o => o.Transform is RectTransform r ? r.GetScreenBounds().Center.X + r.GetScreenBounds().Center.Y : 0f).Last();
 
     private static Vector2 Centre(SceneObject o)
     {

@@ -1,3 +1,4 @@
+using Kestova.Engine.Core;
 using Kestova.Game.Services;
 using Kestova.Game.UI;
 
@@ -23,9 +24,19 @@ public static class GarageLinks
         }
     }
 
-    /// <summary>Asks the player to confirm paying; <paramref name="buy"/> runs only after a confirmed close.</summary>
+    /// <summary>
+    /// Asks the player to confirm paying; <paramref name="buy"/> runs only after a confirmed close. A build without
+    /// the confirmation window buys at once (the buy action checks the price again).
+    /// </summary>
     public static void ConfirmPayment(int cur1, int cur2, Action buy)
     {
+        if (!UisByName.Exists("ConfirmPaymentWindow"))
+        {
+            Log.Dev("Garage: no confirmation window in this build; the purchase goes through at once.");
+            buy();
+            return;
+        }
+
         if (UisByName.Call("ConfirmPaymentWindow", "Prepare", cur1, cur2, buy))
         {
             UisByName.Show("ConfirmPaymentWindow");
@@ -35,6 +46,12 @@ public static class GarageLinks
     /// <summary>Tells the player a price is out of reach and offers the gold price (<paramref name="buyWithGold"/>) or the store.</summary>
     public static void ShortOnMoney(int cur1, int cur2, Action? buyWithGold)
     {
+        if (!UisByName.Exists("ShortOnMoneyWindow"))
+        {
+            AudioManager.PlayButtonClickError();
+            return;
+        }
+
         if (UisByName.Call("ShortOnMoneyWindow", "Prepare", cur1, cur2, buyWithGold))
         {
             UisByName.Show("ShortOnMoneyWindow");

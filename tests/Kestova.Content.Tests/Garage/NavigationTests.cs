@@ -1,0 +1,56 @@
+using Kestova.Engine.Core;
+using Kestova.Engine.Input;
+using Kestova.Game.Screens;
+using Kestova.Game.UI;
+
+namespace Kestova.Content.Tests.Garage;
+
+/// <summary>The menus worked with the keyboard and a gamepad alone.</summary>
+public sealed class NavigationTests
+{
+    [Fact]
+    public void The_keyboard_walks_from_the_main_menu_into_the_garage_and_back()
+    {
+        using var game = new GameBoot();
+        game.ReachMainMenu();
+        var navigator = SceneObject.FindObjectOfType<UisNavigator>()!;
+
+        Press(game, Key.Right);
+        Assert.Equal("Play", navigator.Focused?.Name);
+        Press(game, Key.Enter);
+        game.WaitFor(() => UisManager.CurrentWindow is CollectFirstCarWindow { State: WidgetStateType.Visible } && !UisManager.BlockInput, "the first car was not offered");
+
+        Press(game, Key.Enter);
+        Assert.Equal("Action", navigator.Focused?.Name);
+        Press(game, Key.Enter);
+        game.Settle();
+        Assert.Equal(1, Kestova.Game.Core.GameConfig.Instance.Profile.Variables.PickedCarId);
+
+        // From the drive button (bottom right) four steps left reach the car picker.
+        Press(game, Key.Down);
+        for (int i = 0; i < 4; i++)
+        {
+            Press(game, Key.Left);
+        }
+
+        Assert.Equal("Cars", navigator.Focused?.Name);
+        Press(game, Key.Space);
+        game.Settle();
+        Assert.Equal(GarageScreen.GarageState.CarPicker, UisManager.Get<GarageScreen>().CurrentState);
+
+        // The gamepad's east button goes back as Escape does.
+        game.Host.Input.PressButton(GamepadButton.East);
+        game.Host.RunFrame();
+        game.Host.Input.ReleaseButton(GamepadButton.East);
+        game.Settle();
+        Assert.Equal(GarageScreen.GarageState.Base, UisManager.Get<GarageScreen>().CurrentState);
+    }
+
+    private static void Press(GameBoot game, Key key)
+    {
+        game.Host.Input.PressKey(key);
+        game.Host.RunFrame();
+        game.Host.Input.ReleaseKey(key);
+        game.Host.RunFrame();
+    }
+}
