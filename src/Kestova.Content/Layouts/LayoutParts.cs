@@ -2,6 +2,7 @@ using System.Numerics;
 using Kestova.Engine.Core;
 using Kestova.Engine.Rendering;
 using Kestova.Engine.Text;
+using Kestova.Content.UiKit;
 using Kestova.Engine.UI;
 using Kestova.Game.Screens;
 using Kestova.Game.UI;
@@ -15,36 +16,37 @@ namespace Kestova.Content.Layouts;
 /// </summary>
 public static class LayoutParts
 {
-    /// <summary>The interface's colours and sizes at the 1920 x 1080 reference.</summary>
+    /// <summary>The skin's colours and sizes under the names these layouts use.</summary>
     public static class Look
     {
-        public static readonly Color Panel = Hex(0x13203A, 0.88f);
-        public static readonly Color PanelRaised = Hex(0x2A3C5C, 0.92f);
-        public static readonly Color PanelPressed = Hex(0x3C5582, 0.95f);
-        public static readonly Color Accent = Hex(0xFFB020);
-        public static readonly Color AccentText = Hex(0x1A1404);
-        public static readonly Color Cash = Hex(0x34C759);
-        public static readonly Color Gold = Hex(0xFFCC33);
-        public static readonly Color Secondary = Hex(0x3A4E72);
-        public static readonly Color Text = Color.White;
-        public static readonly Color TextSecondary = new(1f, 1f, 1f, 0.7f);
-        public static readonly Color TextDark = Hex(0x14202F);
-        public static readonly Color Track = new(1f, 1f, 1f, 0.14f);
-        public static readonly Color Upgrade = Hex(0x3DA5FF);
-        public static readonly Color Dim = new(0.02f, 0.04f, 0.08f, 0.62f);
-        public static readonly Color Badge = Hex(0xFF4D4F);
+        public static readonly Color Panel = Skin.Colors.Panel;
+        public static readonly Color PanelRaised = Skin.Colors.PanelRaised;
+        public static readonly Color PanelPressed = Skin.Lighter(Skin.Colors.PanelRaised, 0.18f);
+        public static readonly Color Accent = Skin.Colors.Accent;
+        public static readonly Color AccentPressed = Skin.Lighter(Skin.Colors.Accent, 0.25f);
+        public static readonly Color AccentText = Skin.Colors.AccentText;
+        public static readonly Color Cash = Skin.Colors.Cash;
+        public static readonly Color Gold = Skin.Colors.Gold;
+        public static readonly Color Secondary = Skin.Colors.Secondary;
+        public static readonly Color Text = Skin.Colors.Text;
+        public static readonly Color TextSecondary = Skin.Colors.TextSecondary;
+        public static readonly Color TextDark = Skin.Colors.TextDark;
+        public static readonly Color Track = Skin.Track.Fill;
+        public static readonly Color Upgrade = Skin.Colors.Experience;
+        public static readonly Color Dim = Skin.Colors.Dim;
+        public static readonly Color Badge = Skin.Colors.Error;
+        public static readonly Color Plate = Skin.Colors.Hex(0xF2F2E6);
+        public static readonly Color PlateBand = Skin.Colors.Hex(0x1E4FB8);
+        public static readonly Color Disabled = Skin.Colors.Disabled;
 
-        public const float Radius = 16f;
-        public const float Margin = 48f;
-        public const float Gap = 24f;
-        public const float TitleSize = 56f;
-        public const float ButtonTextSize = 38f;
-        public const float BodySize = 32f;
-        public const float CaptionSize = 26f;
+        public const float Radius = Skin.Radius.Panel;
+        public const float Margin = Skin.Space.SafeMargin;
+        public const float Gap = Skin.Space.Unit;
+        public const float TitleSize = Skin.Sizes.Title;
+        public const float ButtonTextSize = Skin.Sizes.Button;
+        public const float BodySize = Skin.Sizes.Body;
+        public const float CaptionSize = Skin.Sizes.Caption;
         public const float MenuBarHeight = 150f;
-
-        public static Color Hex(uint rgb, float alpha = 1f)
-            => new(((rgb >> 16) & 0xFF) / 255f, ((rgb >> 8) & 0xFF) / 255f, (rgb & 0xFF) / 255f, alpha);
     }
 
     public static readonly TextMaterial Shadowed = new()
@@ -53,16 +55,6 @@ public static class LayoutParts
         ShadowOffset = new Vector2(0f, 3f),
         ShadowColor = new Color(0f, 0f, 0f, 0.45f),
     };
-
-    private static Texture? _rounded;
-
-    /// <summary>A white rounded square drawn once, sliced so its corners keep their size.</summary>
-    public static Sprite Rounded(float radius = Look.Radius)
-    {
-        const int corner = 32;
-        _rounded ??= RoundedTexture(corner);
-        return new Sprite(_rounded, "rounded", border: new Padding(corner, corner, corner, corner)) { PixelsPerUnit = corner / Math.Max(1f, radius) };
-    }
 
     /// <summary>An element placed by anchor, size and offset (pivot at the anchor).</summary>
     public static UiObject Box(Transform parent, string name, Vector2 anchor, Vector2 size, Vector2 position)
@@ -73,11 +65,13 @@ public static class LayoutParts
     }
 
     /// <summary>A rounded glass panel.</summary>
-    public static Image Panel(Transform parent, string name, Vector2 anchor, Vector2 size, Vector2 position, Color? color = null, float radius = Look.Radius)
+    public static RoundedImage Panel(Transform parent, string name, Vector2 anchor, Vector2 size, Vector2 position, Color? color = null, float radius = Look.Radius)
     {
-        var image = UiFactory.Image(parent, name, color ?? Look.Panel, size, sprite: Rounded(radius));
-        image.Type = ImageType.Sliced;
-        image.RectTransform.Place(anchor, size, position);
+        var obj = new UiObject(name, parent);
+        obj.RectTransform.Place(anchor, size, position);
+        var image = obj.AddComponent<RoundedImage>();
+        image.Color = color ?? Look.Panel;
+        image.Radius = radius;
         return image;
     }
 
@@ -116,7 +110,7 @@ public static class LayoutParts
     public static Button Button(Transform parent, string name, string code, Vector2 anchor, Vector2 size, Vector2 position, Color fill, Color textColor,
         float textSize = Look.ButtonTextSize, params BindableEntry[] bindings)
     {
-        var image = Panel(parent, name, anchor, size, position, fill, Math.Min(Look.Radius * 1.5f, size.Y / 2f));
+        var image = Panel(parent, name, anchor, size, position, fill, Skin.Radius.Pill);
         var button = image.SceneObject.AddComponent<Button>();
         button.TargetGraphic = image;
         var label = UiFactory.Label(image.Transform, "Text", string.Empty, textSize);
@@ -135,35 +129,34 @@ public static class LayoutParts
     /// A menu-bar button: a normal look and a pressed look (each a rounded tile with a symbol and a translated
     /// caption); <paramref name="accent"/> marks the bar's main action.
     /// </summary>
-    public static BottomMenuButton MenuButton(Transform parent, string name, string code, string symbol, Vector2 size, Vector2 position, bool accent = false)
+    public static BottomMenuButton MenuButton(Transform parent, string name, string code, Icon? icon, Vector2 size, Vector2 position, bool accent = false)
     {
         var obj = Box(parent, name, new Vector2(0.5f, 0.5f), size, position);
         var hit = obj.AddComponent<Image>();
         hit.Color = Color.Clear;
-        var off = Tile(obj.Transform, "Off", code, symbol, size, accent ? Look.Accent : Look.PanelRaised, accent ? Look.AccentText : Look.Text);
-        var on = Tile(obj.Transform, "On", code, symbol, size * 0.96f, accent ? Look.Hex(0xFFC850) : Look.PanelPressed, accent ? Look.AccentText : Look.Accent);
+        var off = Tile(obj.Transform, "Off", code, icon, size, accent ? Look.Accent : Look.PanelRaised, accent ? Look.AccentText : Look.Text);
+        var on = Tile(obj.Transform, "On", code, icon, size * 0.96f, accent ? Look.AccentPressed : Look.PanelPressed, accent ? Look.AccentText : Look.Accent);
         var button = obj.AddComponent<BottomMenuButton>();
         button.Configure(on, off);
         on.SetActive(false);
         return button;
     }
 
-    private static SceneObject Tile(Transform parent, string name, string code, string symbol, Vector2 size, Color fill, Color text)
+    private static SceneObject Tile(Transform parent, string name, string code, Icon? icon, Vector2 size, Color fill, Color text)
     {
         var tile = Panel(parent, name, new Vector2(0.5f, 0.5f), size, Vector2.Zero, fill, 20f);
         tile.RaycastTarget = false;
-        if (symbol.Length == 0)
+        if (icon is not { } i)
         {
             var only = Text(tile.Transform, "Text", code, Look.ButtonTextSize, new Vector2(size.X - 20f, size.Y - 12f), Vector2.Zero, text);
             only.Material = TextMaterial.Plain;
             return tile.SceneObject;
         }
 
-        var glyph = UiFactory.Label(tile.Transform, "Symbol", symbol, size.Y * 0.36f, new Vector2(size.X, size.Y * 0.5f), new Vector2(0f, size.Y * 0.16f));
-        glyph.Color = text;
-        glyph.HorizontalAlignment = HorizontalTextAlignment.Center;
-        glyph.VerticalAlignment = VerticalTextAlignment.Middle;
-        var caption = Text(tile.Transform, "Text", code, Look.CaptionSize, new Vector2(size.X - 16f, size.Y * 0.34f), new Vector2(0f, -size.Y * 0.27f), text);
+        var glyph = Kit.Icon(tile.Transform, "Icon", i, size.Y * 0.4f, text);
+        glyph.RectTransform.AnchoredPosition = new Vector2(0f, size.Y * 0.16f);
+        glyph.RaycastTarget = false;
+        var caption = Text(tile.Transform, "Text", code, Look.CaptionSize, new Vector2(size.X - 16f, size.Y * 0.34f), new Vector2(0f, -size.Y * 0.28f), text);
         caption.Material = TextMaterial.Plain;
         return tile.SceneObject;
     }
@@ -198,27 +191,5 @@ public static class LayoutParts
         var dim = UiFactory.Image(parent, name, Look.Dim, Vector2.Zero);
         dim.RectTransform.Stretch();
         return dim;
-    }
-
-    private static Texture RoundedTexture(int corner)
-    {
-        int size = (corner * 2) + 4;
-        var t = new Texture(size, size, "layout-rounded") { GenerateMipmaps = false };
-        float half = size / 2f;
-        for (int y = 0; y < size; y++)
-        {
-            for (int x = 0; x < size; x++)
-            {
-                // Distance outside a rounded square whose straight edges sit on the texture's border.
-                float px = Math.Abs(x + 0.5f - half) - (half - corner);
-                float py = Math.Abs(y + 0.5f - half) - (half - corner);
-                float outside = new Vector2(Math.Max(px, 0f), Math.Max(py, 0f)).Length() + Math.Min(Math.Max(px, py), 0f) - corner;
-                float a = Math.Clamp(0.5f - outside, 0f, 1f);
-                t.SetPixel(x, y, new Color(1f, 1f, 1f, a));
-            }
-        }
-
-        t.MarkChanged();
-        return t;
     }
 }

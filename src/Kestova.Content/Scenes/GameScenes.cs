@@ -1,7 +1,5 @@
 using System.Numerics;
 using Kestova.Content.Layouts;
-using Kestova.Content.Layouts.Garage;
-using Kestova.Content.Layouts.Menu;
 using Kestova.Engine.Core;
 using Kestova.Engine.Rendering;
 using Kestova.Engine.Scenes;
@@ -32,7 +30,7 @@ public static class GameScenes
         SceneManager.Register(Menu, BuildMenu);
         SceneManager.Register(Garage, GarageScene.Build);
         GarageScene.RegisterResources();
-        Models.Thumbnails.Register();
+        Models.RimThumbnails.Register();
     }
 
     private static void BuildIntro()
@@ -59,67 +57,23 @@ public static class GameScenes
         var cameraObject = new SceneObject("UiCamera", root.Transform);
         var camera = cameraObject.AddComponent<Camera>();
         camera.Clear = CameraClear.SolidColor;
-        camera.BackgroundColor = LayoutParts.Look.Hex(0x0F1A2E);
+        camera.BackgroundColor = UiKit.Skin.Colors.BackgroundBottom;
         camera.CullingMask = 0;
         camera.Depth = -100f;
 
-        var ui = UiFactory.Canvas("UI");
-        ui.SetActive(false);
+        // Every screen, window and widget of the game, in layer order; the manager registers them on activation.
+        var settings = cameraObject.AddComponent<InterfaceSettings>();
+        var ui = UiLayouts.BuildInterface(camera, settings);
         ui.KeepAlive();
-        var t = ui.Transform;
-
-        // Back to front: the menu's picture, the screens, the widgets, the window backdrop, the windows, the fades.
-        MainMenuLayout.Background(t);
-        MainMenuLayout.Screen(t);
-        GarageScreenLayout.Screen(t);
-        CarStatisticsLayout.Widget(t);
-        PickerLayouts.CarPicker(t);
-        PickerLayouts.CarPurchase(t);
-        UpgradesLayout.Parts(t);
-        UpgradesLayout.Purchase(t);
-        PickerLayouts.CustomWindows(t);
-        PickerLayouts.CustomColors(t);
-        PickerLayouts.CustomRims(t);
-        PickerLayouts.CustomPlates(t);
-        PickerLayouts.CustomPurchase(t);
-        GarageScreenLayout.BottomGarageMenu(t);
-        GarageScreenLayout.BottomCustomizationMenu(t);
-        MainMenuLayout.BottomMenu(t);
-        Fade<WindowBackgroundWidget>(t, "WindowBackground", LayoutParts.Look.Dim);
-        GarageWindowsLayout.FirstTestDrive(t);
-        GarageWindowsLayout.CollectFirstCar(t);
-        GarageWindowsLayout.CarStats(t);
-        Fade<ScreenBlackoutWidget>(t, "ScreenBlackout", new Color(0f, 0f, 0f, 1f));
-        MainMenuLayout.Loading(t);
-
-        var settings = ui.AddComponent<InterfaceSettings>();
-        var manager = ui.AddComponent<UisManager>();
-        manager._settings = settings;
-        manager._uiRoot = ui;
-        manager._cam2D = camera;
         ui.AddComponent<UisNavigator>();
         ui.SetActive(true);
 
         root.AddComponent<MenuSceneManager>();
     }
 
-    private static void Fade<T>(Transform parent, string name, Color visible)
-        where T : UisWidgetColor, new()
-    {
-        var image = UiFactory.Image(parent, name, visible.WithAlpha(0f), Vector2.Zero);
-        image.RectTransform.Stretch();
-        var layer = image.SceneObject.AddComponent<T>();
-        layer.SmoothColorData.Graphic = image;
-        layer.SmoothColorData.VisibleColor = visible;
-        layer.SmoothColorData.HiddenColor = visible.WithAlpha(0f);
-    }
-
-    /// <summary>The pictures texts carry inline: cash, gold, fuel and the upgrade mark.</summary>
+    /// <summary>The upgrade mark texts carry inline (the kit registers the currencies and fuel).</summary>
     private static void RegisterInlineSprites()
     {
-        Register("cur1", Art.InlineArt.Cash);
-        Register("cur2", Art.InlineArt.Gold);
-        Register("fuel", Art.InlineArt.Fuel);
         Register("upgrade", Art.InlineArt.Upgrade);
 
         static void Register(string name, Func<Texture> make)

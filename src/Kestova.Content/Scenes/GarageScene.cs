@@ -71,7 +71,7 @@ public static class GarageScene
         orbit._maxDistance = 9.5f;
         orbit._cameraHeight = 0.55f;
         orbit._verticalAngle = 12f;
-        orbit._horizontalAngle = 215f;
+        orbit._horizontalAngle = 145f;
         orbit._verticallimitMin = 2f;
         orbit._verticalLimitMax = 35f;
         cameraObject.AddComponent<DesktopCameraGestures>();

@@ -7,44 +7,42 @@ using Kestova.Game.Screens;
 using Kestova.Game.UI;
 using static Kestova.Content.Layouts.LayoutParts;
 
-namespace Kestova.Content.Layouts.Garage;
+namespace Kestova.Content.Layouts;
 
 /// <summary>The statistics panel on the left: four bars with the upgrade preview, the drive and the driving aids.</summary>
-public static class CarStatisticsLayout
+internal sealed class CarStatisticsWidgetLayout : UiLayout<CarStatisticsWidget>
 {
-    public static void Widget(Transform root)
+    public override UiGroup Group => UiGroup.Garage;
+
+    protected override void Build(UiObject holder, CarStatisticsWidget ui)
     {
         const float width = 520f;
-        var panel = Panel(root, "CarStatisticsWidget", new Vector2(0f, 0.5f), new Vector2(width, 470f), new Vector2(Look.Margin, 70f));
+        var panel = Panel(holder.Transform, "Panel", new Vector2(0f, 0.5f), new Vector2(width, 450f), new Vector2(Look.Margin, 80f));
         var t = panel.Transform;
-        var widget = panel.SceneObject.AddComponent<CarStatisticsWidget>();
+        var speed = StatBar(t, "Speed", "upgr_speed", width - 64f, new Vector2(0f, 160f), out _, ui, nameof(CarStatisticsWidget.Bind_SpeedUpgrade));
+        var acceleration = StatBar(t, "Acceleration", "upgr_acceleration", width - 64f, new Vector2(0f, 82f), out _, ui, nameof(CarStatisticsWidget.Bind_AccelerationUpgrade));
+        var brakes = StatBar(t, "Brakes", "upgr_brakes", width - 64f, new Vector2(0f, 4f), out _, ui, nameof(CarStatisticsWidget.Bind_BrakesUpgrade));
+        var turning = StatBar(t, "Turning", "upgr_turning", width - 64f, new Vector2(0f, -74f), out _, ui, nameof(CarStatisticsWidget.Bind_TurningUpgrade));
 
-        var speed = StatBar(t, "Speed", "upgr_speed", width - 64f, new Vector2(0f, 170f), out _, widget, nameof(CarStatisticsWidget.Bind_SpeedUpgrade));
-        var acceleration = StatBar(t, "Acceleration", "upgr_acceleration", width - 64f, new Vector2(0f, 90f), out _, widget, nameof(CarStatisticsWidget.Bind_AccelerationUpgrade));
-        var brakes = StatBar(t, "Brakes", "upgr_brakes", width - 64f, new Vector2(0f, 10f), out _, widget, nameof(CarStatisticsWidget.Bind_BrakesUpgrade));
-        var turning = StatBar(t, "Turning", "upgr_turning", width - 64f, new Vector2(0f, -70f), out _, widget, nameof(CarStatisticsWidget.Bind_TurningUpgrade));
-
-        // Drive: one of three chips is on. Aids: three chips whose colour says whether the car has them.
-        var awd = Chip(t, "DriveAwd", "AWD", new Vector2(-160f, -160f), Look.Accent, Look.AccentText);
-        var fwd = Chip(t, "DriveFwd", "FWD", new Vector2(-160f, -160f), Look.Accent, Look.AccentText);
-        var rwd = Chip(t, "DriveRwd", "RWD", new Vector2(-160f, -160f), Look.Accent, Look.AccentText);
-        var abs = Chip(t, "Abs", "ABS", new Vector2(0f, -160f), Color.White, Look.TextDark);
-        var esp = Chip(t, "Esp", "ESP", new Vector2(110f, -160f), Color.White, Look.TextDark);
-        var tc = Chip(t, "Tc", "TC", new Vector2(220f, -160f), Color.White, Look.TextDark);
-        widget.Configure(speed, acceleration, brakes, turning, awd.SceneObject, fwd.SceneObject, rwd.SceneObject, abs, esp, tc);
-        widget._addonEnabled = Look.Cash;
-        widget._addonDisabled = new Color(1f, 1f, 1f, 0.22f);
-        GarageScreenLayout.SlideFrom(widget, WidgetMoveDirection.Left);
+        // The drive: one of three chips is on. The aids: three chips whose colour says whether the car has them.
+        var awd = Chip(t, "DriveAwd", "gar_drive_awd", new Vector2(-178f, -160f), Look.Accent, Look.AccentText);
+        var fwd = Chip(t, "DriveFwd", "gar_drive_fwd", new Vector2(-178f, -160f), Look.Accent, Look.AccentText);
+        var rwd = Chip(t, "DriveRwd", "gar_drive_rwd", new Vector2(-178f, -160f), Look.Accent, Look.AccentText);
+        var abs = Chip(t, "Abs", "gar_aid_abs", new Vector2(-46f, -160f), Color.White, Look.TextDark);
+        var esp = Chip(t, "Esp", "gar_aid_esp", new Vector2(64f, -160f), Color.White, Look.TextDark);
+        var tc = Chip(t, "Tc", "gar_aid_tc", new Vector2(174f, -160f), Color.White, Look.TextDark);
+        ui.Configure(speed, acceleration, brakes, turning, awd.SceneObject, fwd.SceneObject, rwd.SceneObject, abs, esp, tc);
+        ui._addonEnabled = Look.Cash;
+        ui._addonDisabled = new Color(1f, 1f, 1f, 0.22f);
+        ui.ConfigureMove(WidgetMoveDirection.Left, WidgetMoveDirection.Left);
     }
 
-    private static Image Chip(Transform parent, string name, string text, Vector2 position, Color fill, Color textColor)
+    private static Image Chip(Transform parent, string name, string code, Vector2 position, Color fill, Color textColor)
     {
-        var chip = Panel(parent, name, new Vector2(0.5f, 0.5f), new Vector2(96f, 48f), position, fill, 24f);
+        var chip = Panel(parent, name, new Vector2(0.5f, 0.5f), new Vector2(100f, 48f), position, fill, 24f);
         chip.RaycastTarget = false;
-        var label = UiFactory.Label(chip.Transform, "Text", text, 26f);
-        label.Color = textColor;
-        label.HorizontalAlignment = HorizontalTextAlignment.Center;
-        label.VerticalAlignment = VerticalTextAlignment.Middle;
+        var label = Text(chip.Transform, "Text", code, 24f, new Vector2(92f, 44f), Vector2.Zero, textColor);
+        label.Material = TextMaterial.Plain;
         return chip;
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kestova.Content.UiKit;
 using Kestova.Engine.Core;
 using Kestova.Engine.Rendering;
 using Kestova.Engine.UI;
@@ -6,36 +7,40 @@ using Kestova.Game.Screens;
 using Kestova.Game.UI;
 using static Kestova.Content.Layouts.LayoutParts;
 
-namespace Kestova.Content.Layouts.Garage;
+namespace Kestova.Content.Layouts;
 
-/// <summary>The garage screen with its car-loading spinner, and the garage's two bottom bars.</summary>
-public static class GarageScreenLayout
+/// <summary>The garage screen: over the showroom it holds only the car-loading spinner.</summary>
+internal sealed class GarageScreenLayout : UiLayout<GarageScreen>
 {
-    /// <summary>Where the garage's reflection cube comes from (made from the showroom, see the garage scene).</summary>
+    /// <summary>Where the garage's reflection cube comes from (painted from the showroom, see the garage scene).</summary>
     public const string ReflectionCube = "Reflections/Garage";
 
-    public static void Screen(Transform root)
-    {
-        var screen = UiFactory.Panel(root, "GarageScreen");
-        var spinner = Panel(screen.Transform, "LoadCarIndicator", new Vector2(0.5f, 0.5f), new Vector2(420f, 110f), new Vector2(0f, -60f));
-        spinner.RaycastTarget = false;
-        var icon = Panel(spinner.Transform, "Icon", new Vector2(0f, 0.5f), new Vector2(56f, 56f), new Vector2(36f, 0f), Look.Accent, 10f);
-        icon.RectTransform.Pivot = new Vector2(0.5f, 0.5f);
-        icon.RectTransform.AnchoredPosition = new Vector2(64f, 0f);
-        icon.RaycastTarget = false;
-        Text(spinner.Transform, "Text", "mg_loading_car", Look.BodySize, new Vector2(300f, 80f), new Vector2(50f, 0f), Look.Text);
-        screen.AddComponent<GarageScreen>().Configure(ReflectionCube, spinner.SceneObject, icon.RectTransform);
-    }
+    public override UiGroup Group => UiGroup.Garage;
 
-    /// <summary>The base bar: menu, cars, car info, upgrades, customisation and drive; empty tiles fill the slots of hidden buttons.</summary>
-    public static void BottomGarageMenu(Transform root)
+    protected override void Build(UiObject holder, GarageScreen ui)
     {
-        var bar = Bar(root, "BottomGarageMenuWidget");
-        var t = bar.Transform;
+        var spinner = Panel(holder.Transform, "LoadCarIndicator", new Vector2(0.5f, 0.5f), new Vector2(440f, 110f), new Vector2(0f, -60f));
+        spinner.RaycastTarget = false;
+        var icon = Kit.Icon(spinner.Transform, "Icon", Icon.Restart, 60f, Look.Accent);
+        icon.RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(60f, 60f), new Vector2(64f, 0f), new Vector2(0.5f, 0.5f));
+        icon.RaycastTarget = false;
+        Text(spinner.Transform, "Text", "mg_loading_car", Look.BodySize, new Vector2(310f, 80f), new Vector2(50f, 0f), Look.Text);
+        ui.Configure(ReflectionCube, spinner.SceneObject, icon.RectTransform);
+    }
+}
+
+/// <summary>The garage's base bar: menu, cars, car info, upgrades, customisation and drive; empty tiles fill the slots of hidden buttons.</summary>
+internal sealed class BottomGarageMenuWidgetLayout : UiLayout<BottomGarageMenuWidget>
+{
+    public override UiGroup Group => UiGroup.Garage;
+
+    protected override void Build(UiObject holder, BottomGarageMenuWidget ui)
+    {
+        var t = GarageBars.Bar(holder.Transform, "Bar").Transform;
         var size = new Vector2(250f, 126f);
         float[] x = [-780f, -510f, -240f, 30f, 300f, 660f];
-        var menu = MenuButton(t, "Menu", "mg_menu_title", string.Empty, size, new Vector2(x[0], 0f));
-        var cars = MenuButton(t, "Cars", "mg_cars_title", string.Empty, size, new Vector2(x[1], 0f));
+        var menu = MenuButton(t, "Menu", "mg_menu_title", Icon.Home, size, new Vector2(x[0], 0f));
+        var cars = MenuButton(t, "Cars", "mg_cars_title", Icon.Car, size, new Vector2(x[1], 0f));
         var empties = new List<SceneObject>();
         for (int i = 2; i < 6; i++)
         {
@@ -44,42 +49,37 @@ public static class GarageScreenLayout
             empties.Add(slot.SceneObject);
         }
 
-        var info = MenuButton(t, "CarInfo", "mg_car_info_title", string.Empty, size, new Vector2(x[2], 0f));
-        var upgrades = MenuButton(t, "Upgrades", "mg_upgrades_title", string.Empty, size, new Vector2(x[3], 0f));
-        var custom = MenuButton(t, "Customization", "mg_customization_title", string.Empty, size, new Vector2(x[4], 0f));
-        var drive = MenuButton(t, "Drive", "mg_drive_title", string.Empty, new Vector2(420f, 126f), new Vector2(x[5], 0f), accent: true);
-        bar.SceneObject.AddComponent<BottomGarageMenuWidget>().Configure(menu, cars, info, upgrades, custom, drive, empties.ToArray());
-        SlideFromBottom(bar.SceneObject.GetComponent<BottomGarageMenuWidget>()!);
+        var info = MenuButton(t, "CarInfo", "mg_car_info_title", Icon.Info, size, new Vector2(x[2], 0f));
+        var upgrades = MenuButton(t, "Upgrades", "mg_upgrades_title", Icon.UpgradeSpeed, size, new Vector2(x[3], 0f));
+        var custom = MenuButton(t, "Customization", "mg_customization_title", Icon.Paint, size, new Vector2(x[4], 0f));
+        var drive = MenuButton(t, "Drive", "mg_drive_title", Icon.Play, new Vector2(420f, 126f), new Vector2(x[5], 0f), accent: true);
+        ui.Configure(menu, cars, info, upgrades, custom, drive, empties.ToArray());
+        ui.ConfigureMove(WidgetMoveDirection.Bottom, WidgetMoveDirection.Bottom);
     }
+}
 
-    /// <summary>The customisation bar: back, windows, paint, rims and plates.</summary>
-    public static void BottomCustomizationMenu(Transform root)
+/// <summary>The customisation bar: back, windows, paint, rims and plates.</summary>
+internal sealed class BottomCustomizationMenuWidgetLayout : UiLayout<BottomCustomizationMenuWidget>
+{
+    public override UiGroup Group => UiGroup.Garage;
+
+    protected override void Build(UiObject holder, BottomCustomizationMenuWidget ui)
     {
-        var bar = Bar(root, "BottomCustomizationMenuWidget");
-        var t = bar.Transform;
+        var t = GarageBars.Bar(holder.Transform, "Bar").Transform;
         var size = new Vector2(300f, 126f);
-        var back = MenuButton(t, "Back", "back", string.Empty, new Vector2(250f, 126f), new Vector2(-760f, 0f));
-        var windows = MenuButton(t, "Windows", "cus_windows_title", string.Empty, size, new Vector2(-420f, 0f));
-        var paint = MenuButton(t, "Paint", "cus_paint_title", string.Empty, size, new Vector2(-100f, 0f));
-        var rims = MenuButton(t, "Rims", "cus_rims_title", string.Empty, size, new Vector2(220f, 0f));
-        var plates = MenuButton(t, "Plates", "cus_plates_title", string.Empty, size, new Vector2(540f, 0f));
-        var widget = bar.SceneObject.AddComponent<BottomCustomizationMenuWidget>();
-        widget.Configure(back, windows, paint, rims, plates);
-        SlideFromBottom(widget);
+        var back = MenuButton(t, "CustomBack", "back", Icon.Back, new Vector2(250f, 126f), new Vector2(-760f, 0f));
+        var windows = MenuButton(t, "Windows", "cus_windows_title", Icon.WindowTint, size, new Vector2(-420f, 0f));
+        var paint = MenuButton(t, "Paint", "cus_paint_title", Icon.Paint, size, new Vector2(-100f, 0f));
+        var rims = MenuButton(t, "Rims", "cus_rims_title", Icon.Rims, size, new Vector2(220f, 0f));
+        var plates = MenuButton(t, "Plates", "cus_plates_title", Icon.LicencePlate, size, new Vector2(540f, 0f));
+        ui.Configure(back, windows, paint, rims, plates);
+        ui.ConfigureMove(WidgetMoveDirection.Bottom, WidgetMoveDirection.Bottom);
     }
+}
 
-    internal static Image Bar(Transform root, string name)
-        => Panel(root, name, new Vector2(0.5f, 0f), new Vector2(1824f, Look.MenuBarHeight + 24f), new Vector2(0f, 24f));
-
-    internal static void SlideFromBottom(ISmoothMoveUis widget)
-    {
-        widget.SmoothMoveData.From = WidgetMoveDirection.Bottom;
-        widget.SmoothMoveData.To = WidgetMoveDirection.Bottom;
-    }
-
-    internal static void SlideFrom(ISmoothMoveUis widget, WidgetMoveDirection direction)
-    {
-        widget.SmoothMoveData.From = direction;
-        widget.SmoothMoveData.To = direction;
-    }
+/// <summary>The bar along the bottom that the menus' buttons stand on.</summary>
+internal static class GarageBars
+{
+    public static RoundedImage Bar(Transform holder, string name)
+        => Panel(holder, name, new Vector2(0.5f, 0f), new Vector2(1824f, Look.MenuBarHeight + 24f), new Vector2(0f, 24f));
 }

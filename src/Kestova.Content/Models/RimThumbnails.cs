@@ -8,20 +8,18 @@ using Res = Kestova.Engine.Resources.Resources;
 namespace Kestova.Content.Models;
 
 /// <summary>
-/// Pictures of the cars and rims for the garage's strips, drawn from the models themselves: "CarThumbnails/CarThumb_"
-/// + car id is the car seen from the front left, "CarRims/Thumbnails/RimThumb_" + rim id is the wheel seen from the
-/// side. Each is drawn once, when first asked for, where the host can draw; without one there is no picture.
+/// Pictures of the rims for the garage's rims strip, drawn from the wheel models: "CarRims/Thumbnails/RimThumb_" +
+/// rim id is the wheel seen from the side. Each is drawn once, when first asked for, where the host can draw;
+/// without one there is no picture.
 /// </summary>
-public static class Thumbnails
+public static class RimThumbnails
 {
-    public const string CarPrefix = "CarThumbnails/CarThumb_";
     public const string RimPrefix = "CarRims/Thumbnails/RimThumb_";
 
     private static readonly Dictionary<string, Sprite> Made = new(StringComparer.Ordinal);
 
     public static void Register()
     {
-        Res.Register(CarPrefix, path => Get(path, CarPrefix, CarPicture));
         Res.Register(RimPrefix, path => Get(path, RimPrefix, RimPicture));
     }
 
@@ -53,33 +51,6 @@ public static class Thumbnails
         }
 
         return sprite;
-    }
-
-    private static Texture? CarPicture(int id)
-    {
-        if (CarModels.Build(id) is not { } car)
-        {
-            return null;
-        }
-
-        try
-        {
-            // Far below the world, so the car's short life touches nothing of the scene.
-            car.Transform.Position = new Vector3(0f, -500f, 0f);
-            car.SetActive(true);
-            var target = car.Transform.Position + new Vector3(0f, 0.65f, 0.1f);
-            var view = SnapshotView.LookingAt(target + new Vector3(-4.6f, 2.1f, 5.6f), target, 27f) with
-            {
-                LightDirection = Vector3.Normalize(new Vector3(0.5f, -0.8f, -0.4f)),
-                Ambient = new Color(0.55f, 0.57f, 0.62f),
-            };
-            var picture = new Texture(320, 200, "CarThumb_" + id.ToString(CultureInfo.InvariantCulture)) { GenerateMipmaps = false };
-            return Snapshot.TryRender(car, view, picture) ? picture : null;
-        }
-        finally
-        {
-            SceneObject.Destroy(car);
-        }
     }
 
     private static Texture? RimPicture(int id)
