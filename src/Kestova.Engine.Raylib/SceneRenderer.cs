@@ -507,9 +507,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
             (material.Transparent || IsBlobShadow(material) ? _transparent : _opaque).Add(item);
         }
 
-        // Opaque ones keep the scene's order, so of two surfaces in one plane (a marking on
-        // the road) the later one shows, the same every frame. Transparent ones go from far
-        // to near, ties in scene order.
+        // Opaque ones go from near to far, so that hidden surfaces are rejected before they are
+        // shaded; ties keep the scene's order, so the picture is the same every frame (markings
+        // lie a little above the road, never in its plane). Transparent ones go from far to
+        // near, ties in scene order.
+        _opaque.Sort(static (a, b) => a.Distance != b.Distance ? a.Distance.CompareTo(b.Distance) : a.Order.CompareTo(b.Order));
         _transparent.Sort(static (a, b) => b.Distance != a.Distance ? b.Distance.CompareTo(a.Distance) : a.Order.CompareTo(b.Order));
     }
 
@@ -803,7 +805,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
 
         // The map covers the near part of the view, where shadows are seen.
-        var distance = Math.Min(quality >= 2 ? 60f : 40f, camera.FarClip);
+        var distance = Math.Min(quality >= 2 ? 45f : 30f, camera.FarClip);
         var tanV = MathF.Tan(camera.FieldOfView * MathF.PI / 360f);
         var halfY = distance * tanV;
         var halfX = halfY * aspect;
@@ -859,7 +861,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
             }
 
             var model = r.Transform.LocalToWorld;
-            if (!GlMath.SphereVisible(_planes, Vector3.Transform(gpu.Centre, model), gpu.Radius * MaxScale(model)))
+            var casterCentre = Vector3.Transform(gpu.Centre, model);
+            var casterRadius = gpu.Radius * MaxScale(model);
+            if (!GlMath.SphereVisible(_planes, casterCentre, casterRadius))
+            {
+                continue;
+            }
+
+            // Small things far away cast shadows nobody would see.
+            if (casterRadius < 0.6f && Vector3.DistanceSquared(casterCentre, position) > 22f * 22f)
             {
                 continue;
             }

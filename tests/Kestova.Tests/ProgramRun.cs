@@ -54,3 +54,15 @@ public sealed class DisplayFactAttribute : FactAttribute
         }
     }
 }
+
+/// <summary>A table of cases that needs a display; skipped, with the reason, where none exists.</summary>
+public sealed class DisplayTheoryAttribute : TheoryAttribute
+{
+    public DisplayTheoryAttribute()
+    {
+        if (Engine.Raylib.WindowHost.DisplayProblem() is { } problem)
+        {
+            Skip = $"Needs a display for a window: {problem}";
+        }
+    }
+}

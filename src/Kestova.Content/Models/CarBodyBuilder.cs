@@ -48,7 +48,8 @@ internal sealed record CarBody(Mesh Paint, Mesh Glass, Mesh Trim, Mesh Lights, M
 /// Smooth car bodies from a car's dimensions: a shell lofted through cross-sections along the length
 /// (rounded nose and tail, wheel arches, shoulder line, tumblehome, crowned roof), the glasshouse cut
 /// out of that shell as glass with pillars left in paint, then lamps, mirrors, bumpers, a grille, door
-/// lines and a simple interior. <c>detail</c> 0..2 sets how finely the curves are cut.
+/// lines and a simple interior. <c>detail</c> 0..2 sets how finely the curves are cut (-1: coarser still, for
+/// the many parked cars).
 /// </summary>
 internal static class CarBodyBuilder
 {
@@ -67,7 +68,7 @@ internal static class CarBodyBuilder
         var rings = new Vector3[stations.Count][];
         for (var j = 0; j < stations.Count; j++)
         {
-            rings[j] = p.Section(stations[j]);
+            rings[j] = p.Section(stations[j], coarse: detail < 0);
         }
 
         for (var j = 0; j + 1 < stations.Count; j++)
@@ -145,14 +146,14 @@ internal static class CarBodyBuilder
     private static List<float> Stations(Plan p, int detail)
     {
         var list = new List<float>();
-        var steps = detail switch { >= 2 => 34, 1 => 22, _ => 12 };
+        var steps = detail switch { >= 2 => 34, 1 => 22, 0 => 12, _ => 7 };
         for (var i = 0; i <= steps; i++)
         {
             list.Add(p.ZRear + (p.ZFront - p.ZRear) * i / steps);
         }
 
         // The rounded ends.
-        foreach (var d in detail >= 1 ? new[] { 0.015f, 0.05f, 0.1f, 0.17f, 0.26f } : new[] { 0.04f, 0.14f })
+        foreach (var d in detail >= 1 ? new[] { 0.015f, 0.05f, 0.1f, 0.17f, 0.26f } : detail == 0 ? new[] { 0.04f, 0.14f } : new[] { 0.08f })
         {
             list.Add(p.ZFront - d);
             list.Add(p.ZRear + d);
@@ -179,7 +180,7 @@ internal static class CarBodyBuilder
         }
 
         // The arches round the wheels.
-        var archSteps = detail switch { >= 2 => 12, 1 => 8, _ => 4 };
+        var archSteps = detail switch { >= 2 => 12, 1 => 8, 0 => 4, _ => 3 };
         foreach (var axle in new[] { p.FrontAxle, p.RearAxle })
         {
             for (var k = 0; k <= archSteps; k++)
@@ -538,7 +539,7 @@ internal static class CarBodyBuilder
         }
 
         /// <summary>The closed cross-section at z, going from the bottom centre up the right (+x) side, over the roof and down the left.</summary>
-        public Vector3[] Section(float z)
+        public Vector3[] Section(float z, bool coarse = false)
         {
             var hw = HalfWidth(z);
             var yb = BottomY(z);
@@ -594,6 +595,19 @@ internal static class CarBodyBuilder
                 right[13] = new(wall, belt + 0.03f);
                 right[14] = new(wall, floor);
                 right[15] = new(0, floor);
+            }
+
+            if (coarse)
+            {
+                // Corners cut in one step instead of two: the in-between points fall onto their neighbours.
+                right[4] = right[3];
+                right[6] = right[5];
+                right[8] = right[9];
+                right[12] = right[11];
+                if (!(Shape.Bed && z < BedFront && z > BedRear))
+                {
+                    right[14] = right[13];
+                }
             }
 
             for (var i = 3; i < RingHalf; i++)

@@ -122,6 +122,11 @@ public static class CarModels
         parts.SteeringWheel.Transform.LocalEulerAngles = new Vector3(-70f, 0, 0);
         parts.FrontLights = Part(root, "FrontLights", look.Lights, new Color(1f, 1f, 0.9f));
         parts.Taillights = Part(root, "Taillights", look.Taillights, new Color(0.8f, 0.1f, 0.1f));
+        // The body's shadow covers the small parts: they cast none of their own.
+        foreach (var small in new[] { parts.Matte, parts.Interior, parts.SteeringWheel, parts.FrontLights, parts.Taillights })
+        {
+            small.GetComponent<MeshRenderer>()!.CastShadows = false;
+        }
         parts.FlaresBrake = Child(root, "FlaresBrake", Vector3.Zero);
         foreach (var lamp in look.TailLamps)
         {
@@ -148,10 +153,12 @@ public static class CarModels
         parts.Brakes_L.Transform.LocalPosition = new Vector3(-m.Track / 2 - m.WheelWidth * 0.25f, m.WheelRadius, halfWb - m.WheelRadius * 0.4f);
         parts.Brakes_R = Part(root, "Brakes_R", caliper, new Color(0.6f, 0.1f, 0.1f));
         parts.Brakes_R.Transform.LocalPosition = new Vector3(m.Track / 2 + m.WheelWidth * 0.25f, m.WheelRadius, halfWb - m.WheelRadius * 0.4f);
+        parts.Brakes_L.GetComponent<MeshRenderer>()!.CastShadows = false;
+        parts.Brakes_R.GetComponent<MeshRenderer>()!.CastShadows = false;
 
         parts.Collider = colliderObject;
         parts.CameraTarget = Child(root, "CameraTarget", new Vector3(0, m.Height * 0.75f, 0)).Transform;
-        var shadow = Part(root, "Shadow", MeshBuilder.CreatePlane(new Vector2(m.Width + 0.3f, m.Length + 0.3f)), new Color(0, 0, 0, 0.5f));
+        var shadow = Part(root, "Shadow", MeshBuilder.CreatePlane(new Vector2(m.Width + 0.5f, m.Length + 0.6f)), new Color(0, 0, 0, 0.75f));
         shadow.Transform.LocalPosition = new Vector3(0, 0.02f, midZ);
         shadow.Tag = Constants.Tags.BlobShadow;
         parts.Shadow = shadow.GetComponent<MeshRenderer>();
@@ -181,7 +188,7 @@ public static class CarModels
             Audio = sound, TireEffects = tireMarks,
         };
         setup._carParts = parts;
-        setup._carTextures = new CarSetupTextures { Taillights = TaillightTexture() };
+        setup._carTextures = new CarSetupTextures { Taillights = TaillightTexture(), Shadow = ContactShadow.Texture };
         // The lamp picture holds its four states as quarters: normal and braking above, reversing below.
         setup._carTaillights = new CarSetupTaillights
         {

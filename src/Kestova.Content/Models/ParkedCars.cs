@@ -3,14 +3,15 @@ using System.Numerics;
 using Kestova.Engine.Core;
 using Kestova.Engine.Physics;
 using Kestova.Engine.Rendering;
+using Kestova.Game.Cars;
 using Kestova.Game.Core;
 using Res = Kestova.Engine.Resources.Resources;
 
 namespace Kestova.Content.Models;
 
 /// <summary>
-/// The parked cars that fill levels and free-ride maps: six families of simple car shapes, each in several paints,
-/// served as "StaticCars/" + family + "_v" + n. Each one is a solid box on the "StaticCar" layer.
+/// The parked cars that fill levels and free-ride maps: six families of car shapes from the body builder, each in
+/// several paints, served as "StaticCars/" + family + "_v" + n. Each one is a solid box on the "StaticCar" layer.
 /// </summary>
 public static class ParkedCars
 {
@@ -37,6 +38,16 @@ public static class ParkedCars
     private static readonly Dictionary<string, Mesh> Meshes = new();
     private static Material? _material;
 
+    /// <summary>The one material of every parked car: paint and glass mirror the stage's reflection cube.</summary>
+    public static Material Material => _material ??= NewMaterial();
+
+    private static Material NewMaterial()
+    {
+        var m = new Material("ParkedCar", ShaderKind.Reflective);
+        m.SetColor("_ReflectColor", new Color(0.75f, 0.77f, 0.8f));
+        return m;
+    }
+
     /// <summary>Every variant's resource name ("Hatch_v1" …).</summary>
     public static IEnumerable<string> VariantNames()
     {
@@ -48,6 +59,7 @@ public static class ParkedCars
 
     public static void Register()
     {
+        CarSetupLinks.ParkedCarReflectionMaterials = static () => [Material];
         foreach (var f in Families)
         {
             for (var v = 1; v <= f.Paints.Length; v++)
@@ -66,7 +78,7 @@ public static class ParkedCars
         var root = new SceneObject(name) { Layer = Constants.Layers.StaticCar };
         var renderer = root.AddComponent<MeshRenderer>();
         renderer.Mesh = MeshOf(f, variant, name);
-        renderer.SharedMaterial = _material ??= new Material("ParkedCar");
+        renderer.SharedMaterial = Material;
         var box = root.AddComponent<BoxCollider>();
         box.Size = new Vector3(f.Width, f.Height - 0.15f, f.Length);
         box.Center = new Vector3(0, 0.15f + (f.Height - 0.15f) / 2, 0);
@@ -87,55 +99,45 @@ public static class ParkedCars
         }
     }
 
-    /// <summary>Body, cabin with glass, bumpers, lights and wheels; the car faces +z.</summary>
+    /// <summary>
+    /// The family's car from the same body builder as the drivable cars, as one mesh coloured per vertex: paint,
+    /// dark glass, black trim, lamps and plain wheels. Vertex alpha says how much each part mirrors the stage.
+    /// The car faces +z.
+    /// </summary>
     internal static MeshBuilder Build(Family f, Color paint)
     {
+        var shape = f.Name switch
+        {
+            "Hatch" => BodyShape.For(CarModelData.BodyStyleType.Hatchback),
+            "Sedan" => BodyShape.For(CarModelData.BodyStyleType.Sedan),
+            "Estate" => BodyShape.For(CarModelData.BodyStyleType.Estate),
+            "Suv" => BodyShape.For(CarModelData.BodyStyleType.Suv),
+            "Pickup" => BodyShape.For(CarModelData.BodyStyleType.Pickup),
+            _ => BodyShape.Van,
+        };
+        var model = new CarModelData
+        {
+            Length = f.Length, Width = f.Width, Height = f.Height, Wheelbase = f.Wheelbase,
+            FrontOverhang = f.FrontAxle, Track = f.Width - 0.3f, WheelRadius = f.WheelRadius, WheelWidth = 0.2f, GroundClearance = 0.16f,
+        };
+        var body = CarBodyBuilder.Build(model, shape, -1);
         var b = new MeshBuilder();
-        var glass = new Color(0.12f, 0.16f, 0.2f);
-        var dark = new Color(0.08f, 0.08f, 0.08f);
-        var clearance = 0.18f;
-        var front = f.Length / 2;
-        float Z(float fromFront) => front - fromFront;
-
-        // Lower body up to the belt line.
-        var bodyH = f.BeltLine - clearance;
-        b.Box(new Vector3(f.Width, bodyH, f.Length), paint, MeshBuilder.Place(new Vector3(0, clearance + bodyH / 2, 0)));
-
-        // Cabin: glass house a little narrower than the body, roof panel in paint.
-        var cabinLen = f.CabinBack - f.CabinFront;
-        var cabinH = f.Height - f.BeltLine - 0.06f;
-        var cabinZ = (Z(f.CabinFront) + Z(f.CabinBack)) / 2;
-        b.Box(new Vector3(f.Width - 0.14f, cabinH, cabinLen), glass, MeshBuilder.Place(new Vector3(0, f.BeltLine + cabinH / 2, cabinZ)));
-        b.Box(new Vector3(f.Width - 0.18f, 0.06f, cabinLen - 0.3f), paint, MeshBuilder.Place(new Vector3(0, f.Height - 0.03f, cabinZ - 0.05f)));
-
-        // Pickup bed walls behind the cab.
-        if (f.Name == "Pickup")
-        {
-            var bedLen = f.Length - f.CabinBack - 0.1f;
-            var bedZ = Z(f.CabinBack + 0.05f + bedLen / 2);
-            foreach (var side in new[] { -1f, 1f })
-                b.Box(new Vector3(0.08f, 0.35f, bedLen), paint, MeshBuilder.Place(new Vector3(side * (f.Width / 2 - 0.04f), f.BeltLine + 0.17f, bedZ)));
-        }
-
-        // Bumpers, head and tail lights.
-        b.Box(new Vector3(f.Width + 0.02f, 0.18f, 0.12f), dark, MeshBuilder.Place(new Vector3(0, clearance + 0.15f, front - 0.04f)));
-        b.Box(new Vector3(f.Width + 0.02f, 0.18f, 0.12f), dark, MeshBuilder.Place(new Vector3(0, clearance + 0.15f, -front + 0.04f)));
-        foreach (var side in new[] { -1f, 1f })
-        {
-            b.Box(new Vector3(0.32f, 0.12f, 0.04f), new Color(0.95f, 0.95f, 0.85f), MeshBuilder.Place(new Vector3(side * (f.Width / 2 - 0.25f), f.BeltLine - 0.12f, front + 0.01f)));
-            b.Box(new Vector3(0.30f, 0.12f, 0.04f), new Color(0.75f, 0.05f, 0.05f), MeshBuilder.Place(new Vector3(side * (f.Width / 2 - 0.22f), f.BeltLine - 0.12f, -front - 0.01f)));
-        }
-
-        // Wheels with a lighter hub.
-        var frontAxle = Z(f.FrontAxle);
-        var rearAxle = frontAxle - f.Wheelbase;
-        foreach (var z in new[] { frontAxle, rearAxle })
+        // The body was built with its front axle at +wheelbase/2; the family's origin is the middle of its length.
+        var shift = Matrix4x4.CreateTranslation(0, 0, f.Length / 2 - f.FrontAxle - f.Wheelbase / 2);
+        b.Add(body.Paint, shift, paint with { A = 0.7f });
+        b.Add(body.Glass, shift, new Color(0.1f, 0.13f, 0.17f, 1f));
+        b.Add(body.Trim, shift, new Color(1f, 1f, 1f, 0.6f));
+        b.Add(body.Lights, shift, new Color(0.95f, 0.95f, 0.88f, 0.5f));
+        b.Add(body.Taillights, shift, new Color(0.7f, 0.06f, 0.05f, 0.5f));
+        var front = f.Length / 2 - f.FrontAxle;
+        foreach (var z in new[] { front, front - f.Wheelbase })
         {
             foreach (var side in new[] { -1f, 1f })
             {
-                var c = new Vector3(side * (f.Width / 2 - 0.1f), f.WheelRadius, z);
-                b.Cylinder(f.WheelRadius, 0.22f, 14, dark, MeshBuilder.Place(c, new Vector3(0, 0, 90)));
-                b.Cylinder(f.WheelRadius * 0.55f, 0.23f, 10, new Color(0.7f, 0.7f, 0.72f), MeshBuilder.Place(c, new Vector3(0, 0, 90)));
+                var c = new Vector3(side * model.Track / 2, f.WheelRadius, z);
+                var turn = new Vector3(0, 0, 90);
+                b.Cylinder(f.WheelRadius, model.WheelWidth, 12, new Color(0.07f, 0.07f, 0.075f, 0f), MeshBuilder.Place(c, turn));
+                b.Cylinder(f.WheelRadius * 0.62f, model.WheelWidth + 0.01f, 8, new Color(0.62f, 0.63f, 0.66f, 0.8f), MeshBuilder.Place(c, turn));
             }
         }
 

@@ -108,6 +108,17 @@ public class CarBodyTests
     }
 
     [Fact]
+    public void Parked_cars_are_light_enough_to_fill_a_car_park()
+    {
+        var counts = ParkedCars.Families.Select(f => $"{f.Name} {ParkedCars.Build(f, f.Paints[0]).Build().TriangleCount}").ToList();
+        foreach (var family in ParkedCars.Families)
+        {
+            var mesh = ParkedCars.Build(family, family.Paints[0]).Build();
+            Assert.True(mesh.TriangleCount is > 300 and < 1800, $"{family.Name}: {mesh.TriangleCount} triangles ({string.Join(", ", counts)})");
+        }
+    }
+
+    [Fact]
     public void Every_rim_looks_different_and_fills_a_unit_wheel()
     {
         var looks = new HashSet<string>();

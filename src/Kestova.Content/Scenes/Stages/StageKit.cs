@@ -14,7 +14,7 @@ namespace Kestova.Content.Scenes.Stages;
 /// </summary>
 internal sealed class StageKit
 {
-    private readonly Dictionary<Surface, MeshBuilder> _meshes = new();
+    private readonly Dictionary<Surface, List<MeshBuilder>> _meshes = new();
     private readonly List<(string Name, Vector3 Centre, Vector3 Size, float Yaw, int Layer)> _solids = new();
 
     /// <summary>The solid boxes laid so far: name, centre, full size, yaw in degrees, layer.</summary>
@@ -38,17 +38,26 @@ internal sealed class StageKit
         Foliage,
         Bark,
         Water,
+
+        /// <summary>Window sills, cornices and parapets: stone that casts no shadow of its own.</summary>
+        Trim,
     }
 
+    /// <summary>The builder of a surface's mesh; a new piece starts before one grows past what 16-bit indices reach.</summary>
     public MeshBuilder Mesh(Surface surface)
     {
-        if (!_meshes.TryGetValue(surface, out var b))
+        if (!_meshes.TryGetValue(surface, out var pieces))
         {
-            b = new MeshBuilder();
-            _meshes[surface] = b;
+            pieces = [];
+            _meshes[surface] = pieces;
         }
 
-        return b;
+        if (pieces.Count == 0 || pieces[^1].VertexCount > 60000)
+        {
+            pieces.Add(new MeshBuilder());
+        }
+
+        return pieces[^1];
     }
 
     /// <summary>A solid box that the car collides with (and the camera avoids).</summary>
@@ -134,7 +143,10 @@ internal sealed class StageKit
         Solid("Barrier", centre, size, yaw);
     }
 
-    /// <summary>A building: walls with windows (storeys of 3 m), a flat roof with a parapet.</summary>
+    /// <summary>
+    /// A building: walls with windows (storeys of 3 m) whose sills and heads stand out of the wall, a plinth, a
+    /// cornice round the top, a flat roof behind a parapet and, on larger blocks, a plant room on the roof.
+    /// </summary>
     public void Building(Vector2 centreXz, Vector2 size, int storeys, Color wall, float yaw = 0f)
     {
         var height = storeys * 3f;
@@ -145,12 +157,45 @@ internal sealed class StageKit
         var hz = size.Y / 2;
         var corners = new[] { P(-hx, -hz), P(hx, -hz), P(hx, hz), P(-hx, hz) };
         var facade = Mesh(Surface.Facade);
+        var trim = Mesh(Surface.Trim);
+        var stone = new Color(0.9f, 0.89f, 0.86f);
         for (var i = 0; i < 4; i++)
         {
-            Wall(facade, corners[i], corners[(i + 1) % 4], 0f, height, wall);
+            var (p0, p1) = (corners[i], corners[(i + 1) % 4]);
+            Wall(facade, p0, p1, 0f, height, wall);
+            var along = p1 - p0;
+            var width = along.Length();
+            var dir = along / width;
+            var outwards = Vector3.Normalize(Vector3.Cross(Vector3.UnitY, along));
+            var wallYaw = MathF.Atan2(dir.X, dir.Z) * MathUtil.Rad2Deg;
+            var bays = MathF.Max(1f, MathF.Round(width / 4f));
+            var tile = width / bays;
+            for (var storey = 0; storey < storeys; storey++)
+            {
+                for (var bay = 0; bay < bays; bay++)
+                {
+                    // The picture's window spans 0.2 to 0.8 of a bay and 0.9 m to 2.4 m up its storey.
+                    var at = p0 + dir * ((bay + 0.5f) * tile);
+                    var sill = at + new Vector3(0, storey * 3f + 0.86f, 0) + outwards * 0.07f;
+                    trim.Box(new Vector3(0.14f, 0.08f, tile * 0.66f), stone, MeshBuilder.Place(sill, new Vector3(0, wallYaw, 0)));
+                }
+            }
+
+            // Plinth and cornice run the whole wall, a little proud of it and past the corners.
+            var mid = (p0 + p1) / 2;
+            trim.Box(new Vector3(0.16f, 0.6f, width + 0.16f), wall * 0.72f, MeshBuilder.Place(mid + new Vector3(0, 0.3f, 0) + outwards * 0.04f, new Vector3(0, wallYaw, 0)));
+            trim.Box(new Vector3(0.3f, 0.35f, width + 0.3f), stone, MeshBuilder.Place(mid + new Vector3(0, height - 0.1f, 0) + outwards * 0.1f, new Vector3(0, wallYaw, 0)));
+            // The parapet above the roof.
+            trim.Box(new Vector3(0.25f, 0.55f, width), stone * 0.95f, MeshBuilder.Place(mid + new Vector3(0, height + 0.5f, 0) - outwards * 0.05f, new Vector3(0, wallYaw, 0)));
         }
 
         Mesh(Surface.Roof).Box(new Vector3(size.X, 0.4f, size.Y), Color.White, MeshBuilder.Place(c + new Vector3(0, height + 0.2f, 0), new Vector3(0, yaw, 0)));
+        if (size.X * size.Y > 250f)
+        {
+            var unit = new Vector3(Math.Min(6f, size.X * 0.3f), 1.6f, Math.Min(4f, size.Y * 0.3f));
+            Mesh(Surface.Metal).Box(unit, new Color(0.62f, 0.64f, 0.66f), MeshBuilder.Place(P(size.X * 0.15f, -size.Y * 0.1f) + new Vector3(0, height + 0.4f + unit.Y / 2, 0), new Vector3(0, yaw, 0)));
+        }
+
         Solid("Building", c + new Vector3(0, height / 2, 0), new Vector3(size.X, height, size.Y), yaw);
     }
 
@@ -232,7 +277,8 @@ internal sealed class StageKit
     /// <summary>Creates the stage's drawing and collision objects under the root.</summary>
     public void Build(SceneObject root)
     {
-        foreach (var (surface, builder) in _meshes)
+        foreach (var (surface, pieces) in _meshes)
+        foreach (var builder in pieces)
         {
             if (builder.VertexCount == 0)
             {
@@ -245,7 +291,7 @@ internal sealed class StageKit
             var renderer = obj.AddComponent<MeshRenderer>();
             renderer.Mesh = mesh;
             renderer.SharedMaterial = StageMaterials.Get(surface);
-            renderer.CastShadows = surface is not (Surface.Asphalt or Surface.Paint or Surface.YellowPaint or Surface.Grass or Surface.Paving or Surface.Water);
+            renderer.CastShadows = surface is not (Surface.Asphalt or Surface.Paint or Surface.YellowPaint or Surface.Grass or Surface.Paving or Surface.Water or Surface.Trim);
         }
 
         var solids = new SceneObject("Colliders", root.Transform);
@@ -308,6 +354,9 @@ internal static class StageMaterials
             case StageKit.Surface.Asphalt:
                 m.MainTexture = ProceduralTextures.Asphalt;
                 m.MainTextureScale = new Vector2(0.125f, 0.125f);
+                break;
+            case StageKit.Surface.Trim:
+                m.MainColor = new Color(0.95f, 0.94f, 0.9f);
                 break;
             case StageKit.Surface.Concrete:
                 m.MainTexture = ProceduralTextures.Concrete;

@@ -34,6 +34,13 @@ internal static class StageLayouts
         new(0.90f, 0.76f, 0.55f), new(0.70f, 0.62f, 0.55f), new(0.80f, 0.88f, 0.80f), new(0.95f, 0.93f, 0.88f),
     };
 
+    /// <summary>The town street's warm brick and terracotta, with a cream house now and then.</summary>
+    private static readonly Color[] BrickColours =
+    {
+        new(0.72f, 0.38f, 0.28f), new(0.80f, 0.48f, 0.32f), new(0.62f, 0.32f, 0.26f), new(0.93f, 0.84f, 0.68f),
+        new(0.76f, 0.42f, 0.34f), new(0.86f, 0.58f, 0.40f),
+    };
+
     /// <summary>
     /// Stage 1: a supermarket car park, 64 x 67 m of asphalt inside a low wall: seven
     /// rows of fourteen bays with 7 m aisles, a column of bays along each side wall,
@@ -142,7 +149,7 @@ internal static class StageLayouts
                 {
                     var depth = 12f + block % 3 * 2f;
                     var c = P(side * (half + pavement + 0.5f + depth / 2), z + 7f);
-                    kit.Building(Horizontal(c), new Vector2(depth, 14f), 2 + (block + arm) % 3, WallColours[(block + arm * 3 + (side > 0 ? 1 : 0)) % WallColours.Length], yaw);
+                    kit.Building(Horizontal(c), new Vector2(depth, 14f), 2 + (block + arm) % 3, BrickColours[(block + arm * 3 + (side > 0 ? 1 : 0)) % BrickColours.Length], yaw);
                     block++;
                 }
 
@@ -199,8 +206,9 @@ internal static class StageLayouts
         }
 
         // Warehouses with loading bays on their south fronts.
-        kit.Building(new Vector2(25, 35), new Vector2(50, 24), 3, new Color(0.62f, 0.66f, 0.70f));
-        kit.Building(new Vector2(-35, 38), new Vector2(40, 20), 2, new Color(0.72f, 0.72f, 0.68f));
+        // Warehouses in coloured cladding.
+        kit.Building(new Vector2(25, 35), new Vector2(50, 24), 3, new Color(0.22f, 0.42f, 0.72f));
+        kit.Building(new Vector2(-35, 38), new Vector2(40, 20), 2, new Color(0.88f, 0.62f, 0.16f));
         for (var i = 0; i < 12; i++)
         {
             kit.Bay(new Vector3(5f + i * 3.4f + 1.7f, 0, 23f - 0.5f - BayLength / 2), 0f, 3.4f);

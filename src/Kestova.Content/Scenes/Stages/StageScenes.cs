@@ -31,6 +31,7 @@ public static class StageScenes
         Models.LevelPropModels.Register();
         Models.ParkingProps.Register();
         Models.CarModels.Register();
+        StageReflections.Register();
     }
 
     /// <summary>The layers that stop the driving camera.</summary>
@@ -105,7 +106,13 @@ public static class StageScenes
         manager._stageParent = root;
         manager._carCamera = carCamera;
         manager._tireMarksManager = tireMarks;
-        manager._reflectionCubemapResource = "Reflections/Stage_" + stage.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        manager._reflectionCubemapResource = StageReflections.Prefix + stage.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        var capture = root.AddComponent<StageReflections.Capture>();
+        capture.Stage = stage;
+        capture.StageRoot = root;
+        var bays = Bays(stage);
+        var middle = bays.Count == 0 ? Vector3.Zero : bays.Aggregate(Vector3.Zero, (sum, b) => sum + b.Position) / bays.Count;
+        capture.Eye = middle with { Y = 3f };
         holder.SetActive(true);
         return root;
     }
