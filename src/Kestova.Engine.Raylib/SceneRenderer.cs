@@ -110,6 +110,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Triangles sent in the last frame (all passes).</summary>
     public long Triangles { get; private set; }
 
+    /// <summary>The frame report, told where gathering, the shadow pass and the main pass end.</summary>
+    public Hosting.FrameStatsRecorder? Stats { get; set; }
+
     /// <summary>
     /// Draws the 3D picture onto the screen. With <see cref="RenderSettings.AntiAliasing"/> and the
     /// player's smoothing on, or at a render scale below 1 (<see cref="Platform.DisplayOptions.RenderScale"/>),
@@ -199,6 +202,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
 
         Collect(runtime);
+        Stats?.Mark(Hosting.FramePhase.Gather);
         if (_cameras.Count == 0)
         {
             Rlgl.ClearColor(0, 0, 0, 255);
@@ -247,7 +251,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var shadows = sun is { Shadows: true } && quality > 0 && sun.Intensity > 0f;
             if (shadows && (camera.Clear != CameraClear.DepthOnly || !_shadowReady))
             {
+                Stats?.Mark(Hosting.FramePhase.Gather);
                 RenderShadowMap(camera, sun!, quality, aspect, position, forward, width, height);
+                Stats?.Mark(Hosting.FramePhase.Shadow);
             }
 
             Rlgl.Viewport(0, 0, width, height);
@@ -270,10 +276,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
                     break;
             }
 
+            Stats?.Mark(Hosting.FramePhase.Main);
             GatherDraws(camera.CullingMask, viewProjection, position);
+            Stats?.Mark(Hosting.FramePhase.Gather);
             var sunLight = sun is null ? default : new SunLight(Vector3.Normalize(sun.Transform.Forward), sun.Color * sun.Intensity);
             var info = new ViewInfo(viewProjection, position, right, up, camera.CullingMask);
             DrawItems(info, sunLight, RenderSettings.AmbientColor, shadows && _shadowReady, points, cube, RenderSettings.Fog);
+            Stats?.Mark(Hosting.FramePhase.Main);
         }
 
         RestoreState(width, height);

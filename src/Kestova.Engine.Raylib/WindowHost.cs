@@ -101,6 +101,13 @@ public sealed class WindowHost : IDisposable
         return this;
     }
 
+    /// <summary>Writes a line per frame when set: each phase's time, draw calls, triangles and bytes allocated.</summary>
+    public FrameStatsRecorder? FrameStats
+    {
+        get => _scene.Stats;
+        set => _scene.Stats = value;
+    }
+
     /// <summary>Saves the next drawn frame as a PNG.</summary>
     public void SaveScreenshot(string path) => _pendingScreenshot = path;
 
@@ -132,14 +139,18 @@ public sealed class WindowHost : IDisposable
 
             var frameStart = Stopwatch.GetTimestamp();
             watch.Restart();
+            FrameStats?.BeginFrame();
             Loop.RunFrame(dt);
+            FrameStats?.Mark(FramePhase.Update);
             var last = Runtime.QuitRequested || (frames is { } n && FramesDrawn + 1 >= n);
 
             Raylib_cs.Raylib.BeginDrawing();
             _gpu.BeginFrame();
             _scene.Render(Runtime, Raylib_cs.Raylib.GetRenderWidth(), Raylib_cs.Raylib.GetRenderHeight());
+            FrameStats?.Mark(FramePhase.Main);
             _ui.Render(Runtime);
             Rlgl.DrawRenderBatchActive();
+            FrameStats?.Mark(FramePhase.Interface);
             if (_pendingScreenshot is { } shot)
             {
                 Capture(shot);
@@ -153,6 +164,8 @@ public sealed class WindowHost : IDisposable
 
             TotalWorkTime += watch.Elapsed;
             Raylib_cs.Raylib.EndDrawing();
+            FrameStats?.Mark(FramePhase.Swap);
+            FrameStats?.EndFrame(_scene.DrawCalls, _scene.Triangles);
             Timings?.Add(Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds, _scene.ShadowDrawCalls, _scene.DrawCalls - _scene.ShadowDrawCalls, _scene.Triangles);
             FramesDrawn++;
             if (last)

@@ -29,12 +29,13 @@ public static class Program
         var screen = new Option<string?>("--screen") { Description = "Open this screen or window (its class name) as soon as the interface is ready.", HelpName = "NAME" };
         var uiDump = new Option<string?>("--ui-dump") { Description = "On quitting, write what is on screen (screen, windows, widgets, labels, buttons) as JSON.", HelpName = "PATH" };
         var script = new Option<string?>("--script") { Description = "Play a script of steps (see the README); a failed step ends with exit code 3.", HelpName = "FILE" };
+        var frameStats = new Option<string?>("--frame-stats") { Description = "Write a CSV line per frame: the time of each phase, draw calls, triangles and bytes allocated.", HelpName = "PATH" };
         var windowSize = new Option<string?>("--window-size") { Description = "Open the window at this size, for example 1920x1080.", HelpName = "WxH" };
         var servicePreview = new Option<string?>("--service-preview") { Description = "Show a sample of a service's own screen over the game: " + Game.Services.ServicePreview.Kinds + ".", HelpName = "KIND" };
 
         // Later options (--test-scene with --car, --stage and --level, --autopilot, --ui-gallery)
         // are declared here and read into LaunchOptions below.
-        var root = new RootCommand("Kestova, a 3D car-parking game.") { headless, frames, screenshot, dataDir, lang, uiGallery, testScene, car, stage, level, autopilot, screen, uiDump, script, measure, carGallery, noSmoothing, servicePreview, windowSize };
+        var root = new RootCommand("Kestova, a 3D car-parking game.") { headless, frames, screenshot, dataDir, lang, uiGallery, testScene, car, stage, level, autopilot, screen, uiDump, script, measure, carGallery, noSmoothing, servicePreview, windowSize, frameStats };
         root.SetAction(parse => Run(new LaunchOptions
         {
             Headless = parse.GetValue(headless),
@@ -57,6 +58,7 @@ public static class Program
             CarGalleryCar = parse.GetResult(car) is { Implicit: false } ? parse.GetValue(car) : 0,
             ServicePreview = parse.GetValue(servicePreview),
             WindowSize = parse.GetValue(windowSize),
+            FrameStatsPath = parse.GetValue(frameStats),
         }));
 
         return root.Parse(args).Invoke();
@@ -96,6 +98,8 @@ public static class Program
         public string? UiDumpPath { get; init; }
 
         public string? ScriptPath { get; init; }
+
+        public string? FrameStatsPath { get; init; }
 
         public bool MeasureFrames { get; init; }
 
@@ -158,6 +162,8 @@ public static class Program
             }
 
             using var host = new HeadlessHost();
+            using var stats = FrameStatsFor(options);
+            host.FrameStats = stats;
             QuitOnInterrupt(host.Runtime);
             host.Boot(firstScene, () => Setup(firstScene));
             if (driver is not null)
@@ -201,8 +207,10 @@ public static class Program
             return 2;
         }
 
+        using var windowStats = FrameStatsFor(options);
         using (window)
         {
+            window.FrameStats = windowStats;
             QuitOnInterrupt(window.Runtime);
             window.Boot(firstScene, () => Setup(firstScene));
             if (driver is not null)
@@ -225,6 +233,24 @@ public static class Program
         }
 
         return ScriptDriver.Result(driver);
+    }
+
+    private static FrameStatsRecorder? FrameStatsFor(LaunchOptions options)
+    {
+        if (options.FrameStatsPath is null)
+        {
+            return null;
+        }
+
+        try
+        {
+            return new FrameStatsRecorder(options.FrameStatsPath);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Log.Warning($"--frame-stats: cannot write {options.FrameStatsPath}: {ex.Message}");
+            return null;
+        }
     }
 
     /// <summary>Ctrl+C ends the game after the current frame, so it still saves on the way out.</summary>

@@ -52,6 +52,9 @@ public sealed class GameRuntime
     /// <summary>The engine systems (UI, physics, text, audio) in the order they were added.</summary>
     public IReadOnlyList<IFrameSystem> Systems => _systems;
 
+    /// <summary>The host draws frames (false headless: work that only feeds the picture can be left out).</summary>
+    public bool DrawsPictures { get; set; } = true;
+
     /// <summary>Set when the game asked to quit; hosts end their loop.</summary>
     public bool QuitRequested { get; internal set; }
 

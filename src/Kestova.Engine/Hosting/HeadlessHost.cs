@@ -16,6 +16,7 @@ public sealed class HeadlessHost : IDisposable
         Loop = new GameLoop(Input);
         Runtime.Screen.Width = screenWidth;
         Runtime.Screen.Height = screenHeight;
+        Runtime.DrawsPictures = false;
         Audio = new Audio.SilentAudioOutput();
         Runtime.AddSystem(new Audio.AudioSystem(Audio));
     }
@@ -36,7 +37,16 @@ public sealed class HeadlessHost : IDisposable
         return this;
     }
 
-    public void RunFrame() => Loop.RunFrame(Runtime.Clock.FixedDeltaTime);
+    /// <summary>Writes a line per frame when set (nothing is drawn headless: every phase but the update is zero).</summary>
+    public FrameStatsRecorder? FrameStats { get; set; }
+
+    public void RunFrame()
+    {
+        FrameStats?.BeginFrame();
+        Loop.RunFrame(Runtime.Clock.FixedDeltaTime);
+        FrameStats?.Mark(FramePhase.Update);
+        FrameStats?.EndFrame(0, 0);
+    }
 
     public void RunFrames(int count)
     {

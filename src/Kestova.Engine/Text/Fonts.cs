@@ -117,6 +117,7 @@ public sealed class Font
 
     internal sealed class Face
     {
+        private readonly Dictionary<float, SKFont> _sizes = new();
         private SkiaSharp.HarfBuzz.SKShaper? _shaper;
 
         public Face(SKTypeface typeface, bool fakeBold, bool fakeItalic)
@@ -133,6 +134,31 @@ public sealed class Font
         public bool FakeItalic { get; }
 
         public SkiaSharp.HarfBuzz.SKShaper Shaper => _shaper ??= new SkiaSharp.HarfBuzz.SKShaper(Typeface);
+
+        /// <summary>
+        /// The face at a size, made once and kept (callers must not dispose it); a label that keeps
+        /// changing reuses the same font objects. The kept sizes are forgotten when there get to be many.
+        /// </summary>
+        public SKFont FontAt(float size)
+        {
+            lock (_sizes)
+            {
+                if (_sizes.TryGetValue(size, out SKFont? font))
+                {
+                    return font;
+                }
+
+                if (_sizes.Count >= 48)
+                {
+                    // Fonts in use elsewhere stay valid: only the table lets go of them.
+                    _sizes.Clear();
+                }
+
+                font = CreateFont(size);
+                _sizes[size] = font;
+                return font;
+            }
+        }
 
         public SKFont CreateFont(float size)
         {

@@ -11,6 +11,7 @@ public sealed class TextLabelRenderer
 {
     private TextSettings? _last;
     private int _spritesVersion = -1;
+    private bool _drawn;
 
     /// <summary>Drawn at its own size, so it needs no smaller copies; clamped at its edges.</summary>
     public Texture Texture { get; } = new(1, 1, "label")
@@ -27,25 +28,37 @@ public sealed class TextLabelRenderer
 
     public TextSettings? Settings => _last;
 
-    /// <summary>Draws the label if anything that shows changed; returns true when it drew.</summary>
-    public bool Update(TextSettings settings)
+    /// <summary>The texture holds the picture of the current settings (false after a layout-only update).</summary>
+    public bool Drawn => _drawn && _last != null;
+
+    /// <summary>
+    /// Lays the label out again if anything that shows changed, and draws it when <paramref name="draw"/>
+    /// is set (a layout-only update gives the same <see cref="Info"/> without pixels, and a later
+    /// update that draws fills them in); returns true when it did anything.
+    /// </summary>
+    public bool Update(TextSettings settings, bool draw = true)
     {
         ArgumentNullException.ThrowIfNull(settings);
-        // Alpha is applied when the picture is drawn on screen, so it does not count as a change.
-        TextSettings key = settings with { Color = settings.Color.WithAlpha(1f) };
-        bool usesSprites = key.RichText && key.Text.Contains("<sprite", StringComparison.OrdinalIgnoreCase);
-        if (_last != null && _last == key && (!usesSprites || _spritesVersion == InlineSprites.Version))
+        bool same = _last != null && _last.Color.A == 1f && SameButAlpha(_last, settings);
+        bool usesSprites = settings.RichText && settings.Text.Contains("<sprite", StringComparison.OrdinalIgnoreCase);
+        if (same && (!usesSprites || _spritesVersion == InlineSprites.Version) && (_drawn || !draw))
         {
             return false;
         }
 
+        // Alpha is applied when the picture is drawn on screen, so it does not count as a change.
+        TextSettings key = same ? _last! : settings with { Color = settings.Color.WithAlpha(1f) };
         _last = key;
         _spritesVersion = InlineSprites.Version;
-        Info = TextRasterizer.Render(key, Texture);
+        Info = draw ? TextRasterizer.Render(key, Texture) : TextRasterizer.Arrange(key);
+        _drawn = draw;
         RenderCount++;
         return true;
     }
 
     /// <summary>Forgets the drawn picture so the next update draws again (after a font change, for example).</summary>
     public void Invalidate() => _last = null;
+
+    private static bool SameButAlpha(TextSettings last, TextSettings now)
+        => last == (now.Color.A == 1f ? now : now with { Color = now.Color.WithAlpha(1f) });
 }

@@ -136,7 +136,12 @@ internal sealed class TextLayout
                             chunkStyle = item.Style;
                         }
 
-                        chunk.Append(char.ConvertFromUtf32(cp));
+                        chunk.Append(text[i]);
+                        if (cp > 0xFFFF)
+                        {
+                            chunk.Append(text[i + 1]);
+                        }
+
                         prev = cp;
                     }
 
@@ -240,7 +245,7 @@ internal sealed class TextLayout
 
         if (line.Ascent + line.Descent <= 0)
         {
-            using SKFont sk = font.GetFace(false, false).CreateFont(baseSize);
+            SKFont sk = font.GetFace(false, false).FontAt(baseSize);
             SKFontMetrics m = sk.Metrics;
             line.Ascent = -m.Ascent;
             line.Descent = m.Descent;
@@ -259,7 +264,7 @@ internal sealed class TextLayout
         }
 
         float size = ResolveSize(item.Style, s, unitScale, baseSize);
-        using SKFont sk = font.GetFace(false, false).CreateFont(size);
+        SKFont sk = font.GetFace(false, false).FontAt(size);
         SKFontMetrics m = sk.Metrics;
         float height = size;
         var piece = new Piece
@@ -335,7 +340,7 @@ internal sealed class TextLayout
 
     private void ShapeOne(Word word, string text, Font.Face face, RichStyle style, float size, bool isSpace)
     {
-        using SKFont sk = face.CreateFont(size);
+        SKFont sk = face.FontAt(size);
         var result = face.Shaper.Shape(text, 0, 0, sk);
         var glyphs = new ushort[result.Codepoints.Length];
         int missing = 0;

@@ -24,7 +24,15 @@ public static class TextRasterizer
     /// the picture sits: <see cref="TextRenderInfo.Offset"/> is the top-left of the picture relative
     /// to the top-left of the label's box and <see cref="TextRenderInfo.Size"/> its size, both in label units.
     /// </summary>
-    public static TextRenderInfo Render(TextSettings s, Texture target)
+    public static TextRenderInfo Render(TextSettings s, Texture target) => Place(s, target);
+
+    /// <summary>
+    /// Lays the label out exactly as <see cref="Render"/> would and reports the same, without drawing
+    /// any pixels (a game with no window needs the sizes and fits, not the picture).
+    /// </summary>
+    public static TextRenderInfo Arrange(TextSettings s) => Place(s, null);
+
+    private static TextRenderInfo Place(TextSettings s, Texture? target)
     {
         TextLayout layout = Layout(s, out float fontSize);
         float ppu = s.PixelsPerUnit;
@@ -50,24 +58,39 @@ public static class TextRasterizer
         float pad = MathF.Ceiling((s.OutlineWidth * ppu) + shadow + (layout.MaxSize * 0.25f) + 2f);
         int originX = (int)MathF.Floor(minX - pad);
         int originY = (int)MathF.Floor(minY - pad);
-        int width = Math.Clamp((int)MathF.Ceiling(maxX + pad) - originX, 1, MaxTextureSide);
-        int height = Math.Clamp((int)MathF.Ceiling(maxY + pad) - originY, 1, MaxTextureSide);
+        int needW = Math.Clamp((int)MathF.Ceiling(maxX + pad) - originX, 1, MaxTextureSide);
+        int needH = Math.Clamp((int)MathF.Ceiling(maxY + pad) - originY, 1, MaxTextureSide);
 
-        if (target.Width != width || target.Height != height)
+        // Sizes go up in steps and a picture that still holds the text is kept, so a label whose
+        // text keeps changing (a clock, a counter) draws into the same pixels every time.
+        int width = Math.Min(RoundUp(needW, 16), MaxTextureSide);
+        int height = Math.Min(RoundUp(needH, 8), MaxTextureSide);
+        Texture? current = target;
+        if (current != null && current.Width >= needW && current.Height >= needH && current.Width <= width * 2 && current.Height <= height * 2)
         {
-            target.Resize(width, height);
+            width = current.Width;
+            height = current.Height;
         }
 
-        if (layout.GlyphCount > 0 || HasSprites(layout))
+        if (target != null)
         {
-            Draw(layout, s, target, originX, originY);
-        }
-        else
-        {
-            Array.Clear(target.Pixels);
+            if (target.Width != width || target.Height != height)
+            {
+                target.Resize(width, height);
+            }
+
+            if (layout.GlyphCount > 0 || HasSprites(layout))
+            {
+                Draw(layout, s, target, originX, originY);
+            }
+            else
+            {
+                Array.Clear(target.Pixels);
+            }
+
+            target.MarkChanged();
         }
 
-        target.MarkChanged();
         return new TextRenderInfo(
             new Vector2(originX / ppu, originY / ppu),
             new Vector2(width / ppu, height / ppu),
@@ -77,6 +100,8 @@ public static class TextRasterizer
             layout.MissingGlyphs,
             layout.Fits(boxW, boxH));
     }
+
+    private static int RoundUp(int value, int step) => (value + step - 1) / step * step;
 
     /// <summary>The size the text takes, in label units, and the font size used (after auto-size).</summary>
     public static (Vector2 Size, float FontSize) Measure(TextSettings s)
@@ -300,7 +325,7 @@ public static class TextRasterizer
                     continue;
                 }
 
-                using SKFont font = piece.Face.CreateFont(piece.Size);
+                SKFont font = piece.Face.FontAt(piece.Size);
                 using var builder = new SKTextBlobBuilder();
                 var run = builder.AllocatePositionedRun(font, piece.Glyphs.Length);
                 piece.Glyphs.AsSpan().CopyTo(run.Glyphs);

@@ -124,8 +124,11 @@ public class Label : Graphic
 
     public void SetDirty() => _dirty = true;
 
-    /// <summary>Draws the text now if anything changed since it was last drawn.</summary>
-    public void Rebuild()
+    /// <summary>
+    /// Lays the text out now if anything changed since, and draws its picture unless
+    /// <paramref name="draw"/> is off (a game without a window lays text out only).
+    /// </summary>
+    public void Rebuild(bool draw = true)
     {
         Vector2 size = RectTransform.Size;
         if (size != _lastSize || Color.WithAlpha(1f) != _lastColor)
@@ -133,7 +136,7 @@ public class Label : Graphic
             _dirty = true;
         }
 
-        if (!_dirty)
+        if (!_dirty && (!draw || _renderer.Drawn))
         {
             return;
         }
@@ -141,7 +144,7 @@ public class Label : Graphic
         _dirty = false;
         _lastSize = size;
         _lastColor = Color.WithAlpha(1f);
-        _renderer.Update(CurrentSettings());
+        _renderer.Update(CurrentSettings(), draw);
     }
 
     protected internal override void OnEnable()
@@ -165,7 +168,7 @@ public class Label : Graphic
             return;
         }
 
-        if (_dirty || _renderer.RenderCount == 0)
+        if (_dirty || !_renderer.Drawn)
         {
             Rebuild();
         }

@@ -42,6 +42,13 @@ public sealed class UiSystem : IFrameSystem
     /// <summary>Whether labels draw their text at the end of the frame (on unless a test turns it off).</summary>
     public bool RenderLabels { get; set; } = true;
 
+    /// <summary>
+    /// Whether changed labels draw their pictures at the end of the frame, or only lay their text out
+    /// (sizes, fits and glyph counts stay exact). Off in a game that draws nothing; a label that is
+    /// drawn later draws its picture then.
+    /// </summary>
+    public bool DrawText { get; set; } = GameRuntime.CurrentOrNull?.DrawsPictures ?? true;
+
     internal void Register(Canvas canvas)
     {
         if (!_canvases.Contains(canvas))
@@ -90,7 +97,7 @@ public sealed class UiSystem : IFrameSystem
                 label.SetDirty();
             }
 
-            label.Rebuild();
+            label.Rebuild(DrawText);
         }
     }
 

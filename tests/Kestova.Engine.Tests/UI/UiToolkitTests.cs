@@ -1,3 +1,4 @@
+using Kestova.Engine.Text;
 using System.Numerics;
 using Kestova.Engine.Core;
 using Kestova.Engine.Hosting;
@@ -369,6 +370,7 @@ public class UiToolkitTests : EngineTest
     [Fact]
     public void A_label_draws_its_text_once_until_it_changes()
     {
+        UiSystem.Current.DrawText = true; // as in the window
         var canvas = UiFactory.Canvas();
         var label = UiFactory.Label(canvas.Transform, "Cash", "12,500", 40, new Vector2(400, 80));
         Host.RunFrames(5);
@@ -384,6 +386,24 @@ public class UiToolkitTests : EngineTest
         var command = Assert.Single(list.Commands);
         Assert.Same(label.Texture, command.Texture);
         Assert.Equal(0.5f, list.Vertices[0].Color.A, 3);
+    }
+
+    [Fact]
+    public void Without_a_window_text_is_laid_out_exactly_but_drawn_only_when_a_picture_is_asked_for()
+    {
+        Assert.False(UiSystem.Current.DrawText);
+        var canvas = UiFactory.Canvas();
+        var label = UiFactory.Label(canvas.Transform, "Goal", "Park in the marked place", 40, new Vector2(300, 120));
+        Host.RunFrames(3);
+        int version = label.Texture.Version;
+        TextRenderInfo laidOut = label.RenderInfo;
+
+        var list = new UiDrawList();
+        UiSystem.Current.BuildDrawList(list);
+        Assert.True(label.Texture.Version > version, "the picture is drawn when the draw list needs it");
+        Assert.Equal(laidOut, label.RenderInfo);
+        Assert.True(laidOut.LineCount >= 2 && laidOut.Fits && laidOut.GlyphCount > 15, laidOut.ToString());
+        Assert.Single(list.Commands, c => c.Texture == label.Texture);
     }
 
     [Fact]
