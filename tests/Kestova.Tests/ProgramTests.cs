@@ -25,6 +25,23 @@ public class ProgramTests
         Assert.Contains("--headless", line);
     }
 
+    [Fact]
+    public void The_frame_report_has_a_line_per_frame_with_every_phase()
+    {
+        var data = ProgramRun.TempFolder();
+        var csv = Path.Combine(data, "frames.csv");
+        var (exit, _, errors) = ProgramRun.Run(["--headless", "--frames", "120", "--data-dir", data, "--frame-stats", csv]);
+        Assert.True(exit == 0, $"exit code {exit}: {errors}");
+
+        var lines = File.ReadAllLines(csv);
+        Assert.Equal(Engine.Hosting.FrameStatsRecorder.Header, lines[0]);
+        Assert.Equal(121, lines.Length);
+        var last = lines[^1].Split(',');
+        Assert.Equal(11, last.Length);
+        Assert.Equal("119", last[0]);
+        Assert.True(double.Parse(last[1], System.Globalization.CultureInfo.InvariantCulture) > 0);
+    }
+
     [Theory]
     [InlineData("--frames", "0")]
     [InlineData("--screenshot", "x.png")]
