@@ -6,9 +6,8 @@ using Kestova.Game.Cars;
 using Kestova.Game.Core;
 using Kestova.Game.CrossPlatformInput;
 using Kestova.Game.Profile;
-using Kestova.Game.Screens.Dialogs;
-using Kestova.Game.Screens.Menu;
 using Kestova.Game.Services;
+using Kestova.Game.Screens;
 using Kestova.Game.Tests.UI;
 using Kestova.Game.UI;
 

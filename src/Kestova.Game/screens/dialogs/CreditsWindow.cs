@@ -1,7 +1,7 @@
 using Kestova.Game.Core;
 using Kestova.Game.UI;
 
-namespace Kestova.Game.Screens.Dialogs;
+namespace Kestova.Game.Screens;
 
 /// <summary>Who made the game and with what: the version is bound, the rest is layout text.</summary>
 public sealed class CreditsWindow : UisWindowMove

@@ -2,7 +2,7 @@ using Kestova.Engine.UI;
 using Kestova.Game.Services;
 using Kestova.Game.UI;
 
-namespace Kestova.Game.Screens.Dialogs;
+namespace Kestova.Game.Screens;
 
 /// <summary>What the small windows share: the toolbars they open with, and wiring their buttons.</summary>
 internal static class DialogWidgets

@@ -5,7 +5,7 @@ using Kestova.Game.Core;
 using Kestova.Game.Services;
 using Kestova.Game.UI;
 
-namespace Kestova.Game.Screens.Dialogs;
+namespace Kestova.Game.Screens;
 
 /// <summary>
 /// Shown at start-up in place of the main menu when a newer build is out. Its window offers
@@ -54,6 +54,9 @@ public sealed class NewVersionWindow : UisWindowMove
     // Layout data.
     internal Button? _ok;
     internal Button? _later;
+
+    /// <summary>Layout: the OK and later buttons.</summary>
+    public void Configure(Button ok, Button later) => (_ok, _later) = (ok, later);
 
     public override void OnAwake()
     {

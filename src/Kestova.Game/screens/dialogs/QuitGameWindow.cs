@@ -4,7 +4,7 @@ using Kestova.Engine.UI;
 using Kestova.Game.Core;
 using Kestova.Game.UI;
 
-namespace Kestova.Game.Screens.Dialogs;
+namespace Kestova.Game.Screens;
 
 /// <summary>
 /// "Quit Game — Are you sure?": opened by the main menu's quit button and back action, and by
@@ -16,6 +16,9 @@ public sealed class QuitGameWindow : UisWindowMove, IQuitGameWindow
     // Layout data.
     internal Button? _yes;
     internal Button? _no;
+
+    /// <summary>Layout: the yes and no buttons.</summary>
+    public void Configure(Button yes, Button no) => (_yes, _no) = (yes, no);
 
     public bool IsShowing => StateVisible;
 

@@ -3,7 +3,7 @@ using Kestova.Game.Core;
 using Kestova.Game.Profile;
 using Kestova.Game.UI;
 
-namespace Kestova.Game.Screens.Dialogs;
+namespace Kestova.Game.Screens;
 
 /// <summary>
 /// When to ask for a rating, and the way back to the run afterwards. The finish window's Next
@@ -58,6 +58,9 @@ public sealed class LikeGameWindow : UisWindowMove
     internal Button? _yes;
     internal Button? _no;
 
+    /// <summary>Layout: the yes and no buttons.</summary>
+    public void Configure(Button yes, Button no) => (_yes, _no) = (yes, no);
+
     public override void OnAwake()
     {
         DialogWidgets.Wire(_yes, RateGame, clickSound: false);
@@ -89,6 +92,9 @@ public sealed class RateWindow : UisWindowMove
     // Layout data.
     internal Button? _rate;
     internal Button? _later;
+
+    /// <summary>Layout: the rate and later buttons.</summary>
+    public void Configure(Button rate, Button later) => (_rate, _later) = (rate, later);
 
     public string Bind_GameName => GameName;
 

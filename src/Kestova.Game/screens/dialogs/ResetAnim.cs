@@ -1,6 +1,6 @@
 using Kestova.Engine.Core;
 
-namespace Kestova.Game.Screens.Dialogs;
+namespace Kestova.Game.Screens;
 
 /// <summary>Stops an animation and rewinds it to its start (bound to buttons or animation events in a layout).</summary>
 public sealed class ResetAnim : Component

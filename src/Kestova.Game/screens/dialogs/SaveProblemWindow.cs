@@ -2,7 +2,7 @@ using Kestova.Engine.UI;
 using Kestova.Game.Core;
 using Kestova.Game.UI;
 
-namespace Kestova.Game.Screens.Dialogs;
+namespace Kestova.Game.Screens;
 
 /// <summary>
 /// Tells the player, once, that the progress cannot be written to the disk just now; the game
@@ -12,6 +12,9 @@ public sealed class SaveProblemWindow : UisWindowMove, ISaveProblemNotice
 {
     // Layout data.
     internal Button? _ok;
+
+    /// <summary>Layout: the OK button.</summary>
+    public void Configure(Button ok) => _ok = ok;
 
     public override void OnAwake()
     {

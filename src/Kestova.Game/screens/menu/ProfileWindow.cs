@@ -1,8 +1,7 @@
 using Kestova.Game.Core;
-using Kestova.Game.Screens.Dialogs;
 using Kestova.Game.UI;
 
-namespace Kestova.Game.Screens.Menu;
+namespace Kestova.Game.Screens;
 
 /// <summary>
 /// The player's statistics: score, levels and cars, money earned, bought and spent, parts and

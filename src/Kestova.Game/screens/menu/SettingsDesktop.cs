@@ -5,7 +5,7 @@ using Kestova.Game.Core;
 using Kestova.Game.CrossPlatformInput;
 using Kestova.Game.Localization;
 
-namespace Kestova.Game.Screens.Menu;
+namespace Kestova.Game.Screens;
 
 /// <summary>
 /// The desktop's own settings inside the settings window: window mode, vertical sync, frame

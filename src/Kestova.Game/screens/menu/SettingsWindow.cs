@@ -6,11 +6,10 @@ using Kestova.Game.Cars;
 using Kestova.Game.Core;
 using Kestova.Game.Localization;
 using Kestova.Game.Profile;
-using Kestova.Game.Screens.Dialogs;
 using Kestova.Game.Services;
 using Kestova.Game.UI;
 
-namespace Kestova.Game.Screens.Menu;
+namespace Kestova.Game.Screens;
 
 /// <summary>
 /// Where the player changes the game's settings, in six sections: game services, language,
@@ -18,7 +17,7 @@ namespace Kestova.Game.Screens.Menu;
 /// or for the desktop's own settings into their file) and announced, so the car, the stage,
 /// the controls, the window and the interface follow while they live.
 /// </summary>
-public sealed class SettingsWindow : UisWindowMove
+public sealed partial class SettingsWindow : UisWindowMove
 {
     /// <summary>The render resolution factors offered.</summary>
     internal static readonly float[] _resolutions = [0.75f, 0.85f, 1f];
@@ -48,6 +47,28 @@ public sealed class SettingsWindow : UisWindowMove
 
     private float _nativeX;
     private float _nativeY;
+
+    /// <summary>The render resolution factors offered, in the order of the resolution toggles.</summary>
+    public static IReadOnlyList<float> Resolutions => _resolutions;
+
+    /// <summary>Layout: the window's panels and controls.</summary>
+    public void Configure(Layout layout)
+    {
+        (_social, _language, _graphics, _sound, _gameplay, _steering) = (layout.Social, layout.Language, layout.Graphics, layout.Sound, layout.Gameplay, layout.Steering);
+        _socialSettings = layout.SocialSettings;
+        _languageSettings = layout.LanguageSettings;
+        _audioSettings = layout.AudioSettings;
+        _steeringSettings = layout.SteeringSettings;
+        _desktopSettings = layout.DesktopSettings;
+        _staticCarsQuality = layout.StaticCarsQuality;
+        _playersCarsQuality = layout.PlayersCarsQuality;
+        _tireMarks = layout.TireMarks;
+        _resolution = layout.Resolution;
+        _staticCarsMat1 = layout.ParkedCarMaterials.ElementAtOrDefault(0);
+        _staticCarsMat2 = layout.ParkedCarMaterials.ElementAtOrDefault(1);
+        _staticCarsMat3 = layout.ParkedCarMaterials.ElementAtOrDefault(2);
+        _staticCarsRefMats = layout.ParkedCarQualityLooks;
+    }
 
     /// <summary>The sections, in the order of the tabs.</summary>
     public enum SettingsState
@@ -97,7 +118,10 @@ public sealed class SettingsWindow : UisWindowMove
         _nativeY = Screen.Height;
         CarSetupLinks.ParkedCarReflectionMaterials = () => _staticCarsRefMats;
         CarSetupLinks.ReapplyParkedCarsQuality = () => SetStaticCarsQuality(Settings.Graphics.StaticCarsQuality);
-        SetStaticCarsQuality(Settings.Graphics.StaticCarsQuality);
+        if (GameConfig.Instance != null)
+        {
+            SetStaticCarsQuality(Settings.Graphics.StaticCarsQuality);
+        }
     }
 
     /// <summary>Shows one section and hides the other five (the tabs do this in the layout too).</summary>
@@ -284,6 +308,35 @@ public sealed class SettingsWindow : UisWindowMove
         social.SignInButton?.SetActive(!GameServices.Current.Authenticated);
         social.SignOutButton?.SetActive(false);
         social.FacebookHolder?.SetActive(false);
+    }
+}
+
+public sealed partial class SettingsWindow
+{
+    /// <summary>What the layout hands the window.</summary>
+    public sealed class Layout
+    {
+        public SceneObject? Social;
+        public SceneObject? Language;
+        public SceneObject? Graphics;
+        public SceneObject? Sound;
+        public SceneObject? Gameplay;
+        public SceneObject? Steering;
+        public SettingsSocial SocialSettings = new();
+        public SettingsLanguages LanguageSettings = new();
+        public SettingsAudio AudioSettings = new();
+        public SettingsSteering SteeringSettings = new();
+        public SettingsDesktop DesktopSettings = new();
+        public Toggle[] StaticCarsQuality = [];
+        public Toggle[] PlayersCarsQuality = [];
+        public Toggle[] TireMarks = [];
+        public Toggle[] Resolution = [];
+
+        /// <summary>The materials the parked cars share (up to three).</summary>
+        public Material[] ParkedCarMaterials = [];
+
+        /// <summary>The look of each parked-car quality level.</summary>
+        public Material[] ParkedCarQualityLooks = [];
     }
 }
 
