@@ -100,10 +100,14 @@ internal sealed class CreditsWindowLayout : UiLayout<CreditsWindow>
         Line(column, "Music", Skin.Body, "credits_music", 52f);
         Line(column, "Sounds", Skin.Body, "credits_sound_effects", 52f);
         Line(column, "Libraries", Skin.Caption, "credits_libraries", 56f);
-        Line(column, "LibraryList", Skin.BodySecondary, "credits_library_list", 300f);
+        // The libraries' own names and licences, the same in every language.
+        RectTransform listRow = Kit.Box(column.Transform, "LibraryListRow", Anchor.Top, new Vector2(0f, 300f));
+        Kit.Text(listRow, "LibraryList", Skin.BodySecondary).Text = LibraryList;
         var version = Kit.Bound(Kit.Box(column.Transform, "VersionRow", Anchor.Top, new Vector2(0f, 44f)), "Version", Skin.Caption, "credits_version", null, Kit.Bind(ui, nameof(CreditsWindow.Bind_GameVersion)));
         version.Wrap = false;
     }
+
+    private const string LibraryList = ".NET — MIT\r\nraylib, Raylib-cs — zlib\r\nJitter2 — MIT\r\nSkiaSharp, HarfBuzzSharp — MIT\r\nSvg.Skia — MIT\r\nBouncyCastle — MIT\r\nSystem.CommandLine — MIT";
 
     private static void Line(StackLayout column, string name, TextStyle style, string code, float height)
     {

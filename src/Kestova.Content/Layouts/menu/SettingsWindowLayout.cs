@@ -134,7 +134,16 @@ internal sealed class SettingsWindowLayout : UiLayout<SettingsWindow>
     /// <summary>Option pills (one per translation code) in a row's control area; toggle i picks value i.</summary>
     private static Toggle[] Options(RectTransform control, string name, Action<int> choose, params string[] codes)
     {
-        IReadOnlyList<SkinTab> tabs = Kit.Tabs(control, name, codes);
+        IReadOnlyList<SkinTab> tabs = Kit.Tabs(control, name, codes.Select(c => c.StartsWith('=') ? "" : c).ToArray());
+        for (int i = 0; i < codes.Length; i++)
+        {
+            if (codes[i].StartsWith('=') && tabs[i].Label is { } plain)
+            {
+                // A figure, the same in every language.
+                plain.Text = codes[i][1..];
+            }
+        }
+
         float width = Math.Min(260f, (ControlWidth - 16f - (8f * (codes.Length - 1))) / codes.Length);
         foreach (SkinTab tab in tabs)
         {
@@ -268,23 +277,23 @@ internal sealed class SettingsWindowLayout : UiLayout<SettingsWindow>
         label.HorizontalAlignment = HorizontalTextAlignment.Center;
         label.VerticalAlignment = VerticalTextAlignment.Middle;
         label.Font = FontLibrary.Get(Scenes.UiGallery.ScriptOf(culture));
-        string key = "lang_name_" + culture switch
+        // Each language goes by its own name in every language.
+        label.Text = culture switch
         {
-            Codes.EN => "en",
-            Codes.DE => "de",
-            Codes.FR => "fr",
-            Codes.PL => "pl",
-            Codes.IT => "it",
-            Codes.ES => "es",
-            Codes.BR => "br",
-            Codes.JA => "ja",
-            Codes.KO => "ko",
-            Codes.RU => "ru",
-            Codes.TR => "tr",
-            Codes.CHT => "cht",
-            _ => "hi",
+            Codes.EN => "English",
+            Codes.DE => "Deutsch",
+            Codes.FR => "Français",
+            Codes.PL => "Polski",
+            Codes.IT => "Italiano",
+            Codes.ES => "Español",
+            Codes.BR => "Português (Brasil)",
+            Codes.JA => "日本語",
+            Codes.KO => "한국어",
+            Codes.RU => "Русский",
+            Codes.TR => "Türkçe",
+            Codes.CHT => "繁體中文",
+            _ => "हिन्दी",
         };
-        obj.AddComponent<TextBinder>().Configure(key);
     }
 
     private static void BuildGraphics(SceneObject section, SettingsWindow ui, SettingsWindow.Layout configuration, SettingsDesktop desktop)
@@ -293,10 +302,10 @@ internal sealed class SettingsWindowLayout : UiLayout<SettingsWindow>
         configuration.StaticCarsQuality = Options(Row(rows, "ParkedCars", "set_gfx_static_quality"), "Options", ui.SetStaticCarsQuality, "set_opt_low", "set_opt_med", "set_opt_high");
         configuration.PlayersCarsQuality = Options(Row(rows, "PlayersCar", "set_gfx_player_quality"), "Options", ui.SetPlayersCarsQuality, "set_opt_low", "set_opt_med", "set_opt_high");
         configuration.TireMarks = Options(Row(rows, "TireMarks", "set_gfx_tire_marks"), "Options", ui.SetTireMarksEnabled, "set_opt_off", "set_opt_on");
-        configuration.Resolution = Options(Row(rows, "Resolution", "set_gfx_resolution"), "Options", i => ui.SetResolution(SettingsWindow.Resolutions[i]), "set_res_75", "set_res_85", "set_res_100");
+        configuration.Resolution = Options(Row(rows, "Resolution", "set_gfx_resolution"), "Options", i => ui.SetResolution(SettingsWindow.Resolutions[i]), "=75%", "=85%", "=100%");
         desktop.WindowMode = Options(Row(rows, "WindowMode", "set_window_mode"), "Options", _ => { }, "set_window_windowed", "set_window_borderless");
         desktop.VSync = Options(Row(rows, "VSync", "set_vsync"), "Options", _ => { }, "set_opt_off", "set_opt_on");
-        desktop.FrameCap = Options(Row(rows, "FrameCap", "set_frame_cap"), "Options", _ => { }, "set_fps_30", "set_fps_60", "set_fps_120", "set_fps_144", "set_frame_cap_none");
+        desktop.FrameCap = Options(Row(rows, "FrameCap", "set_frame_cap"), "Options", _ => { }, "=30", "=60", "=120", "=144", "set_frame_cap_none");
         desktop.AntiAliasing = Options(Row(rows, "AntiAliasing", "set_antialiasing"), "Options", _ => { }, "set_opt_off", "set_opt_on");
     }
 

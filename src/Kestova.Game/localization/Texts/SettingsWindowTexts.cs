@@ -39,36 +39,15 @@ internal sealed class SettingsWindowTexts : TextGroup
         Add("act_menu_confirm", "Menu: choose", "Menu: wybierz", "Menu : valider", "Меню: выбрать", "Menü: wählen", "Menü: seç", "Menú: elegir", "Menu: scegli", "Menu: escolher", "메뉴: 선택", "メニュー：決定", "選單：確定", "मेनू: चुनें");
         Add("act_menu_back", "Menu: back", "Menu: wstecz", "Menu : retour", "Меню: назад", "Menü: zurück", "Menü: geri", "Menú: atrás", "Menu: indietro", "Menu: voltar", "메뉴: 뒤로", "メニュー：戻る", "選單：返回", "मेनू: वापस");
         Add("key_space", "Space", "Spacja", "Espace", "Пробел", "Leertaste", "Boşluk", "Espacio", "Spazio", "Espaço", "스페이스", "スペース", "空白鍵", "स्पेस");
-        Add("key_enter", "Enter", "Enter", "Entrée", "Enter", "Eingabe", "Enter", "Intro", "Invio", "Enter", "엔터", "Enter", "Enter", "एंटर");
-        Add("key_backspace", "Backspace", "Backspace", "Retour arrière", "Backspace", "Rücktaste", "Geri al", "Retroceso", "Backspace", "Backspace", "백스페이스", "BackSpace", "退格鍵", "बैकस्पेस");
-        Add("key_delete", "Delete", "Delete", "Suppr", "Delete", "Entf", "Delete", "Supr", "Canc", "Delete", "Delete", "Delete", "Delete", "डिलीट");
-        Add("key_insert", "Insert", "Insert", "Inser", "Insert", "Einfg", "Insert", "Insert", "Ins", "Insert", "Insert", "Insert", "Insert", "इन्सर्ट");
-        Add("key_home", "Home", "Home", "Début", "Home", "Pos1", "Home", "Inicio", "Home", "Home", "Home", "Home", "Home", "होम");
-        Add("key_end", "End", "End", "Fin", "End", "Ende", "End", "Fin", "Fine", "End", "End", "End", "End", "एंड");
-        Add("key_pageup", "Page Up", "Page Up", "Page préc.", "Page Up", "Bild auf", "Page Up", "Re Pág", "Pag su", "Page Up", "Page Up", "PageUp", "Page Up", "पेज अप");
-        Add("key_pagedown", "Page Down", "Page Down", "Page suiv.", "Page Down", "Bild ab", "Page Down", "Av Pág", "Pag giù", "Page Down", "Page Down", "PageDown", "Page Down", "पेज डाउन");
-        Add("set_res_75", "75%", "75%", "75 %", "75%", "75 %", "%75", "75 %", "75%", "75%", "75%", "75%", "75%", "75%");
-        Add("set_res_85", "85%", "85%", "85 %", "85%", "85 %", "%85", "85 %", "85%", "85%", "85%", "85%", "85%", "85%");
-        Add("set_res_100", "100%", "100%", "100 %", "100%", "100 %", "%100", "100 %", "100%", "100%", "100%", "100%", "100%", "100%");
-        Add("set_fps_30", "30", "30", "30", "30", "30", "30", "30", "30", "30", "30", "30", "30", "30");
-        Add("set_fps_60", "60", "60", "60", "60", "60", "60", "60", "60", "60", "60", "60", "60", "60");
-        Add("set_fps_120", "120", "120", "120", "120", "120", "120", "120", "120", "120", "120", "120", "120", "120");
-        Add("set_fps_144", "144", "144", "144", "144", "144", "144", "144", "144", "144", "144", "144", "144", "144");
+        Add("key_enter", "Enter", "Enter", "Entrée", "Ввод", "Eingabe", "Enter", "Intro", "Invio", "Enter", "엔터", "エンター", "輸入鍵", "एंटर");
+        Add("key_backspace", "Backspace", "Backspace", "Retour arrière", "Стереть", "Rücktaste", "Geri al", "Retroceso", "Backspace", "Backspace", "백스페이스", "バックスペース", "退格鍵", "बैकस्पेस");
+        Add("key_delete", "Delete", "Delete", "Suppr", "Удалить", "Entf", "Delete", "Supr", "Canc", "Delete", "딜리트", "デリート", "刪除鍵", "डिलीट");
+        Add("key_insert", "Insert", "Insert", "Inser", "Вставка", "Einfg", "Insert", "Insert", "Ins", "Insert", "인서트", "インサート", "插入鍵", "इन्सर्ट");
+        Add("key_home", "Home", "Home", "Début", "Начало", "Pos1", "Home", "Inicio", "Home", "Home", "홈", "ホーム", "起始鍵", "होम");
+        Add("key_end", "End", "End", "Fin", "Конец", "Ende", "End", "Fin", "Fine", "End", "엔드", "エンド", "結尾鍵", "एंड");
+        Add("key_pageup", "Page Up", "Page Up", "Page préc.", "Стр. вверх", "Bild auf", "Page Up", "Re Pág", "Pag su", "Page Up", "페이지 업", "ページアップ", "上一頁", "पेज अप");
+        Add("key_pagedown", "Page Down", "Page Down", "Page suiv.", "Стр. вниз", "Bild ab", "Page Down", "Av Pág", "Pag giù", "Page Down", "페이지 다운", "ページダウン", "下一頁", "पेज डाउन");
         Add("set_keys_action_header", "Action", "Akcja", "Action", "Действие", "Aktion", "Eylem", "Acción", "Azione", "Ação", "동작", "操作", "動作", "क्रिया");
 
-        // Each language is listed under its own name, the same in every language.
-        Add("lang_name_en", "English", "English", "English", "English", "English", "English", "English", "English", "English", "English", "English", "English", "English");
-        Add("lang_name_de", "Deutsch", "Deutsch", "Deutsch", "Deutsch", "Deutsch", "Deutsch", "Deutsch", "Deutsch", "Deutsch", "Deutsch", "Deutsch", "Deutsch", "Deutsch");
-        Add("lang_name_fr", "Français", "Français", "Français", "Français", "Français", "Français", "Français", "Français", "Français", "Français", "Français", "Français", "Français");
-        Add("lang_name_pl", "Polski", "Polski", "Polski", "Polski", "Polski", "Polski", "Polski", "Polski", "Polski", "Polski", "Polski", "Polski", "Polski");
-        Add("lang_name_it", "Italiano", "Italiano", "Italiano", "Italiano", "Italiano", "Italiano", "Italiano", "Italiano", "Italiano", "Italiano", "Italiano", "Italiano", "Italiano");
-        Add("lang_name_es", "Español", "Español", "Español", "Español", "Español", "Español", "Español", "Español", "Español", "Español", "Español", "Español", "Español");
-        Add("lang_name_br", "Português (Brasil)", "Português (Brasil)", "Português (Brasil)", "Português (Brasil)", "Português (Brasil)", "Português (Brasil)", "Português (Brasil)", "Português (Brasil)", "Português (Brasil)", "Português (Brasil)", "Português (Brasil)", "Português (Brasil)", "Português (Brasil)");
-        Add("lang_name_ja", "日本語", "日本語", "日本語", "日本語", "日本語", "日本語", "日本語", "日本語", "日本語", "日本語", "日本語", "日本語", "日本語");
-        Add("lang_name_ko", "한국어", "한국어", "한국어", "한국어", "한국어", "한국어", "한국어", "한국어", "한국어", "한국어", "한국어", "한국어", "한국어");
-        Add("lang_name_ru", "Русский", "Русский", "Русский", "Русский", "Русский", "Русский", "Русский", "Русский", "Русский", "Русский", "Русский", "Русский", "Русский");
-        Add("lang_name_tr", "Türkçe", "Türkçe", "Türkçe", "Türkçe", "Türkçe", "Türkçe", "Türkçe", "Türkçe", "Türkçe", "Türkçe", "Türkçe", "Türkçe", "Türkçe");
-        Add("lang_name_cht", "繁體中文", "繁體中文", "繁體中文", "繁體中文", "繁體中文", "繁體中文", "繁體中文", "繁體中文", "繁體中文", "繁體中文", "繁體中文", "繁體中文", "繁體中文");
-        Add("lang_name_hi", "हिन्दी", "हिन्दी", "हिन्दी", "हिन्दी", "हिन्दी", "हिन्दी", "हिन्दी", "हिन्दी", "हिन्दी", "हिन्दी", "हिन्दी", "हिन्दी", "हिन्दी");
     }
 }

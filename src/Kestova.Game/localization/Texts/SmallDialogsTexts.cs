@@ -50,8 +50,6 @@ internal sealed class SmallDialogsTexts : TextGroup
             ja: "以下のライブラリで作られています。作者の皆さんに感謝します",
             cht: "以下列函式庫製作，感謝各位作者",
             hi: "इन लाइब्रेरियों से बना है, इनके लेखकों का धन्यवाद");
-        const string libraries = ".NET — MIT\r\nraylib, Raylib-cs — zlib\r\nJitter2 — MIT\r\nSkiaSharp, HarfBuzzSharp — MIT\r\nSvg.Skia — MIT\r\nBouncyCastle — MIT\r\nSystem.CommandLine — MIT";
-        Add("credits_library_list", libraries, libraries, libraries, libraries, libraries, libraries, libraries, libraries, libraries, libraries, libraries, libraries, libraries);
         Add(
             "save_problem_title",
             en: "Progress not saved",
