@@ -52,14 +52,45 @@ internal sealed class GameBoot : IDisposable
     public void Settle(int maxFrames = 600)
         => WaitFor(() => !UisManager.BlockInput && !GameManager.LoadingCar && UisManager.Registered.All(w => w.State is WidgetStateType.Visible or WidgetStateType.Hidden), "the interface did not settle", maxFrames);
 
-    /// <summary>Presses and releases the left mouse button on the centre of the named, active element.</summary>
+    /// <summary>Presses and releases the left mouse button on the centre of the named, shown interface element (the top window's first).</summary>
     public void Tap(string name)
     {
-        var target = SceneObject.Find(name) ?? throw new Xunit.Sdk.XunitException($"no active object {name}");
-        Host.Input.PointerDown(0, ((RectTransform)target.Transform).ScreenCenter);
+        var target = FindShown(name) ?? throw new Xunit.Sdk.XunitException($"no shown element {name}; window {UisManager.CurrentWindow?.GetType().Name ?? "none"}, screen {UisManager.CurrentScreen?.GetType().Name}, widgets {string.Join(", ", UisManager.OpenedWidgets.Select(w => w.GetType().Name + ":" + w.State))}");
+        Host.Input.PointerDown(0, target.ScreenCenter);
         Host.RunFrame();
         Host.Input.PointerUp(0);
         Host.RunFrame();
+    }
+
+    public static RectTransform? FindShown(string name)
+    {
+        IEnumerable<UisBaseObject> layers = UisManager.CurrentWindow is { } window
+            ? [window]
+            : UisManager.OpenedWidgets.Cast<UisBaseObject>().Prepend(UisManager.CurrentScreen).OfType<UisBaseObject>();
+        return layers.Select(l => Search(l.Holder.Transform, name)).FirstOrDefault(r => r != null);
+
+        static RectTransform? Search(Transform t, string name)
+        {
+            if (!t.SceneObject.ActiveInHierarchy)
+            {
+                return null;
+            }
+
+            if (t.SceneObject.Name == name && t is RectTransform r)
+            {
+                return r;
+            }
+
+            foreach (var child in t.Children)
+            {
+                if (Search(child, name) is { } found)
+                {
+                    return found;
+                }
+            }
+
+            return null;
+        }
     }
 
     /// <summary>Quits as the player does (the profile is saved) and waits for the save to reach the disk.</summary>

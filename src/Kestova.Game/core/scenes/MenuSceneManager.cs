@@ -119,19 +119,12 @@ public sealed class MenuSceneManager : AbstractSceneManager
     }
 }
 
-/// <summary>
-/// The outside services the start-up calls: the game-services sign-in and the advertising set-up. Their layers set
-/// these when they are built; an error in either is logged and the game goes on.
-/// </summary>
-public static class ServiceLinks
+/// <summary>The outside services the start-up calls; an error in either is logged and the game goes on.</summary>
+internal static class ServiceLinks
 {
-    public static Action SignInAction { get; set; } = static () => { };
+    internal static void SignIn() => Guarded(() => SocialManager.Instance?.SignIn(), "game-services sign-in");
 
-    public static Action InitializeAdsAction { get; set; } = static () => { };
-
-    internal static void SignIn() => Guarded(SignInAction, "game-services sign-in");
-
-    internal static void InitializeAds() => Guarded(InitializeAdsAction, "advertising set-up");
+    internal static void InitializeAds() => Guarded(AdsManager.Initialize, "advertising set-up");
 
     private static void Guarded(Action action, string what)
     {

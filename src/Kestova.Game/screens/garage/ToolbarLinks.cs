@@ -1,4 +1,3 @@
-using System.Reflection;
 using Kestova.Game.UI;
 
 namespace Kestova.Game.Screens;
@@ -10,15 +9,9 @@ public static class ToolbarLinks
     {
         foreach (var name in new[] { "ToolbarWidget", "ToolbarCurrencyWidget" })
         {
-            if (!UisByName.Exists(name) || UisByName.Find(name) is not { } w)
+            if (UisByName.Exists(name))
             {
-                continue;
-            }
-
-            var member = w.GetType().GetProperty("BlockInput", BindingFlags.Public | BindingFlags.Instance);
-            if (member?.CanWrite == true && member.PropertyType == typeof(bool))
-            {
-                member.SetValue(w, block);
+                UisByName.Call(name, "BlockToolbarInput", block);
             }
         }
     }

@@ -1,0 +1,342 @@
+using Kestova.Engine.Core;
+using Kestova.Game.Cars;
+using Kestova.Game.Core;
+using Kestova.Game.Profile;
+using Kestova.Game.Screens;
+using Kestova.Game.UI;
+using GarageState = Kestova.Game.Screens.GarageScreen.GarageState;
+
+namespace Kestova.Content.Tests.Garage;
+
+/// <summary>The garage played headless through its real interface: its pages, the first steps and the purchases.</summary>
+public sealed class GarageTests
+{
+    /// <summary>A garage with car 1 owned and picked, on its base page.</summary>
+    private static GameBoot GarageWithFirstCar(ulong cash = 0, ulong gold = 0, Action<CfgProfile>? prepare = null)
+    {
+        var game = new GameBoot();
+        game.ReachMainMenu();
+        var hub = GameConfig.Instance;
+        hub.Profile.Variables.TestDriveTimeLeft = 0;
+        hub.UnlockCar(1);
+        hub.Profile.Variables.PickedCarId = 1;
+        hub.Profile.Inventory.Currency1 = cash;
+        hub.Profile.Inventory.Currency2 = gold;
+        prepare?.Invoke(hub.Profile);
+        game.Tap("Play");
+        game.WaitFor(() => Garage.Car != null && Garage.State == WidgetStateType.Visible, "the garage did not show the picked car");
+        game.Settle();
+        return game;
+    }
+
+    private static GarageScreen Garage => UisManager.Get<GarageScreen>();
+
+    private static IEnumerable<string> Shown() => UisManager.OpenedWidgets.Where(w => w.StateVisible).Select(w => w.GetType().Name).Order();
+
+    [Fact]
+    public void A_new_player_is_given_the_first_car_and_the_garage_then_shows_it_with_its_base_menu()
+    {
+        using var game = new GameBoot();
+        game.ReachMainMenu();
+        game.Tap("Play");
+        game.WaitFor(() => UisManager.CurrentWindow is CollectFirstCarWindow { State: WidgetStateType.Visible } && !UisManager.BlockInput, "no first car was offered");
+        Assert.Null(Garage.Car);
+
+        // The offer cannot be backed out of before it is taken.
+        UisManager.OnBack(BackPressType.HardwareButton);
+        game.Host.RunFrames(30);
+        Assert.IsType<CollectFirstCarWindow>(UisManager.CurrentWindow);
+
+        game.Tap("Action");
+        game.Settle();
+        var profile = GameConfig.Instance.Profile;
+        Assert.Equal(1, profile.Variables.PickedCarId);
+        Assert.Equal([1], profile.Cars.Select(c => c.Id));
+        Assert.Equal(1, Garage.Car?.CarId);
+        Assert.Null(UisManager.CurrentWindow);
+        Assert.Contains(nameof(BottomGarageMenuWidget), Shown());
+        Assert.Contains(nameof(CarStatisticsWidget), Shown());
+    }
+
+    [Theory]
+    // A picked car the profile does not own is shown, with only the picker and the info button; no exception.
+    [InlineData(3, new[] { 1 }, 3, false)]
+    // A picked car whose model does not exist: no car, the loading flag cleared, the garage still usable.
+    [InlineData(200, new[] { 200 }, 0, true)]
+    public void A_profile_with_a_strange_picked_car_gives_a_sound_garage(int picked, int[] owned, int shownCar, bool warned)
+    {
+        using var game = new GameBoot();
+        game.ReachMainMenu();
+        var profile = GameConfig.Instance.Profile;
+        profile.Variables.TestDriveTimeLeft = 0;
+        foreach (var id in owned)
+        {
+            profile.Cars.Add(new CfgUnlockedCar { Id = id });
+        }
+
+        profile.Variables.PickedCarId = (byte)picked;
+        var warnings = new List<string>();
+        var sink = Log.Sink;
+        Log.Sink = (level, message) =>
+        {
+            if (level == LogLevel.Warning && message.StartsWith("Garage:", StringComparison.Ordinal))
+            {
+                warnings.Add(message);
+            }
+
+            sink(level, message);
+        };
+        game.Tap("Play");
+        game.WaitFor(() => Garage.State == WidgetStateType.Visible && !UisManager.BlockInput, "the garage did not open");
+        game.Settle();
+        Log.Sink = sink;
+
+        Assert.False(GameManager.LoadingCar);
+        Assert.Equal(shownCar, Garage.Car?.CarId ?? 0);
+        Assert.Equal(warned ? 1 : 0, warnings.Count);
+        var menu = UisManager.Get<BottomGarageMenuWidget>();
+        Assert.True(menu.StateVisible);
+        Assert.Equal(0, Log.ErrorCount);
+    }
+
+    public static TheoryData<string[], GarageState, string[]> Pages() => new()
+    {
+        { ["Cars"], GarageState.CarPicker, [nameof(CarPickerWidget), nameof(CarPurchaseWidget), nameof(CarStatisticsWidget)] },
+        { ["Upgrades"], GarageState.Upgrades, [nameof(CarStatisticsWidget), nameof(UpgradesPartsWidget), nameof(UpgradesPurchaseWidget)] },
+        { ["Customization"], GarageState.Customization, [nameof(BottomCustomizationMenuWidget)] },
+        { ["Customization", "Windows"], GarageState.CustomWindows, [nameof(CustomPurchaseWidget), nameof(CustomWindowsWidget)] },
+        { ["Customization", "Paint"], GarageState.CustomColors, [nameof(CustomColorsWidget), nameof(CustomPurchaseWidget)] },
+        { ["Customization", "Rims"], GarageState.CustomRims, [nameof(CustomPurchaseWidget), nameof(CustomRimsWidget)] },
+        { ["Customization", "Plates"], GarageState.CustomLicense, [nameof(CustomPlatesWidget)] },
+    };
+
+    [Theory]
+    [MemberData(nameof(Pages))]
+    public void Each_page_shows_its_widgets_and_back_returns_to_the_page_it_came_from(string[] taps, GarageState state, string[] widgets)
+    {
+        using var game = GarageWithFirstCar();
+        var before = GarageState.Base;
+        foreach (var name in taps)
+        {
+            before = Garage.CurrentState;
+            game.Tap(name);
+            game.Settle();
+        }
+
+        Assert.Equal(state, Garage.CurrentState);
+        Assert.Equal(widgets.Order(), Shown().Where(n => !n.StartsWith("Toolbar", StringComparison.Ordinal)));
+
+        UisManager.OnBack(BackPressType.HardwareButton);
+        game.Settle();
+        Assert.Equal(before, Garage.CurrentState);
+        Assert.Equal(0, Log.ErrorCount);
+    }
+
+    [Fact]
+    public void A_back_press_while_a_page_slides_in_is_ignored_and_the_next_one_goes_back()
+    {
+        using var game = GarageWithFirstCar();
+        game.Tap("Upgrades");
+        game.Host.RunFrames(3);
+        Assert.NotEqual(WidgetStateType.Visible, UisManager.Get<UpgradesPartsWidget>().State);
+        UisManager.OnBack(BackPressType.HardwareButton);
+        Assert.Equal(GarageState.Upgrades, Garage.CurrentState);
+
+        game.Settle();
+        UisManager.OnBack(BackPressType.HardwareButton);
+        Assert.Equal(GarageState.Base, Garage.CurrentState);
+    }
+
+    [Fact]
+    public void The_same_car_is_not_loaded_again_and_leaving_the_picker_brings_the_picked_car_back()
+    {
+        using var game = GarageWithFirstCar();
+        var shown = Garage.Car;
+        int loads = Garage.CarModelsLoaded;
+        Garage.LoadCar(1);
+        game.Settle();
+        Assert.Same(shown, Garage.Car);
+        Assert.Equal(loads, Garage.CarModelsLoaded);
+
+        game.Tap("Cars");
+        game.Settle();
+        game.Tap("PickButton_4");
+        game.Settle();
+        Assert.Equal(4, Garage.Car?.CarId);
+        Assert.True(UisManager.Get<CarPurchaseWidget>().Cur1Button!.SceneObject.ActiveSelf);
+
+        UisManager.OnBack(BackPressType.HardwareButton);
+        game.Settle();
+        Assert.Equal(1, Garage.Car?.CarId);
+        Assert.Equal(1, GameConfig.Instance.Profile.Variables.PickedCarId);
+    }
+
+    [Theory]
+    // Cash: exactly the price buys, one less does not; a double press charges once.
+    [InlineData("BuyCash", 0, 0, true, 2)]
+    [InlineData("BuyCash", -1, 0, false, 1)]
+    // Gold alone.
+    [InlineData("BuyGold", 0, 0, true, 2)]
+    [InlineData("BuyGold", 0, -1, false, 1)]
+    public void Buying_a_car_needs_its_whole_price_and_is_charged_once(string button, int cashOffset, int goldOffset, bool bought, int presses)
+    {
+        var setup = Kestova.Game.Cars.CfgCars.Load()!.GetCarSetup(4)!;
+        bool gold = button == "BuyGold";
+        ulong cash = gold ? 0UL : (ulong)(setup.CostCur1 + cashOffset);
+        ulong coins = gold ? (ulong)(setup.CostCur2 + goldOffset) : 0UL;
+        using var game = GarageWithFirstCar(cash, coins);
+        game.Tap("Cars");
+        game.Settle();
+        game.Tap("PickButton_4");
+        game.Settle();
+        // A second press lands before the first purchase has changed the panel.
+        var panel = UisManager.Get<CarPurchaseWidget>();
+        for (int i = 0; i < presses; i++)
+        {
+            if (gold)
+            {
+                panel.ActionBuyCurrency2();
+            }
+            else
+            {
+                panel.ActionBuyCurrency1();
+            }
+        }
+
+        game.Settle();
+        var profile = GameConfig.Instance.Profile;
+        Assert.Equal(bought, profile.GetCar(4) != null);
+        Assert.Single(profile.Cars, c => c.Id == 1);
+        ulong spent = bought ? (ulong)(gold ? setup.CostCur2 : setup.CostCur1) : 0UL;
+        Assert.Equal(gold ? coins - spent : cash - spent, gold ? profile.Inventory.Currency2 : profile.Inventory.Currency1);
+        Assert.Equal(bought ? 4 : 1, profile.Variables.PickedCarId);
+        if (bought)
+        {
+            // The thumbnail's padlock goes at once and the panel offers select.
+            Assert.False(UisManager.Get<CarPickerWidget>().Buttons.Single(b => b.Id == 4).IsLocked);
+            Assert.True(UisManager.Get<CarPurchaseWidget>().SelectButton!.SceneObject.ActiveSelf);
+            Assert.Equal("cus_unlock_title2", UisManager.Get<CarPurchaseWidget>().TitleCode);
+        }
+    }
+
+    [Fact]
+    public void Upgrades_are_bought_level_by_level_until_only_maxed_remains()
+    {
+        using var game = GarageWithFirstCar(cash: 1_000_000);
+        var setup = GameManager.CarSetup!;
+        game.Tap("Upgrades");
+        game.Settle();
+        var purchase = UisManager.Get<UpgradesPurchaseWidget>();
+        var stats = UisManager.Get<CarStatisticsWidget>();
+        int max = setup.UpgradeSpeed.Length - 1;
+        long paid = 0;
+        for (int level = 1; level <= max; level++)
+        {
+            // The preview bar shows the next level over the current one.
+            Assert.True(stats.Speed.UpgradeBar!.FillAmount > stats.Speed.Bar!.FillAmount);
+            paid += setup.UpgradeSpeed[level].CostCur1;
+            game.Tap("BuyCash");
+            game.Settle();
+            Assert.Equal(level, GameManager.Car!.SelectedUpgradeSpeed);
+        }
+
+        Assert.Equal(1_000_000UL - (ulong)paid, GameConfig.Instance.Profile.Inventory.Currency1);
+        Assert.False(purchase.Cur1Button!.SceneObject.ActiveSelf);
+        Assert.True(purchase.SelectButton!.SceneObject.ActiveSelf);
+        Assert.Equal(stats.Speed.Bar!.FillAmount, stats.Speed.UpgradeBar!.FillAmount);
+        Assert.Equal(GarageState.Upgrades, Garage.CurrentState);
+        Assert.Equal("<sprite name=upgrade> " + max, stats.Bind_SpeedUpgrade);
+
+        // Select at the top level goes back to the base menu.
+        game.Tap("Select");
+        game.Settle();
+        Assert.Equal(GarageState.Base, Garage.CurrentState);
+    }
+
+    [Fact]
+    public void A_colour_is_bought_once_for_one_car_and_a_preview_is_undone_on_leaving()
+    {
+        using var game = GarageWithFirstCar(cash: 100_000, prepare: p => p.Cars.Add(new CfgUnlockedCar { Id = 4 }));
+        var car = GameManager.Car!;
+        int owned = car.SelectedColorId;
+        var other = GameConfig.Instance.Cars.CarColors.First(c => c.Id != owned);
+        game.Tap("Customization");
+        game.Settle();
+        game.Tap("Paint");
+        game.Settle();
+
+        game.Tap("PickButton_" + other.Id);
+        game.Settle();
+        var panel = UisManager.Get<CustomPurchaseWidget>();
+        Assert.True(panel.Cur1Button!.SceneObject.ActiveSelf);
+        Assert.Equal("cus_unlock_title", panel.TitleCode);
+        UisManager.OnBack(BackPressType.HardwareButton);
+        game.Settle();
+        Assert.Equal(owned, car.SelectedColorId);
+        Assert.Equal(GameConfig.Instance.Cars.GetCarColor(owned)!.Color, Garage.Car!.CarParts.Body!.GetComponent<Engine.Rendering.MeshRenderer>()!.SharedMaterial!.MainColor);
+
+        game.Tap("Paint");
+        game.Settle();
+        game.Tap("PickButton_" + other.Id);
+        game.Settle();
+        var buy = UisManager.Get<CustomPurchaseWidget>();
+        buy.ActionBuyCurrency1();
+        buy.ActionBuyCurrency1();
+        game.Settle();
+        Assert.Equal(100_000UL - (ulong)other.CostCur1, GameConfig.Instance.Profile.Inventory.Currency1);
+        Assert.Equal(other.Id, car.SelectedColorId);
+        Assert.Single(car.UnlockedColors, other.Id);
+        Assert.False(UisManager.Get<CustomColorsWidget>().Buttons.Single(b => b.Id == other.Id).IsLocked);
+        Assert.True(panel.SelectButton!.SceneObject.ActiveSelf);
+        Assert.Equal("cus_unlock_title2", panel.TitleCode);
+        Assert.Equal(GarageState.CustomColors, Garage.CurrentState);
+        Assert.DoesNotContain(other.Id, GameConfig.Instance.Profile.GetCar(4)!.UnlockedColors);
+    }
+
+    [Theory]
+    [InlineData("kr 123", "KR 123")]
+    [InlineData("<b>AB</b>", "BABB")]
+    [InlineData("A\u0000B\nC\tD", "ABCD")]
+    [InlineData("ABCDEFGHIJK", "ABCDEFGH")]
+    [InlineData("żółw 7", "W 7")]
+    public void A_plate_keeps_only_what_a_plate_can_show(string typed, string plate)
+        => Assert.Equal(plate, CustomPlatesWidget.Sanitize(typed));
+
+    [Fact]
+    public void Each_plate_change_costs_the_plate_price_and_an_empty_plate_restores_the_default_for_free()
+    {
+        using var game = GarageWithFirstCar(cash: 10_000);
+        var price = GameConfig.Instance.Cars.CarPlates.CostCur1;
+        var car = GameManager.Car!;
+        game.Tap("Customization");
+        game.Settle();
+        foreach (var (text, n) in new[] { ("KST 1", 1), ("KST 2", 2) })
+        {
+            game.Tap("Plates");
+            game.Settle();
+            var plates = UisManager.Get<CustomPlatesWidget>();
+            plates.Field!.Text = text;
+            plates.OnEndEdit(text);
+            game.Settle();
+            game.Tap("BuyCash");
+            game.Settle();
+            Assert.Equal(text, car.SelectedLicense);
+            Assert.Equal(n, car.ChangedLicenceCount);
+            Assert.Equal(GarageState.Customization, Garage.CurrentState);
+        }
+
+        Assert.Equal(10_000UL - (2UL * (ulong)price), GameConfig.Instance.Profile.Inventory.Currency1);
+
+        game.Tap("Plates");
+        game.Settle();
+        var page = UisManager.Get<CustomPlatesWidget>();
+        page.Field!.Text = string.Empty;
+        page.OnEndEdit(string.Empty);
+        game.Settle();
+        game.Tap("Select");
+        game.Settle();
+        Assert.Equal(string.Empty, car.SelectedLicense);
+        Assert.Equal(10_000UL - (2UL * (ulong)price), GameConfig.Instance.Profile.Inventory.Currency1);
+        Assert.Equal(CarSetup.DefaultPlateText, Garage.Car!.CarParts.PlatesFront!.Text);
+    }
+}
