@@ -23,10 +23,10 @@ internal sealed class UpgradesPartsWidgetLayout : UiLayout<UpgradesPartsWidget>
         var outline = Panel(row.Transform, "Outline", new Vector2(0f, 0.5f), new Vector2(Slot - 4f, 170f), Vector2.Zero, Look.Accent, 18f);
         outline.RectTransform.Pivot = new Vector2(0f, 0.5f);
         outline.RaycastTarget = false;
-        var speed = Kind(row.Transform, "Speed", "upgr_speed", UiKit.Icon.UpgradeSpeed, 0, ui, nameof(UpgradesPartsWidget.Bind_SpeedCurrent), nameof(UpgradesPartsWidget.Bind_SpeedMax));
-        var acceleration = Kind(row.Transform, "Acceleration", "upgr_acceleration", UiKit.Icon.UpgradeAcceleration, 1, ui, nameof(UpgradesPartsWidget.Bind_AccelerationCurrent), nameof(UpgradesPartsWidget.Bind_AccelerationMax));
-        var brakes = Kind(row.Transform, "Brakes", "upgr_brakes", UiKit.Icon.UpgradeBrakes, 2, ui, nameof(UpgradesPartsWidget.Bind_BrakesCurrent), nameof(UpgradesPartsWidget.Bind_BrakesMax));
-        var turning = Kind(row.Transform, "Turning", "upgr_turning", UiKit.Icon.UpgradeTurning, 3, ui, nameof(UpgradesPartsWidget.Bind_TurningCurrent), nameof(UpgradesPartsWidget.Bind_TurningMax));
+        var speed = Kind(row.Transform, "UpgradeSpeed", "upgr_speed", UiKit.Icon.UpgradeSpeed, 0, ui, nameof(UpgradesPartsWidget.Bind_SpeedCurrent), nameof(UpgradesPartsWidget.Bind_SpeedMax));
+        var acceleration = Kind(row.Transform, "UpgradeAcceleration", "upgr_acceleration", UiKit.Icon.UpgradeAcceleration, 1, ui, nameof(UpgradesPartsWidget.Bind_AccelerationCurrent), nameof(UpgradesPartsWidget.Bind_AccelerationMax));
+        var brakes = Kind(row.Transform, "UpgradeBrakes", "upgr_brakes", UiKit.Icon.UpgradeBrakes, 2, ui, nameof(UpgradesPartsWidget.Bind_BrakesCurrent), nameof(UpgradesPartsWidget.Bind_BrakesMax));
+        var turning = Kind(row.Transform, "UpgradeTurning", "upgr_turning", UiKit.Icon.UpgradeTurning, 3, ui, nameof(UpgradesPartsWidget.Bind_TurningCurrent), nameof(UpgradesPartsWidget.Bind_TurningMax));
         ui.Configure(speed, acceleration, brakes, turning, outline.RectTransform);
         ui.ConfigureMove(WidgetMoveDirection.Bottom, WidgetMoveDirection.Bottom);
     }
