@@ -85,6 +85,41 @@ public static class SkinArt
         return new Sprite(texture, "gradient");
     }
 
+    /// <summary>
+    /// A white row of <paramref name="count"/> rounded cells for a gauge <paramref name="width"/> by
+    /// <paramref name="height"/> units; shown filled horizontally, a fill of k / count reveals k whole cells.
+    /// </summary>
+    public static Sprite Segments(int count, float width, float height)
+    {
+        int h = 48;
+        int w = Math.Max(count, (int)MathF.Round(h * width / Math.Max(1f, height)));
+        Texture texture = Get($"segments{count}x{w}", () => Draw(w, h, "skin-segments", canvas =>
+        {
+            using var paint = new SKPaint { IsAntialias = true, Color = SKColors.White };
+            float cell = w / (float)count;
+            float gap = Math.Min(cell * 0.18f, 10f);
+            for (int i = 0; i < count; i++)
+            {
+                var rect = new SKRect((i * cell) + (gap / 2f), 2f, ((i + 1) * cell) - (gap / 2f), h - 2f);
+                canvas.DrawRoundRect(rect, Math.Min(rect.Height, rect.Width) / 2.5f, Math.Min(rect.Height, rect.Width) / 2.5f, paint);
+            }
+        }));
+        return new Sprite(texture, "segments");
+    }
+
+    /// <summary>A white pill drawn at the proportions of a bar <paramref name="width"/> by <paramref name="height"/> units (bars shown filled, not sliced).</summary>
+    public static Sprite Pill(float width, float height)
+    {
+        int h = 48;
+        int w = Math.Max(h, (int)MathF.Round(h * width / Math.Max(1f, height)));
+        Texture texture = Get($"pill{w}", () => Draw(w, h, "skin-pill", canvas =>
+        {
+            using var paint = new SKPaint { IsAntialias = true, Color = SKColors.White };
+            canvas.DrawRoundRect(new SKRect(0, 0, w, h), h / 2f, h / 2f, paint);
+        }));
+        return new Sprite(texture, "pill");
+    }
+
     private static float RadiusFor(float radius, float height) => Math.Max(1f, float.IsInfinity(radius) ? height / 2f : Math.Min(radius, height / 2f));
 
     private static Texture Get(string key, Func<Texture> make)
