@@ -309,6 +309,9 @@ public sealed class UiParticles : Behaviour
 
     public int LiveCount => _live.Count;
 
+    /// <summary>How many bursts were sent since the emitter was made.</summary>
+    public int Bursts { get; private set; }
+
     /// <summary>Layout data: the picture, its colour and size, and how the particles move.</summary>
     public UiParticles Configure(Sprite? sprite, Color color, float size = 24f, int burst = 6, float lifetime = 0.7f, int seed = 17)
     {
@@ -324,6 +327,7 @@ public sealed class UiParticles : Behaviour
     /// <summary>Sends one burst from <paramref name="at"/> (canvas units from the rectangle's centre).</summary>
     public void Emit(Vector2 at = default)
     {
+        Bursts++;
         for (int i = 0; i < Burst; i++)
         {
             Image image = Take();

@@ -25,8 +25,8 @@ internal sealed class ToolbarCurrencyWidgetLayout : UiLayout<ToolbarCurrencyWidg
         // Right to left: the plus, gold, cash.
         IconImage plus = Kit.Icon(panel.Transform, "Plus", Icon.Plus, 36f, Skin.Colors.Accent);
         plus.RectTransform().Pin(Anchor.Right, new Vector2(36f, 36f), new Vector2(28f, 0f));
-        Label gold = Amount(panel.Transform, "Gold", Icon.Gold, 150f, 84f, out UiParticles goldSparks);
-        Label cash = Amount(panel.Transform, "Cash", Icon.Cash, 200f, 84f + 150f + 12f, out UiParticles cashSparks);
+        Label gold = Amount(panel.Transform, "Gold", Icon.Gold, 150f, 80f, out UiParticles goldSparks);
+        Label cash = Amount(panel.Transform, "Cash", Icon.Cash, 230f, 80f + 150f + 16f, out UiParticles cashSparks);
         ui.Configure(panel.RectTransform(), panel.Button, cash, gold, cashSparks, goldSparks)
             .ConfigureMove(WidgetMoveDirection.Top, WidgetMoveDirection.Top);
     }
@@ -35,8 +35,8 @@ internal sealed class ToolbarCurrencyWidgetLayout : UiLayout<ToolbarCurrencyWidg
     {
         RectTransform slot = Kit.Box(parent, name, Anchor.Right, new Vector2(width, Height), new Vector2(right, 0f));
         IconImage image = Kit.Icon(slot, "Icon", icon, 48f);
-        image.RectTransform().Pin(Anchor.Left, new Vector2(48f, 48f));
-        Label label = Kit.Text(Kit.Group(slot, "Value", new Padding(56f, 0f, 0f, 0f)), "Text", Skin.Number, null, HorizontalTextAlignment.Right);
+        image.RectTransform().Pin(Anchor.Right, new Vector2(48f, 48f));
+        Label label = Kit.Text(Kit.Group(slot, "Value", new Padding(0f, 58f, 0f, 0f)), "Text", Skin.Number, null, HorizontalTextAlignment.Right);
         label.Wrap = false;
         var obj = new UiObject("Sparks", image.Transform);
         obj.RectTransform.Stretch(StretchPreset.Full);

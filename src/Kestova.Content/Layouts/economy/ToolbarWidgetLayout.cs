@@ -27,8 +27,10 @@ internal sealed class ToolbarWidgetLayout : UiLayout<ToolbarWidget>
 
         // The level: its badge with the number, and the bar of experience towards the next.
         RectTransform level = Kit.Box(holder.Transform, "Level", Anchor.Left, new Vector2(330f, Height), new Vector2(12f, 0f));
-        IconImage badge = Kit.Icon(level, "Badge", Icon.Experience, 72f);
-        badge.RectTransform().Pin(Anchor.Left, new Vector2(72f, 72f));
+        RoundedImage badge = Kit.Panel(level, "Badge", new PanelStyle("LevelBadge", Skin.Colors.Experience, Skin.Radius.Pill));
+        badge.RectTransform.Pin(Anchor.Left, new Vector2(64f, 64f), new Vector2(4f, 0f));
+        badge.RaycastTarget = false;
+        Kit.Panel(badge.Transform, "Ring", new PanelStyle("LevelRing", new Color(1f, 1f, 1f, 0.85f), Skin.Radius.Pill)).Shape = RoundedShape.Ring;
         Label levelText = Kit.Text(badge.Transform, "LevelText", Skin.Number with { Size = 30f });
         levelText.Wrap = false;
         Image levelTrack = Bar(level, "LevelTrack", Skin.Colors.Experience.WithAlpha(0.22f), LevelBarWidth, 20f, 92f);

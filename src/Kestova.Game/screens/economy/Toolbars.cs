@@ -90,7 +90,12 @@ public sealed class ToolbarWidget : UisWidgetMove
     private bool _blockInput;
     private Routine? _levelBarRoutine;
 
-    public bool InputBlocked => _blockInput;
+    /// <summary>Taps are ignored (a modal window is open); the same flag as <see cref="BlockToolbarInput"/>.</summary>
+    public bool BlockInput
+    {
+        get => _blockInput;
+        set => _blockInput = value;
+    }
 
     /// <summary>The fuel units the gauge now stands for.</summary>
     public int CurrentFuelPoints => _currentFuelPoints;
@@ -362,7 +367,12 @@ public sealed class ToolbarCurrencyWidget : UisWidgetMove
     private readonly Counter _goldCounter = new();
     private bool _blockInput;
 
-    public bool InputBlocked => _blockInput;
+    /// <summary>Taps are ignored (a modal window is open); the same flag as <see cref="BlockToolbarInput"/>.</summary>
+    public bool BlockInput
+    {
+        get => _blockInput;
+        set => _blockInput = value;
+    }
 
     /// <summary>Layout data: the panel, its button, the two balance texts and their sparks.</summary>
     public ToolbarCurrencyWidget Configure(RectTransform background, Button store, Label cash, Label gold, UiParticles? cashSparks, UiParticles? goldSparks)
@@ -482,7 +492,7 @@ public sealed class ToolbarCurrencyWidget : UisWidgetMove
 
         GameConfig hub = GameConfig.Instance;
         float x = BackgroundX(hub.Bind_Currency1, hub.Bind_Currency2);
-        _background.Set(Vector2.Zero, Vector2.One, new Vector2(1f, 0.5f), new Vector2(x / 2f, 0f), new Vector2(-x, 0f));
+        _background.Set(Vector2.Zero, Vector2.One, new Vector2(1f, 0.5f), Vector2.Zero, new Vector2(-x, 0f));
     }
 
     private void Write()
