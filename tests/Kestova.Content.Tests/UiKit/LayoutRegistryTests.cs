@@ -51,6 +51,7 @@ public sealed class LayoutRegistryTests
         var names = SceneObject.Find("UI")!.Transform.Children.Select(c => c.SceneObject.Name).ToList();
         Assert.Equal(["FixtureScreen", "FaultyWidget", "TwiceWidget", "WindowBackground", "FixtureWindow", "ScreenBlackout"], names);
         Assert.Equal("FixtureWindow", UiLayouts.Find("fixturewindow", layouts)?.Name);
+        Log.ResetErrorCount(); // the fixture's misspelt binding was reported as it was built
     }
 
     private static List<string> BuildAndAudit(IEnumerable<UiLayout> layouts, out IReadOnlyList<UisBaseObject> registered, int expectedErrors = 0)
