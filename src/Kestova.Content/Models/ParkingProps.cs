@@ -41,6 +41,16 @@ public static class ParkingProps
         var material = new Material("ParkingMarking", ShaderKind.Unlit) { Transparent = true, MainTexture = MarkingTexture(), MainTextureScale = new Vector2(0.5f, 1f) };
         renderer.SharedMaterial = material;
 
+        // A soft glow round the place that breathes gently, so the target reads at a glance.
+        var glow = new SceneObject("Glow", root.Transform) { Layer = Constants.Layers.ParkingArea };
+        glow.Transform.LocalPosition = new Vector3(0, 0.02f, 0);
+        var glowRenderer = glow.AddComponent<MeshRenderer>();
+        glowRenderer.Mesh = MeshBuilder.CreatePlane(new Vector2(PlaceWidth + GlowMargin * 2, PlaceLength + GlowMargin * 2));
+        glowRenderer.SharedMaterial = new Material("ParkingGlow", ShaderKind.Unlit) { Transparent = true, MainTexture = GlowTexture(), MainColor = new Color(0.55f, 1f, 0.6f, 0.8f) };
+        glowRenderer.CastShadows = false;
+        glowRenderer.ReceiveShadows = false;
+        glow.AddComponent<TargetGlow>();
+
         var poles = new List<SceneObject>();
         var poleMesh = new MeshBuilder()
             .Cylinder(0.05f, 1.2f, 10, new Color(1f, 0.85f, 0.1f), MeshBuilder.Place(new Vector3(0, 0.6f, 0)))
@@ -112,6 +122,34 @@ public static class ParkingProps
         return root;
     }
 
+    private const float GlowMargin = 0.6f;
+
+    private static Texture? _glow;
+
+    /// <summary>Light hugging the place's outline inside and out, with a faint fill, fading to nothing at the edges.</summary>
+    private static Texture GlowTexture()
+    {
+        if (_glow != null) return _glow;
+        const int w = 64, h = 128;
+        var tex = new Texture(w, h, "ParkingGlow");
+        var (sx, sz) = (PlaceWidth + GlowMargin * 2, PlaceLength + GlowMargin * 2);
+        for (var y = 0; y < h; y++)
+        for (var x = 0; x < w; x++)
+        {
+            // Metres from the outline (negative inside).
+            var px = MathF.Abs((x + 0.5f) / w - 0.5f) * sx - PlaceWidth / 2;
+            var pz = MathF.Abs((y + 0.5f) / h - 0.5f) * sz - PlaceLength / 2;
+            var outside = MathF.Sqrt(MathF.Max(px, 0f) * MathF.Max(px, 0f) + MathF.Max(pz, 0f) * MathF.Max(pz, 0f));
+            var d = outside > 0f ? outside : -MathF.Min(-px, -pz);
+            var ring = MathF.Exp(-d * d / 0.06f);
+            var fill = d < 0f ? 0.12f : 0f;
+            tex.SetPixel(x, y, new Color(1f, 1f, 1f, Math.Clamp(ring * 0.85f + fill, 0f, 1f)));
+        }
+
+        tex.MarkChanged();
+        return _glow = tex;
+    }
+
     /// <summary>Both markings side by side: the plain outline on the left half, the outline with an arrow on the right.</summary>
     private static Texture MarkingTexture()
     {
@@ -132,5 +170,29 @@ public static class ParkingProps
         }
         tex.MarkChanged();
         return tex;
+    }
+}
+
+/// <summary>Lets the target's glow breathe: its brightness rises and falls slowly on the game clock.</summary>
+public sealed class TargetGlow : Behaviour
+{
+    private MeshRenderer? _renderer;
+    private float _baseAlpha;
+
+    protected override void Awake()
+    {
+        _renderer = GetComponent<MeshRenderer>();
+        _baseAlpha = _renderer?.SharedMaterial?.MainColor.A ?? 1f;
+    }
+
+    protected override void Update()
+    {
+        if (_renderer?.SharedMaterial is not { } m)
+        {
+            return;
+        }
+
+        var breath = 0.7f + 0.3f * MathF.Sin((float)Time.UnscaledTime * 2.4f);
+        m.MainColor = m.MainColor with { A = _baseAlpha * breath };
     }
 }
