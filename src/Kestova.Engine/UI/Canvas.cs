@@ -12,6 +12,9 @@ public sealed class CanvasScaler : Component
 {
     public Vector2 ReferenceResolution { get; set; } = new(1920f, 1080f);
 
+    /// <summary>The least canvas (in canvas units) a player's larger interface size may leave: the largest windows must fit.</summary>
+    public Vector2 SmallestCanvas { get; set; } = new(1760f, 1010f);
+
     /// <summary>0 matches the width, 1 the height.</summary>
     public float MatchWidthOrHeight { get; set; } = 1f;
 
@@ -25,8 +28,16 @@ public sealed class CanvasScaler : Component
         float w = MathF.Log2(screenWidth / ReferenceResolution.X);
         float h = MathF.Log2(screenHeight / ReferenceResolution.Y);
         float match = Math.Clamp(MatchWidthOrHeight, 0f, 1f);
+        float fitted = MathF.Pow(2f, w + ((h - w) * match));
         float player = GameRuntime.HasCurrent ? GameRuntime.Current.Display.InterfaceScale : 1f;
-        return MathF.Pow(2f, w + ((h - w) * match)) * player;
+        if (player <= 1f)
+        {
+            return fitted * player;
+        }
+
+        // A larger interface never leaves the canvas too small for the largest windows.
+        float most = Math.Min(screenWidth / SmallestCanvas.X, screenHeight / SmallestCanvas.Y);
+        return Math.Max(fitted, Math.Min(fitted * player, most));
     }
 }
 

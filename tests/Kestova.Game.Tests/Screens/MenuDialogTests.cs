@@ -323,9 +323,14 @@ public class SettingsWindowTests
         Open(b);
         Assert.Equal([false, true, false], b.Resolution.Select(t => t.IsOn));
 
-        // The interface size is the desktop setting's, and it alone moves the canvas.
-        DesktopSettings.Load().SetInterfaceScale(150);
-        Assert.Equal(interfaceScale * 1.5f, UisManager.CanvasScaleFactor, 3);
+        // The interface size is the desktop setting's, and it alone moves the canvas; a larger
+        // interface stops where the largest windows would no longer fit.
+        var desktop = DesktopSettings.Load();
+        desktop.SetInterfaceScale(90);
+        Assert.Equal(interfaceScale * 0.9f, UisManager.CanvasScaleFactor, 3);
+        desktop.SetInterfaceScale(150);
+        Assert.InRange(UisManager.CanvasScaleFactor, interfaceScale * 1.01f, interfaceScale * 1.5f);
+        Assert.True(Engine.Platform.Screen.Width / UisManager.CanvasScaleFactor >= 1759f, "the settings window still fits");
     }
 
     [Fact]
