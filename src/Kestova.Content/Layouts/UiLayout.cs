@@ -118,6 +118,7 @@ public static class UiLayouts
     public static UiObject BuildInterface(Camera? camera, UisSettings settings, Func<UiLayout, bool>? filter = null, IEnumerable<UiLayout>? layouts = null)
     {
         Icons.RegisterInlineSprites();
+        Icons.TrophyLetter = TrophyMarks.Letter;
         UiObject root = UiFactory.Canvas("UI");
         root.SetActive(false);
         bool dimmed = false;

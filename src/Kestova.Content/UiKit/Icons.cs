@@ -71,7 +71,7 @@ public static class Icons
 
     public const int MaxPixels = 512;
 
-    private static readonly Dictionary<(Icon, int), Sprite> Cache = new();
+    private static readonly Dictionary<(Icon, int, string), Sprite> Cache = new();
     private static readonly Dictionary<Icon, string> Sources = new();
 
     public static IReadOnlyList<Icon> All { get; } = Enum.GetValues<Icon>();
@@ -127,21 +127,38 @@ public static class Icons
         }
     }
 
+    /// <summary>
+    /// The letter a trophy carries when trophies are told apart by shape and letter (the player's
+    /// desktop setting), or null to tell them apart by colour alone. Set by the game's start-up.
+    /// </summary>
+    public static Func<int, string?> TrophyLetter { get; set; } = static _ => null;
+
     /// <summary>The icon as a square picture of at least <paramref name="pixels"/> pixels.</summary>
     public static Sprite Sprite(Icon icon, float pixels)
     {
         int size = Bucket(pixels);
+        int trophy = TrophyNumber(icon);
+        string mark = trophy > 0 ? TrophyLetter(trophy) ?? "" : "";
         lock (Cache)
         {
-            if (!Cache.TryGetValue((icon, size), out Sprite? sprite))
+            if (!Cache.TryGetValue((icon, size, mark), out Sprite? sprite))
             {
-                sprite = new Sprite(Rasterise(icon, size), FileName(icon));
-                Cache[(icon, size)] = sprite;
+                sprite = new Sprite(mark.Length > 0 ? RasteriseMarked(icon, size, trophy, mark) : Rasterise(icon, size), FileName(icon));
+                Cache[(icon, size, mark)] = sprite;
             }
 
             return sprite;
         }
     }
+
+    /// <summary>1 bronze, 2 silver, 3 gold; 0 for every other icon.</summary>
+    public static int TrophyNumber(Icon icon) => icon switch
+    {
+        Icon.TrophyBronze => 1,
+        Icon.TrophySilver => 2,
+        Icon.TrophyGold => 3,
+        _ => 0,
+    };
 
     /// <summary>The pixel size a request is served at.</summary>
     public static int Bucket(float pixels)
@@ -158,6 +175,81 @@ public static class Icons
         InlineSprites.Register("cur2", Sprite(Icon.Gold, pixels).Texture);
         InlineSprites.Register("fuel", Sprite(Icon.Fuel, pixels).Texture);
         InlineSprites.Register("exp", Sprite(Icon.Experience, pixels).Texture);
+    }
+
+    /// <summary>
+    /// A trophy with a badge in its lower right corner that does not rely on colour: a circle for
+    /// bronze, a diamond for silver, a star for gold, each dark with the trophy's letter in white.
+    /// </summary>
+    private static Texture RasteriseMarked(Icon icon, int size, int trophy, string letter)
+    {
+        Texture plain = Rasterise(icon, size);
+        return SkinArt.Draw(size, size, "icon-" + FileName(icon) + "-marked", canvas =>
+        {
+            using (var image = SKImage.FromPixelCopy(new SKImageInfo(size, size, SKColorType.Rgba8888, SKAlphaType.Unpremul), plain.Pixels))
+            {
+                canvas.DrawImage(image, 0, 0);
+            }
+
+            float r = size * 0.27f;
+            var centre = new SKPoint(size - r - (size * 0.02f), size - r - (size * 0.02f));
+            using var path = trophy switch
+            {
+                1 => Circle(centre, r),
+                2 => Diamond(centre, r * 1.12f),
+                _ => Star(centre, r * 1.18f, r * 0.62f),
+            };
+            using var fill = new SKPaint { IsAntialias = true, Color = new SKColor(0x14, 0x20, 0x2F) };
+            using var edge = new SKPaint { IsAntialias = true, Color = SKColors.White, Style = SKPaintStyle.Stroke, StrokeWidth = Math.Max(1f, size * 0.035f) };
+            canvas.DrawPath(path, fill);
+            canvas.DrawPath(path, edge);
+
+            SKTypeface typeface = SKFontManager.Default.MatchCharacter(null, SKFontStyle.Bold, null, char.ConvertToUtf32(letter, 0)) ?? SKTypeface.Default;
+            using var font = new SKFont(typeface, r * (trophy == 3 ? 0.85f : 1.05f)) { Embolden = true };
+            using var ink = new SKPaint { IsAntialias = true, Color = SKColors.White };
+            font.MeasureText(letter, out SKRect bounds, ink);
+            canvas.DrawText(letter, centre.X - bounds.MidX, centre.Y - bounds.MidY, SKTextAlign.Left, font, ink);
+        });
+    }
+
+    private static SKPath Circle(SKPoint c, float r)
+    {
+        var path = new SKPath();
+        path.AddCircle(c.X, c.Y, r);
+        return path;
+    }
+
+    private static SKPath Diamond(SKPoint c, float r)
+    {
+        var path = new SKPath();
+        path.MoveTo(c.X, c.Y - r);
+        path.LineTo(c.X + r, c.Y);
+        path.LineTo(c.X, c.Y + r);
+        path.LineTo(c.X - r, c.Y);
+        path.Close();
+        return path;
+    }
+
+    private static SKPath Star(SKPoint c, float outer, float inner)
+    {
+        var path = new SKPath();
+        for (int i = 0; i < 10; i++)
+        {
+            float angle = (MathF.PI / 5f * i) - (MathF.PI / 2f);
+            float radius = i % 2 == 0 ? outer : inner;
+            var p = new SKPoint(c.X + (radius * MathF.Cos(angle)), c.Y + (radius * MathF.Sin(angle)));
+            if (i == 0)
+            {
+                path.MoveTo(p);
+            }
+            else
+            {
+                path.LineTo(p);
+            }
+        }
+
+        path.Close();
+        return path;
     }
 
     private static Texture Rasterise(Icon icon, int size)

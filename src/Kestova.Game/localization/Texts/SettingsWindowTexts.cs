@@ -49,5 +49,8 @@ internal sealed class SettingsWindowTexts : TextGroup
         Add("key_pagedown", "Page Down", "Page Down", "Page suiv.", "Стр. вниз", "Bild ab", "Page Down", "Av Pág", "Pag giù", "Page Down", "페이지 다운", "ページダウン", "下一頁", "पेज डाउन");
         Add("set_keys_action_header", "Action", "Akcja", "Action", "Действие", "Aktion", "Eylem", "Acción", "Azione", "Ação", "동작", "操作", "動作", "क्रिया");
 
+        Add("trophy_letter_1", "B", "B", "B", "Б", "B", "B", "B", "B", "B", "동", "銅", "銅", "क");
+        Add("trophy_letter_2", "S", "S", "A", "С", "S", "G", "P", "A", "P", "은", "銀", "銀", "र");
+        Add("trophy_letter_3", "G", "Z", "O", "З", "G", "A", "O", "O", "O", "금", "金", "金", "स");
     }
 }
