@@ -36,6 +36,23 @@ public static class Toolbars
         }
     }
 
+    /// <summary>The toolbar and the currency toolbar (the widgets most windows open with).</summary>
+    public static IEnumerable<UisWidget> Pair()
+    {
+        if (!UisManager.Exists)
+        {
+            yield break;
+        }
+
+        foreach (UisBaseObject ui in UisManager.Registered)
+        {
+            if (ui is ToolbarWidget or ToolbarCurrencyWidget)
+            {
+                yield return (UisWidget)ui;
+            }
+        }
+    }
+
     /// <summary>The registered window of that class name (windows built by other groups of screens), or none.</summary>
     internal static UisBaseObject? Window(string className)
         => UisManager.Exists ? UisManager.Registered.FirstOrDefault(w => w.GetType().Name == className) : null;
