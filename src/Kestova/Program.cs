@@ -10,6 +10,8 @@ namespace Kestova;
 
 public static class Program
 {
+    private static readonly System.Diagnostics.Stopwatch SinceStart = System.Diagnostics.Stopwatch.StartNew();
+
     public static int Main(string[] args)
     {
         var headless = new Option<bool>("--headless") { Description = "Run the game loop without a window or sound." };
@@ -278,6 +280,8 @@ public static class Program
         // The game's state lives from here to the end. The normal start loads the profile in the
         // menu scene's start-up; the developer starts load it here. It is saved on quit.
         Game.Core.GameObjects.Create();
+        Game.Scenes.MenuSceneManager.FirstScreenOpened -= LogStartTime;
+        Game.Scenes.MenuSceneManager.FirstScreenOpened += LogStartTime;
         if (firstScene != GameScenes.Intro)
         {
             Game.Core.GameConfig.LoadProfile();
@@ -288,6 +292,12 @@ public static class Program
         {
             Console.Error.WriteLine($"--service-preview: unknown kind '{_servicePreview}' (known: {Game.Services.ServicePreview.Kinds}).");
         }
+    }
+
+    /// <summary>How long the program took, from its start, to ask for its first screen.</summary>
+    private static void LogStartTime(string screen)
+    {
+        Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"Start-up: {screen} opens {SinceStart.Elapsed.TotalMilliseconds:F0} ms after the program started."));
     }
 
     /// <summary>The scene the game opens with: the intro, or the developer scenes the options ask for.</summary>

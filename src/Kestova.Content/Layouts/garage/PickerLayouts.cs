@@ -117,7 +117,7 @@ internal static class Strips
         cash.SceneObject.GetComponentInChildren<TextBinder>(includeInactive: true)!.Configure(null, "<sprite name=cur1> {0}", -1, cost1);
         var gold = Button(t, "BuyGold", string.Empty, new Vector2(0.5f, 0.5f), new Vector2(420f, 104f), new Vector2(0f, -114f), Look.Gold, Look.TextDark);
         gold.SceneObject.GetComponentInChildren<TextBinder>(includeInactive: true)!.Configure(null, "<sprite name=cur2> {0}", -1, cost2);
-        var select = Button(t, "Select", "cus_unlock_select", new Vector2(0.5f, 0.5f), new Vector2(420f, 104f), new Vector2(0f, 10f), Look.Accent, Look.AccentText);
+        var select = Button(t, "Select", "cus_unlock_select", new Vector2(0.5f, 0.5f), new Vector2(420f, 104f), new Vector2(0f, -52f), Look.Accent, Look.AccentText);
         ui.ConfigureMove(WidgetMoveDirection.Right, WidgetMoveDirection.Right);
         return (panel, title, cash, gold, select);
     }

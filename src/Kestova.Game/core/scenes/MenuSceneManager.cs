@@ -20,8 +20,8 @@ public sealed class MenuSceneManager : AbstractSceneManager
     /// <summary>Which step the start-up has reached (1 to 10, 11 when done); for tests and the start-up log.</summary>
     public int Step { get; private set; }
 
-    /// <summary>Game time at which the first screen was asked for, or a negative value before.</summary>
-    public static double FirstScreenAt { get; private set; } = -1;
+    /// <summary>The start-up asked for its first screen (its class name); the program logs how long the start took.</summary>
+    public static event Action<string>? FirstScreenOpened;
 
     protected override void Start() => StartRoutine(StartUp());
 
@@ -99,16 +99,17 @@ public sealed class MenuSceneManager : AbstractSceneManager
                 UisByName.HideIfVisible(nameof(LoadingBackgroundWidget));
             }
 
-            FirstScreenAt = Time.TimeAsDouble;
             if (hub.IsNewVersionAvailable())
             {
                 Log.Info("A newer version of the game is out.");
                 UisByName.Show("NewVersionScreen");
+                FirstScreenOpened?.Invoke("NewVersionScreen");
             }
             else
             {
                 GameManager.ReadyToGo = true;
                 UisByName.Show("MainMenuScreen");
+                FirstScreenOpened?.Invoke("MainMenuScreen");
             }
         }
 
