@@ -133,6 +133,27 @@ public sealed class GarageTests
     }
 
     [Fact]
+    public void Dragging_the_open_floor_turns_the_garage_camera()
+    {
+        using var game = GarageWithFirstCar();
+        var camera = SceneObject.FindObjectOfType<Kestova.Game.Cameras.GarageCamera>()!;
+        float before = camera.HorizontalAngle;
+        var at = new System.Numerics.Vector2(960f, 420f);
+        game.Host.Input.PointerDown(0, at);
+        game.Host.RunFrame();
+        for (int i = 1; i <= 20; i++)
+        {
+            game.Host.Input.PointerMove(0, at + new System.Numerics.Vector2(i * 15f, 0f));
+            game.Host.RunFrame();
+        }
+
+        game.Host.Input.PointerUp(0);
+        game.Host.RunFrame();
+        Assert.True(MathF.Abs(camera.HorizontalAngle - before) > 5f, $"the camera stayed at {camera.HorizontalAngle:F1} degrees");
+        Assert.Equal(GarageState.Base, Garage.CurrentState);
+    }
+
+    [Fact]
     public void A_back_press_while_a_page_slides_in_is_ignored_and_the_next_one_goes_back()
     {
         using var game = GarageWithFirstCar();

@@ -19,6 +19,11 @@ internal sealed class GarageScreenLayout : UiLayout<GarageScreen>
 
     protected override void Build(UiObject holder, GarageScreen ui)
     {
+        // The open floor behind the menus turns the camera when dragged.
+        var floor = holder.AddComponent<Image>();
+        floor.Color = Color.Clear;
+        holder.AddComponent<GarageDragArea>();
+
         var spinner = Panel(holder.Transform, "LoadCarIndicator", new Vector2(0.5f, 0.5f), new Vector2(440f, 110f), new Vector2(0f, -60f));
         spinner.RaycastTarget = false;
         var icon = Kit.Icon(spinner.Transform, "Icon", Icon.Restart, 60f, Look.Accent);
