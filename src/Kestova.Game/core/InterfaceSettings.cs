@@ -8,7 +8,9 @@ namespace Kestova.Game.Core;
 /// <summary>The game's interface settings: the colours of the on-screen controls and of the achievement banner.</summary>
 public sealed class InterfaceSettings : UisSettings
 {
+    private static readonly InterfaceSettings Defaults = new();
     private static InterfaceSettings? _instance;
+    private GameRuntime? _runtime;
 
     public Color GameControllerActive = new(1f, 1f, 1f, 0.9f);
     public Color GameControllerInactive = new(1f, 1f, 1f, 0.5f);
@@ -24,14 +26,21 @@ public sealed class InterfaceSettings : UisSettings
     {
         get
         {
-            if (_instance == null || _instance.IsDestroyed)
+            if (_instance == null || _instance.IsDestroyed || !ReferenceEquals(_instance._runtime, GameRuntime.CurrentOrNull))
             {
-                _instance = SceneObject.FindObjectOfType<InterfaceSettings>(includeInactive: true);
+                _instance = GameRuntime.HasCurrent ? SceneObject.FindObjectOfType<InterfaceSettings>(includeInactive: true) : null;
             }
 
             return _instance;
         }
     }
 
-    protected override void Awake() => _instance = this;
+    /// <summary>The loaded settings, or the built-in colours where no interface is loaded (developer scenes, tests).</summary>
+    public static InterfaceSettings Current => Instance ?? Defaults;
+
+    protected override void Awake()
+    {
+        _instance = this;
+        _runtime = GameRuntime.CurrentOrNull;
+    }
 }

@@ -33,6 +33,24 @@ internal sealed class GameBoot : IDisposable
 
     public HeadlessHost Host { get; }
 
+    /// <summary>A garage with car 1 owned and picked, on its base page.</summary>
+    public static GameBoot GarageWithFirstCar(ulong cash = 0, ulong gold = 0, Action<CfgProfile>? prepare = null)
+    {
+        var game = new GameBoot();
+        game.ReachMainMenu();
+        var hub = GameConfig.Instance;
+        hub.Profile.Variables.TestDriveTimeLeft = 0;
+        hub.UnlockCar(1);
+        hub.Profile.Variables.PickedCarId = 1;
+        hub.Profile.Inventory.Currency1 = cash;
+        hub.Profile.Inventory.Currency2 = gold;
+        prepare?.Invoke(hub.Profile);
+        game.Tap("Play");
+        game.WaitFor(() => UisManager.Get<GarageScreen>().Car != null && UisManager.Get<GarageScreen>().State == WidgetStateType.Visible, "the garage did not show the picked car");
+        game.Settle();
+        return game;
+    }
+
     public static void Setup()
     {
         GameScenes.Register();

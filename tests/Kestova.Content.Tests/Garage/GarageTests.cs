@@ -11,23 +11,7 @@ namespace Kestova.Content.Tests.Garage;
 /// <summary>The garage played headless through its real interface: its pages, the first steps and the purchases.</summary>
 public sealed class GarageTests
 {
-    /// <summary>A garage with car 1 owned and picked, on its base page.</summary>
-    private static GameBoot GarageWithFirstCar(ulong cash = 0, ulong gold = 0, Action<CfgProfile>? prepare = null)
-    {
-        var game = new GameBoot();
-        game.ReachMainMenu();
-        var hub = GameConfig.Instance;
-        hub.Profile.Variables.TestDriveTimeLeft = 0;
-        hub.UnlockCar(1);
-        hub.Profile.Variables.PickedCarId = 1;
-        hub.Profile.Inventory.Currency1 = cash;
-        hub.Profile.Inventory.Currency2 = gold;
-        prepare?.Invoke(hub.Profile);
-        game.Tap("Play");
-        game.WaitFor(() => Garage.Car != null && Garage.State == WidgetStateType.Visible, "the garage did not show the picked car");
-        game.Settle();
-        return game;
-    }
+    private static GameBoot GarageWithFirstCar(ulong cash = 0, ulong gold = 0, Action<CfgProfile>? prepare = null) => GameBoot.GarageWithFirstCar(cash, gold, prepare);
 
     private static GarageScreen Garage => UisManager.Get<GarageScreen>();
 
