@@ -7,6 +7,10 @@ namespace Kestova.Content.Art;
 public static class ShowroomArt
 {
     private static Texture? _floor;
+    private static Texture? _panel;
+
+    /// <summary>A frosted light panel: brightest in the middle, fading towards a darker frame.</summary>
+    public static Texture LightPanel => _panel ??= Panel();
 
     /// <summary>One large tile with thin joints; the floor repeats it.</summary>
     public static Texture FloorTiles => _floor ??= Tiles();
@@ -75,6 +79,26 @@ public static class ShowroomArt
         }
 
         return new Color(c.X, c.Y, c.Z);
+    }
+
+    private static Texture Panel()
+    {
+        const int w = 64, h = 96;
+        var t = new Texture(w, h, "showroom-panel");
+        for (int y = 0; y < h; y++)
+        {
+            for (int x = 0; x < w; x++)
+            {
+                float u = ((x + 0.5f) / w) - 0.5f, v = ((y + 0.5f) / h) - 0.5f;
+                bool frame = x < 3 || x >= w - 3 || y < 3 || y >= h - 3;
+                float glow = 1f - (0.9f * ((u * u * 2.2f) + (v * v * 1.2f)));
+                float k = frame ? 0.18f : Math.Clamp(glow, 0.35f, 1f);
+                t.SetPixel(x, y, new Color(k, k, k * 1.03f));
+            }
+        }
+
+        t.MarkChanged();
+        return t;
     }
 
     private static Texture Tiles()

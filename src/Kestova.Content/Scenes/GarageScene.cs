@@ -127,7 +127,7 @@ public static class GarageScene
         var glow = new SceneObject("LightPanels", parent) { Layer = Constants.Layers.Environment };
         var gr = glow.AddComponent<MeshRenderer>();
         gr.Mesh = panels.Build("LightPanels");
-        gr.SharedMaterial = new Material("ShowroomPanels", ShaderKind.Unlit) { MainColor = new Color(0.82f, 0.84f, 0.88f) };
+        gr.SharedMaterial = new Material("ShowroomPanels", ShaderKind.Unlit) { MainColor = new Color(0.58f, 0.62f, 0.7f), MainTexture = ShowroomArt.LightPanel };
         gr.CastShadows = false;
     }
 
