@@ -200,7 +200,7 @@ public sealed class SilentAudioOutput : IAudioOutput
     private int _nextLoop = 1;
 
     /// <summary>A looping voice as last set.</summary>
-    public sealed record LoopVoice(string Clip, float Volume, float Pitch);
+    public readonly record struct LoopVoice(string Clip, float Volume, float Pitch);
 
     /// <summary>The looping voices playing now, by handle.</summary>
     public IReadOnlyDictionary<int, LoopVoice> Loops => _loops;

@@ -54,7 +54,7 @@ public class SceneObject
 
     internal bool DestroyQueued { get; set; }
 
-    public IReadOnlyList<Component> Components => _components;
+    public ReadOnlyItems<Component> Components => new(_components);
 
     /// <summary>The transform of a new object; UI objects use a rect transform.</summary>
     protected virtual Transform CreateTransform() => new(this);

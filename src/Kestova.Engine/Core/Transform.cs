@@ -24,7 +24,7 @@ public class Transform
 
     public int ChildCount => _children.Count;
 
-    public IReadOnlyList<Transform> Children => _children;
+    public ReadOnlyItems<Transform> Children => new(_children);
 
     public Transform GetChild(int index) => _children[index];
 

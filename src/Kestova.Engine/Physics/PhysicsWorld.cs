@@ -31,6 +31,7 @@ public sealed class PhysicsWorld : IDisposable
     private readonly List<ContactEvent> _lastEvents = [];
     private Dictionary<(long, long), (PhysicsCollider A, PhysicsCollider B)> _overlaps = [];
     private Dictionary<(long, long), (PhysicsCollider A, PhysicsCollider B)> _overlapsNext = [];
+    private readonly List<(long, long)> _keyScratch = [];
     private readonly Dictionary<(long, long), (PhysicsCollider A, PhysicsCollider B)> _touching = [];
     private readonly List<IDynamicTreeProxy> _queryHits = [];
     private long _nextId;
@@ -341,16 +342,22 @@ public sealed class PhysicsWorld : IDisposable
         }
 
         // Enter and stay in a stable order (by pair key), then exits.
-        var keys = _overlapsNext.Keys.ToList();
+        var keys = _keyScratch;
+        keys.Clear();
+        foreach (var k in _overlapsNext.Keys) keys.Add(k);
         keys.Sort();
         foreach (var k in keys)
         {
             var pair = _overlapsNext[k];
             _pending.Add(new ContactEvent(_overlaps.ContainsKey(k) ? ContactKind.TriggerStay : ContactKind.TriggerEnter, pair.A, pair.B));
         }
-        var gone = _overlaps.Keys.Where(k => !_overlapsNext.ContainsKey(k)).ToList();
-        gone.Sort();
-        foreach (var k in gone)
+        keys.Clear();
+        foreach (var k in _overlaps.Keys)
+        {
+            if (!_overlapsNext.ContainsKey(k)) keys.Add(k);
+        }
+        keys.Sort();
+        foreach (var k in keys)
         {
             var pair = _overlaps[k];
             _pending.Add(new ContactEvent(ContactKind.TriggerExit, pair.A, pair.B));

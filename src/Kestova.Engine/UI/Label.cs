@@ -114,15 +114,39 @@ public class Label : Graphic
     /// <summary>The drawn text picture (valid after the label was drawn once).</summary>
     public Texture Texture => _renderer.Texture;
 
-    public TextRenderInfo RenderInfo => _renderer.Info;
+    /// <summary>How the text lays out in its box (laid out now if it changed since).</summary>
+    public TextRenderInfo RenderInfo
+    {
+        get
+        {
+            EnsureLaidOut();
+            return _renderer.Info;
+        }
+    }
 
-    /// <summary>How often the text was drawn.</summary>
-    public int RenderCount => _renderer.RenderCount;
+    /// <summary>How often the text was laid out or drawn (a pending change is laid out first).</summary>
+    public int RenderCount
+    {
+        get
+        {
+            EnsureLaidOut();
+            return _renderer.RenderCount;
+        }
+    }
 
     /// <summary>The size the text takes at the label's width, in canvas units.</summary>
     public Vector2 PreferredSize => TextRasterizer.Measure(CurrentSettings() with { Height = 0 }).Size;
 
     public void SetDirty() => _dirty = true;
+
+    /// <summary>Where nothing is drawn, text is laid out only when something asks how it lies.</summary>
+    private void EnsureLaidOut()
+    {
+        if (Core.GameRuntime.HasCurrent)
+        {
+            Rebuild(draw: false);
+        }
+    }
 
     /// <summary>
     /// Lays the text out now if anything changed since, and draws its picture unless

@@ -88,6 +88,20 @@ public sealed class UiSystem : IFrameSystem
         var screen = (Screen.Width, Screen.Height);
         bool resized = screen != _lastScreen;
         _lastScreen = screen;
+        if (!DrawText)
+        {
+            // Nothing is drawn: a label lays its text out when its layout is asked for.
+            if (resized)
+            {
+                foreach (Label label in _labels)
+                {
+                    label.SetDirty();
+                }
+            }
+
+            return;
+        }
+
         _labelScratch.Clear();
         _labelScratch.AddRange(_labels);
         foreach (Label label in _labelScratch)
@@ -97,7 +111,7 @@ public sealed class UiSystem : IFrameSystem
                 label.SetDirty();
             }
 
-            label.Rebuild(DrawText);
+            label.Rebuild();
         }
     }
 

@@ -70,6 +70,9 @@ public sealed class InputBindings<TInput>
 
     public TInput? Get(InputActionType action, int slot) => _slots[action][slot];
 
+    /// <summary>The action's slots, main first; an empty slot is none (read without allocating, every frame).</summary>
+    public ReadOnlySpan<TInput?> SlotsOf(InputActionType action) => _slots[action];
+
     /// <summary>The bound inputs of an action, main slot first.</summary>
     public IEnumerable<TInput> Of(InputActionType action)
     {
@@ -303,17 +306,17 @@ public static class PlayerInput
     public static bool Held(InputActionType action)
     {
         var settings = Core.DesktopSettings.Current;
-        foreach (var key in settings.Keys.Of(action))
+        foreach (var key in settings.Keys.SlotsOf(action))
         {
-            if (Engine.Input.Input.GetKey(key))
+            if (key is { } k && Engine.Input.Input.GetKey(k))
             {
                 return true;
             }
         }
 
-        foreach (var button in settings.Gamepad.Of(action))
+        foreach (var button in settings.Gamepad.SlotsOf(action))
         {
-            if (Engine.Input.Input.GetButton(button))
+            if (button is { } b && Engine.Input.Input.GetButton(b))
             {
                 return true;
             }
@@ -326,17 +329,17 @@ public static class PlayerInput
     public static bool Pressed(InputActionType action)
     {
         var settings = Core.DesktopSettings.Current;
-        foreach (var key in settings.Keys.Of(action))
+        foreach (var key in settings.Keys.SlotsOf(action))
         {
-            if (Engine.Input.Input.GetKeyDown(key))
+            if (key is { } k && Engine.Input.Input.GetKeyDown(k))
             {
                 return true;
             }
         }
 
-        foreach (var button in settings.Gamepad.Of(action))
+        foreach (var button in settings.Gamepad.SlotsOf(action))
         {
-            if (Engine.Input.Input.GetButtonDown(button))
+            if (button is { } b && Engine.Input.Input.GetButtonDown(b))
             {
                 return true;
             }

@@ -25,6 +25,8 @@ public sealed class TestSceneHud : Behaviour, IStageScreens, ITimeAttackToolbar,
 
     public int FinishCount { get; private set; }
 
+    private readonly StringBuilder _text = new(256);
+
     public string Text { get; private set; } = "";
 
     public ITimeAttackToolbar TimeAttackToolbar => this;
@@ -60,7 +62,7 @@ public sealed class TestSceneHud : Behaviour, IStageScreens, ITimeAttackToolbar,
     protected override void LateUpdate()
     {
         var m = AbstractStageManager.Instance;
-        var sb = new StringBuilder();
+        var sb = _text.Clear();
         if (m != null)
         {
             sb.Append(CultureInfo.InvariantCulture, $"Stage {m.CurrentStageId}  ");
@@ -88,8 +90,12 @@ public sealed class TestSceneHud : Behaviour, IStageScreens, ITimeAttackToolbar,
         if (_flash.Length > 0 && Time.GameTime < _flashUntil) sb.Append(_flash).Append('\n');
         if (Finished is { } s) sb.Append(Describe(s)).Append('\n');
         sb.Append("Arrows/WASD drive, Space brake, R gear, C camera, Esc quit");
-        Text = sb.ToString();
-        if (_label != null) _label.Text = Text;
+        // A new string only when the text changed.
+        if (!sb.Equals(Text.AsSpan()))
+        {
+            Text = sb.ToString();
+            if (_label != null) _label.Text = Text;
+        }
     }
 
     public static string Describe(StageSummary s) => s.Finish switch
