@@ -73,7 +73,24 @@ internal static class PropertyGetters
 {
     private static readonly ConcurrentDictionary<Type, IReadOnlyDictionary<string, Func<object, object?>>> Tables = new();
 
+    private static readonly ConcurrentDictionary<Type, HashSet<string>> Names = new();
+
     public static IReadOnlyDictionary<string, Func<object, object?>> For(Type type) => Tables.GetOrAdd(type, Build);
+
+    /// <summary>Whether the class has a readable public property of that name (a check that compiles no getter).</summary>
+    public static bool Has(Type type, string name) => Names.GetOrAdd(type, static t =>
+    {
+        var names = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var property in t.GetProperties(BindingFlags.Public | BindingFlags.Instance))
+        {
+            if (property.GetMethod is { IsPublic: true } && property.GetIndexParameters().Length == 0)
+            {
+                names.Add(property.Name);
+            }
+        }
+
+        return names;
+    }).Contains(name);
 
     private static IReadOnlyDictionary<string, Func<object, object?>> Build(Type type)
     {

@@ -76,7 +76,7 @@ public sealed class TextBinder : Behaviour
         _bindingsChecked = true;
         foreach (BindableEntry entry in _bindings)
         {
-            if (entry.Model != null && !PropertyGetters.For(entry.Model.GetType()).ContainsKey(entry.PropertyName))
+            if (entry.Model != null && !PropertyGetters.Has(entry.Model.GetType(), entry.PropertyName))
             {
                 Log.Error($"Label {SceneObject.Name}: {entry.Model.GetType().Name} has no public property \"{entry.PropertyName}\" to bind to.");
             }
