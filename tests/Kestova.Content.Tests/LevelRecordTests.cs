@@ -21,6 +21,7 @@ public class LevelRecordTests
             var level = LevelObject.Load(stage, n);
             Assert.NotNull(level);
             Assert.Equal((stage, n), (level.Stage, level.Level));
+            Assert.Null(level.Problem(stage, n));
             Assert.True(LevelAuthoring.StartIsClear(stage, level), $"stage {stage} level {n}: start blocked");
             Assert.DoesNotContain(level.StaticCars, c => Vector3.Distance(c.Position, level.Finish.Position) < 1.5f);
             Assert.All(level.StaticCars, c => Assert.NotNull(families.Find(c.Name)));

@@ -15,7 +15,7 @@ namespace Kestova.Content.Models;
 /// </summary>
 public static class ParkingProps
 {
-    public const float PlaceWidth = 2.9f, PlaceLength = 6.0f, PlaceHeight = 2.4f;
+    public const float PlaceWidth = Game.Stages.ParkingPlace.PaintedWidth, PlaceLength = Game.Stages.ParkingPlace.PaintedLength, PlaceHeight = 2.4f;
 
     public static void Register()
     {

@@ -252,6 +252,14 @@ public abstract class AbstractStageManager : Behaviour, IStageRun
                 Screens.ShowGarage();
                 return;
             }
+            if (level.Problem(stageId, levelId) is { } problem)
+            {
+                // A broken level file is refused as a whole: no run starts, so nothing of it can be recorded.
+                Log.Error(string.Format(CultureInfo.InvariantCulture, "Stage {0} level {1} cannot be played: {2}.", stageId, levelId, problem));
+                _levelPrepared = false;
+                Screens.ShowGarage();
+                return;
+            }
             _level = level;
             _currentStageId = stageId;
             _currentLevelId = levelId;

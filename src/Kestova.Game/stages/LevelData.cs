@@ -124,6 +124,50 @@ public sealed class LevelObject
     public static LevelObject? Load(int stage, int level) =>
         Kestova.Engine.Resources.Resources.Load<LevelObject>(ResourcePath(stage, level));
 
+    /// <summary>How far from the stage's origin anything of a level may stand, in metres.</summary>
+    public const float MaxReach = 2000f;
+
+    /// <summary>
+    /// Why this record cannot be played as level <paramref name="level"/> of stage <paramref name="stage"/>, or null
+    /// when it can: every member present, every number finite and in range, every parked car and prop named, and the
+    /// start outside the place (a car that starts in the place would park before it moved).
+    /// </summary>
+    public string? Problem(int stage, int level)
+    {
+        if (Stage != stage || Level != level)
+            return string.Format(CultureInfo.InvariantCulture, "it describes stage {0} level {1}", Stage, Level);
+        if (Start == null) return "it has no start";
+        if (Finish == null) return "it has no parking place";
+        if (StartCamera == null) return "it has no start camera";
+        if (FinishCamera == null) return "it has no finish camera";
+        if (StaticCars == null || LevelProps == null || LevelDynamics == null) return "a list of parked cars or props is missing";
+        if ((BadPose(Start) ?? BadPose(Finish) ?? BadPose(StartCamera) ?? BadPose(FinishCamera)) is { } pose) return pose;
+        foreach (var (what, items) in new (string, LevelBasicObject?[])[] { ("parked car", StaticCars), ("prop", LevelProps), ("obstacle", LevelDynamics) })
+        {
+            for (var i = 0; i < items.Length; i++)
+            {
+                var item = items[i];
+                var name = item switch { LevelCarObject c => c.Name, LevelPropObject p => p.Name, _ => null };
+                if (item == null || string.IsNullOrWhiteSpace(name))
+                    return string.Format(CultureInfo.InvariantCulture, "{0} {1} is empty or has no name", what, i + 1);
+                if (BadPose(item) is { } bad) return string.Format(CultureInfo.InvariantCulture, "{0} {1}: {2}", what, i + 1, bad);
+            }
+        }
+        if (ParkingPlace.Contains(Finish, Start.Position)) return "the car starts inside the parking place";
+        return null;
+    }
+
+    private static string? BadPose(LevelBasicObject pose)
+    {
+        var p = pose.Position;
+        var r = pose.Rotation;
+        if (!float.IsFinite(p.X) || !float.IsFinite(p.Y) || !float.IsFinite(p.Z) || MathF.Max(MathF.Abs(p.X), MathF.Max(MathF.Abs(p.Y), MathF.Abs(p.Z))) > MaxReach)
+            return string.Format(CultureInfo.InvariantCulture, "the position {0} is not a place on the stage", p);
+        if (!float.IsFinite(r.X) || !float.IsFinite(r.Y) || !float.IsFinite(r.Z) || MathF.Max(MathF.Abs(r.X), MathF.Max(MathF.Abs(r.Y), MathF.Abs(r.Z))) > 720f)
+            return string.Format(CultureInfo.InvariantCulture, "the rotation {0} is not a turn in degrees", r);
+        return null;
+    }
+
     /// <summary>The first entry for the car, or 200 / 400 / 600 seconds when the level has none.</summary>
     public LevelTime GetTimes(byte carId)
     {

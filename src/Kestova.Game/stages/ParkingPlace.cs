@@ -20,6 +20,14 @@ public sealed class EventArgsBool(bool state) : EventArgs
 /// </summary>
 public sealed class ParkingPlace : Behaviour
 {
+    /// <summary>The painted outline of a place, across and along, to the outer edges of its lines (m).</summary>
+    public const float PaintedWidth = 2.9f, PaintedLength = 6.0f;
+
+    /// <summary>How far the trigger reaches past the painted lines on every side (m).</summary>
+    public const float TriggerReach = 0.1f;
+
+    public const float TriggerWidth = PaintedWidth + 2 * TriggerReach, TriggerLength = PaintedLength + 2 * TriggerReach;
+
     public const float StoppedSpeed = 0.02f;
     public const float DirectionDot = 0.7f;
     public static readonly string[] MarkerNames = ["pWFL", "pWFR", "pWRL", "pWRR", "pF", "pR"];
@@ -42,6 +50,13 @@ public sealed class ParkingPlace : Behaviour
     public bool InProgress => _parkingInProgress;
     public bool DirectionParking => _directionParking;
     public IReadOnlyDictionary<string, bool> Markers => _markers;
+
+    /// <summary>Whether a point lies over the trigger of a place set at <paramref name="place"/> (seen from above).</summary>
+    public static bool Contains(LevelBasicObject place, Vector3 point)
+    {
+        var local = Vector3.Transform(point - place.Position, Quaternion.Inverse(MathUtil.FromEuler(place.Rotation)));
+        return MathF.Abs(local.X) <= TriggerWidth / 2 && MathF.Abs(local.Z) <= TriggerLength / 2;
+    }
 
     protected override void Awake()
     {

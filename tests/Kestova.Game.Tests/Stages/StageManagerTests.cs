@@ -1,5 +1,7 @@
 using System.Globalization;
 using System.Numerics;
+using System.Text.Json;
+using System.Text.Json.Nodes;
 using Kestova.Engine.Audio;
 using Kestova.Engine.Core;
 using Kestova.Game.Cars;
@@ -35,7 +37,7 @@ internal sealed class StageFixture : IDisposable
         Res.Register("LevelProps/TestBlock", _ => new SceneObject("TestBlock"));
     }
 
-    private static LevelObject Level(int level) => new()
+    internal static LevelObject Level(int level) => new()
     {
         Stage = Stage,
         Level = level,
@@ -241,6 +243,52 @@ public class StageManagerTests
         Assert.Equal(2, f.Screens.GarageShown);
         Assert.True(f.Game.Logged("Nie znaleziono levelu 9 w scenie 7"));
         Assert.True(f.Game.Logged("Nie znaleziono Free Ride w scenie 8"));
+    }
+
+    /// <summary>Broken level files, each made from a good level by one change (stage 7, level 20 + the row).</summary>
+    public static TheoryData<int, string, string> BrokenLevels() => new()
+    {
+        { 0, "{}", "it describes stage 0 level 0" },
+        { 1, Broken(1, n => n["Start"]!["Position"] = new JsonArray(0, 0, 10)), "starts inside the parking place" },
+        { 2, Broken(2, n => n["Start"]!["Position"]![0] = JsonNode.Parse("1e39")), "is not a place on the stage" },
+        { 3, Broken(3, n => n["Finish"]!["Rotation"]![1] = JsonNode.Parse("-1e39")), "is not a turn in degrees" },
+        { 4, Broken(4, n => n["Start"] = null), "has no start" },
+        { 5, Broken(5, n => n["Finish"] = null), "has no parking place" },
+        { 6, Broken(6, n => n["StartCamera"] = null), "has no start camera" },
+        { 7, Broken(7, n => n["FinishCamera"] = null), "has no finish camera" },
+        { 8, Broken(8, n => n["StaticCars"]![2] = null), "parked car 3 is empty" },
+        { 9, Broken(9, n => n["StaticCars"]![0]!["Name"] = null), "parked car 1 is empty or has no name" },
+        { 10, Broken(10, n => n["LevelDynamics"] = null), "list of parked cars or props is missing" },
+        { 11, Broken(11, n => n["LevelProps"]![0]!["Position"]![2] = 5000), "prop 1: the position" },
+    };
+
+    private static string Broken(int row, Action<JsonNode> change)
+    {
+        var node = JsonSerializer.SerializeToNode(StageFixture.Level(20 + row), Res.JsonOptions)!;
+        node["Level"] = 20 + row;
+        change(node);
+        return node.ToJsonString();
+    }
+
+    [Theory]
+    [MemberData(nameof(BrokenLevels))]
+    public void ABrokenLevelFileIsRefusedWithItsReasonAndNothingIsRecorded(int row, string json, string reason)
+    {
+        using var f = new StageFixture();
+        f.Game.ExpectErrors = true;
+        var level = 20 + row;
+        Res.Register(LevelObject.ResourcePath(StageFixture.Stage, level), _ => JsonSerializer.Deserialize<LevelObject>(json, Res.JsonOptions));
+        f.Manager.LoadLevel(StageFixture.Stage, level);
+        Assert.False(f.Manager.LevelPrepared);
+        Assert.Equal(1, f.Screens.GarageShown);
+        Assert.True(f.Game.Logged(reason), string.Join("\n", f.Game.Lines.Select(l => l.Line)));
+        f.Game.Host.RunFrames(120);
+        Assert.Equal(0, f.Screens.FinishOpened);
+        Assert.DoesNotContain(f.Game.Profile.Levels, l => l.StageId == StageFixture.Stage && l.LevelId == level);
+
+        // The good level next to it still loads.
+        f.Manager.LoadLevel(StageFixture.Stage, 1);
+        Assert.True(f.Manager.LevelPrepared);
     }
 
     [Fact]
