@@ -35,6 +35,18 @@ public class LevelRecordTests
         }
     }
 
+    [Theory]
+    [MemberData(nameof(Stages))]
+    public void The_start_and_finish_cameras_show_the_car(int stage)
+    {
+        var unseen = Enumerable.Range(1, Constants.Game.LevelCount[stage - 1])
+            .Select(n => (n, Problem: LevelSight.Problem(stage, LevelObject.Load(stage, n)!)))
+            .Where(r => r.Problem != null)
+            .Select(r => $"level {r.n}: {r.Problem}")
+            .ToList();
+        Assert.True(unseen.Count == 0, string.Join("\n", unseen));
+    }
+
     [Fact]
     public void Levels_get_harder_and_some_want_direction_parking()
     {

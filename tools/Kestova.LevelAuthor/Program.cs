@@ -18,6 +18,7 @@ using Kestova.LevelAuthor;
 //
 // Usage: dotnet run --project tools/Kestova.LevelAuthor -- <repository root> [--only S:L | --only S:] [--check CAR]
 //   --check CAR  drives the written levels with their drives and that car and reports, writing nothing.
+//   --cameras    moves the finish camera of every written level whose camera does not show the parked car, driving nothing.
 var root = Path.GetFullPath(args.Length > 0 && !args[0].StartsWith("--", StringComparison.Ordinal) ? args[0] : Directory.GetCurrentDirectory());
 string? only = null;
 int? checkCar = null;
@@ -28,6 +29,7 @@ for (var i = 0; i < args.Length - 1; i++)
 }
 
 Resources.AssetsRoot = Path.Combine(root, "assets");
+if (args.Contains("--cameras")) return PlaceFinishCameras(root);
 var options = new JsonSerializerOptions(Resources.JsonOptions) { WriteIndented = true };
 var waypoints = Path.Combine(root, "tests", "Kestova.Tests", "Waypoints");
 var factors = TrophyTimes.CarFactors(root);
@@ -138,6 +140,29 @@ static string Describe(ScriptedRunResult? r) => r == null ? "no run" : string.Fo
     r.Summary?.Finish.ToString() ?? "unfinished", r.Summary?.TimeValRaw ?? 0f, r.Summary?.TrophyId ?? 0, r.Cones, r.Crashed, r.CarAt.X, r.CarAt.Z);
 
 static Vector2 Flat(Vector3 v) => new(v.X, v.Z);
+
+// Every written level whose finish camera does not show the parked car gets one that does.
+static int PlaceFinishCameras(string root)
+{
+    var options = new JsonSerializerOptions(Resources.JsonOptions) { WriteIndented = true };
+    var unseen = 0;
+    for (var stage = 1; stage <= 3; stage++)
+    {
+        for (var level = 1; level <= Constants.Game.LevelCount[stage - 1]; level++)
+        {
+            var file = Path.Combine(root, "assets", "Levels", "Stage_" + stage, $"Level_{level}.json");
+            var record = JsonSerializer.Deserialize<LevelObject>(File.ReadAllText(file), Resources.JsonOptions)!;
+            if (LevelSight.Problem(stage, record) is not { } problem || !problem.StartsWith("the finish camera", StringComparison.Ordinal)) continue;
+            var before = record.FinishCamera.Position;
+            record.FinishCamera = LevelSight.FinishCamera(stage, record);
+            var after = LevelSight.Problem(stage, record);
+            if (after != null) unseen++;
+            File.WriteAllText(file, JsonSerializer.Serialize(record, options) + "\n");
+            Console.WriteLine($"Stage {stage} level {level}: {problem}; finish camera {before} -> {record.FinishCamera.Position}{(after == null ? "" : "; still: " + after)}");
+        }
+    }
+    return unseen == 0 ? 0 : 2;
+}
 
 // A street start behind the kerb (on the pavement) moves across to the same place on the road side of the parking lane.
 static bool MoveStartOffPavement(LevelObject record)

@@ -120,7 +120,7 @@ public static class LevelAuthoring
         }).ToArray();
 
         var sf = Forward(start.Yaw);
-        return new LevelObject
+        var record = new LevelObject
         {
             Stage = stage,
             Level = level,
@@ -139,6 +139,9 @@ public static class LevelAuthoring
             LevelDynamics = dynamics.ToArray(),
             Times = times,
         };
+        // Where trees or buildings stand in the way of the usual finish view, another stand round the place shows the car.
+        if (LevelSight.Problem(stage, record) != null) record.FinishCamera = LevelSight.FinishCamera(stage, record);
+        return record;
     }
 
     /// <summary>Whether a car at the pose stands clear of the stage's scenery and the level's parked cars.</summary>

@@ -20,6 +20,9 @@ internal sealed class StageKit
     /// <summary>The solid boxes laid so far: name, centre, full size, yaw in degrees, layer.</summary>
     public IReadOnlyList<(string Name, Vector3 Centre, Vector3 Size, float Yaw, int Layer)> Solids => _solids;
 
+    /// <summary>Tree crowns, which hide what is behind them but stop nothing: centre, radius, height over radius.</summary>
+    public List<(Vector3 Centre, float Radius, float Squash)> Crowns { get; } = new();
+
     /// <summary>Where a car can stand, for free-ride spawn points and level authoring: centre and heading.</summary>
     public List<(Vector3 Position, float Yaw)> Bays { get; } = new();
 
@@ -223,6 +226,8 @@ internal sealed class StageKit
         var foliage = Mesh(Surface.Foliage);
         foliage.Sphere(r, 10, green, MeshBuilder.Place(foot + new Vector3(0, h + r * 0.7f, 0), null, new Vector3(1f, 0.85f, 1f)));
         foliage.Sphere(r * 0.7f, 8, green * 1.1f, MeshBuilder.Place(foot + new Vector3(r * 0.4f, h + r * 1.3f, r * 0.2f)));
+        Crowns.Add((foot + new Vector3(0, h + r * 0.7f, 0), r, 0.85f));
+        Crowns.Add((foot + new Vector3(r * 0.4f, h + r * 1.3f, r * 0.2f), r * 0.7f, 1f));
         Solid("Tree", foot + new Vector3(0, 1f, 0), new Vector3(0.4f, 2f, 0.4f), 0f, Constants.Layers.Nature);
     }
 
