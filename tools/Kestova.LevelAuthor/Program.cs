@@ -152,10 +152,10 @@ static int PlaceFinishCameras(string root)
         {
             var file = Path.Combine(root, "assets", "Levels", "Stage_" + stage, $"Level_{level}.json");
             var record = JsonSerializer.Deserialize<LevelObject>(File.ReadAllText(file), Resources.JsonOptions)!;
-            if (LevelSight.Problem(stage, record) is not { } problem || !problem.StartsWith("the finish camera", StringComparison.Ordinal)) continue;
+            if (LevelSight.FinishProblem(stage, record) is not { } problem) continue;
             var before = record.FinishCamera.Position;
             record.FinishCamera = LevelSight.FinishCamera(stage, record);
-            var after = LevelSight.Problem(stage, record);
+            var after = LevelSight.FinishProblem(stage, record);
             if (after != null) unseen++;
             File.WriteAllText(file, JsonSerializer.Serialize(record, options) + "\n");
             Console.WriteLine($"Stage {stage} level {level}: {problem}; finish camera {before} -> {record.FinishCamera.Position}{(after == null ? "" : "; still: " + after)}");

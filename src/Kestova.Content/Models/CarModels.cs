@@ -96,15 +96,17 @@ public static class CarModels
         if (cs.UpgradeTurning.Length > 0) vehicle.MaxSteerAngle = cs.UpgradeTurning[0].Value;
         var input = root.AddComponent<VehicleInputAdapter>();
 
-        // Parking markers: the four wheel corners and the two bumpers.
+        // Parking markers: one at each corner of the body, on the side of its wheel, and one in the middle of each
+        // bumper. The corners span the whole outline, so a car whose markers are all in the place lies inside it
+        // however it stands, whatever its size.
         var markerY = 0.35f;
-        var wx = m.Track / 2 + m.WheelWidth / 2 - 0.03f;
-        Marker(root, "pWFL", new Vector3(-wx, markerY, halfWb));
-        Marker(root, "pWFR", new Vector3(wx, markerY, halfWb));
-        Marker(root, "pWRL", new Vector3(-wx, markerY, -halfWb));
-        Marker(root, "pWRR", new Vector3(wx, markerY, -halfWb));
-        Marker(root, "pF", new Vector3(0, markerY, front - 0.06f));
-        Marker(root, "pR", new Vector3(0, markerY, rear + 0.06f));
+        var cx = m.Width / 2 + 0.01f;
+        Marker(root, "pWFL", new Vector3(-cx, markerY, front));
+        Marker(root, "pWFR", new Vector3(cx, markerY, front));
+        Marker(root, "pWRL", new Vector3(-cx, markerY, rear));
+        Marker(root, "pWRR", new Vector3(cx, markerY, rear));
+        Marker(root, "pF", new Vector3(0, markerY, front));
+        Marker(root, "pR", new Vector3(0, markerY, rear));
 
         // Looks.
         var parts = new CarSetupParts();
@@ -288,11 +290,14 @@ public static class CarModels
         return source;
     }
 
+    /// <summary>The parking markers' size: small, so a marker counts as in the place only when its point is.</summary>
+    public const float MarkerRadius = 0.02f;
+
     private static void Marker(SceneObject root, string name, Vector3 position)
     {
         var o = Child(root, name, position, Constants.Layers.ParkingCarMarker);
         var s = o.AddComponent<SphereCollider>();
-        s.Radius = 0.05f;
+        s.Radius = MarkerRadius;
         s.IsTrigger = true;
     }
 

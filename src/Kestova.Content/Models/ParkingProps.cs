@@ -5,6 +5,7 @@ using Kestova.Engine.Rendering;
 using Kestova.Engine.Resources;
 using Kestova.Game.Core;
 using Kestova.Game.Stages;
+using Place = Kestova.Game.Stages.ParkingPlace;
 
 namespace Kestova.Content.Models;
 
@@ -15,7 +16,7 @@ namespace Kestova.Content.Models;
 /// </summary>
 public static class ParkingProps
 {
-    public const float PlaceWidth = Game.Stages.ParkingPlace.PaintedWidth, PlaceLength = Game.Stages.ParkingPlace.PaintedLength, PlaceHeight = 2.4f;
+    public const float PlaceWidth = Place.PaintedWidth, PlaceLength = Place.PaintedLength, PlaceHeight = 2.4f;
 
     public static void Register()
     {
@@ -29,8 +30,10 @@ public static class ParkingProps
     {
         var root = new SceneObject("ParkingPlace") { Layer = Constants.Layers.ParkingArea };
         root.SetActive(false);
+        // The trigger reaches a little past the painted lines: a car counts as parked when its body's outline (which
+        // the markers span) lies inside the lines, give or take a hand's breadth.
         var trigger = root.AddComponent<BoxCollider>();
-        trigger.Size = new Vector3(PlaceWidth, PlaceHeight, PlaceLength);
+        trigger.Size = new Vector3(Place.TriggerWidth, PlaceHeight, Place.TriggerLength);
         trigger.Center = new Vector3(0, PlaceHeight / 2, 0);
         trigger.IsTrigger = true;
 

@@ -34,7 +34,7 @@ public sealed class DrivePath
 /// </summary>
 public sealed class WaypointDriver : Behaviour
 {
-    public const float Lookahead = 2.2f;
+    public const float Lookahead = 2.2f, NearLookahead = 1.0f;
 
     private DrivePath _path = new();
     private int _segment;       // the point being driven to
@@ -114,8 +114,10 @@ public sealed class WaypointDriver : Behaviour
             return;
         }
 
-        // Pure pursuit on the look-ahead point of the polyline.
-        var aim = LookaheadPoint(pos, points);
+        // Pure pursuit on the look-ahead point of the polyline; close to a stop it looks nearer, so the car closes
+        // on the line (squaring up in a place) instead of cutting across it.
+        var endDistance = DistanceToStop(pos, points);
+        var aim = LookaheadPoint(pos, points, Math.Clamp(0.6f + 0.8f * endDistance, NearLookahead, Lookahead));
         var heading = target.Reverse ? -forward : forward;
         var to = aim - pos;
         var steer = 0f;
@@ -130,7 +132,6 @@ public sealed class WaypointDriver : Behaviour
         }
 
         var vmax = target.Reverse ? _path.ReverseSpeed : _path.Speed;
-        var endDistance = DistanceToStop(pos, points);
         var wanted = MathF.Min(vmax, 0.35f + 0.9f * endDistance);
         wanted = MathF.Min(wanted, MathF.Max(0.8f, vmax * (1f - 0.6f * MathF.Abs(steer))));
         var err = wanted - MathF.Abs(speed);
@@ -158,9 +159,9 @@ public sealed class WaypointDriver : Behaviour
     }
 
     /// <summary>The point a look-ahead distance on along the path from the car, not past the next stop.</summary>
-    private Vector2 LookaheadPoint(Vector2 pos, DrivePoint[] points)
+    private Vector2 LookaheadPoint(Vector2 pos, DrivePoint[] points, float lookahead)
     {
-        var left = Lookahead;
+        var left = lookahead;
         var from = pos;
         for (var i = _segment; i < points.Length; i++)
         {

@@ -24,7 +24,7 @@ public sealed class ParkingPlace : Behaviour
     public const float PaintedWidth = 2.9f, PaintedLength = 6.0f;
 
     /// <summary>How far the trigger reaches past the painted lines on every side (m).</summary>
-    public const float TriggerReach = 0.1f;
+    public const float TriggerReach = 0.12f;
 
     public const float TriggerWidth = PaintedWidth + 2 * TriggerReach, TriggerLength = PaintedLength + 2 * TriggerReach;
 

@@ -78,15 +78,10 @@ internal sealed class DrivingScene : IDisposable, IStageRun
         return o;
     }
 
-    /// <summary>A parking place 3 m wide and 6 m long, its trigger 2.2 m tall, plus the marker cylinder.</summary>
+    /// <summary>The game's parking place at the pose.</summary>
     public ParkingPlace Place(Vector3 at, float yaw, bool direction)
     {
-        var o = new SceneObject("ParkingPlace") { Layer = Constants.Layers.ParkingArea };
-        var box = o.AddComponent<BoxCollider>();
-        box.Size = new Vector3(3f, 2.2f, 6f);
-        box.Center = new Vector3(0, 1.1f, 0);
-        box.IsTrigger = true;
-        var place = o.AddComponent<ParkingPlace>();
+        var place = ParkingProps.ParkingPlace().GetComponent<ParkingPlace>()!;
         place.ResetParkingPlace(new LevelParkingPlaceObject { Position = at, Rotation = new Vector3(0, yaw, 0), DirectionParking = direction }, Car);
         return place;
     }

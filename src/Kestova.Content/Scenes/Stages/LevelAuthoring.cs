@@ -140,7 +140,7 @@ public static class LevelAuthoring
             Times = times,
         };
         // Where trees or buildings stand in the way of the usual finish view, another stand round the place shows the car.
-        if (LevelSight.Problem(stage, record) != null) record.FinishCamera = LevelSight.FinishCamera(stage, record);
+        if (LevelSight.FinishProblem(stage, record) != null) record.FinishCamera = LevelSight.FinishCamera(stage, record);
         return record;
     }
 

@@ -10,8 +10,8 @@ namespace Kestova.Content.Scenes.Stages;
 /// Finds a forward drive from a level's start into its place past the stage's scenery, the parked cars and the cones:
 /// a search over short straight and curved steps (radii a small car can follow with room to spare) that keeps the
 /// car's outline, widened by a margin, clear of everything solid, and prefers the middle of aisles and lanes. The
-/// drive ends with a straight run into the place, so the car comes in square. A parallel space is entered forwards
-/// with an S-bend from the lane, which needs the space behind it free.
+/// drive ends with a straight run into a bay, so the car comes in square. A parallel space is entered as drivers do:
+/// past it along the lane, then backwards into it with an S-bend, which needs the lane ahead of it free.
 /// </summary>
 public static class LevelRoutes
 {
@@ -23,6 +23,14 @@ public static class LevelRoutes
     // Turning steps (radius, length): each turns the car by more than one heading bin.
     private static readonly (float Radius, float Length)[] Turns = [(4.6f, 0.6f), (7f, 0.8f)];
     private static readonly float[] DiscOffsets = [-1.15f, 0f, 1.15f];
+
+    // Into a parallel space as a driver parks in one: along the lane past the space (metres along it and out of it) ...
+    private static readonly (float Along, float Out)[] ParallelEntry = [(-12f, 4.25f), (-8f, 4.25f), (-2f, 4.25f), (1.5f, 2.9f), (4f, 2.2f), (6.8f, 2.2f)];
+
+    // ... then back into it in an S, the front swinging in last, and a little forwards to stand square in its middle: a car
+    // askew in a space this narrow sticks out over its lines.
+    private static readonly (float Along, float Out, bool Reverse)[] ParallelFinish =
+        [(4.8f, 2.1f, true), (3f, 1.5f, true), (1.5f, 0.7f, true), (0f, 0.2f, true), (-0.8f, 0.05f, true), (0.3f, 0f, false)];
 
     /// <summary>The drive for a level, or null when none was found. Failure tells the nearest parked car in the way.</summary>
     public static DrivePath? Plan(int stage, LevelObject level, out string failure, out Vector2? stuck)
@@ -55,11 +63,11 @@ public static class LevelRoutes
         var yaw = placeYaw * MathF.PI / 180f;
         var fwd = new Vector2(MathF.Sin(yaw), MathF.Cos(yaw));
         var side = new Vector2(fwd.Y, -fwd.X);
-        // Into a bay: square in from just outside its mouth. Into a parallel space: an S-bend from the lane beside it
+        // Into a bay: square in from just outside its mouth. Into a parallel space: along the lane beside it and back in
         // (the streets run through the origin, so the lane lies towards the street's centre line).
         var inward = Vector2.Dot(centre, side) > 0 ? -side : side;
         var entryPoints = parallel
-            ? new[] { (-12f, 4.25f), (-8f, 4.25f), (-4.2f, 2.65f), (-1.5f, 0.55f) }.Select(o => centre + fwd * o.Item1 + inward * o.Item2).ToArray()
+            ? ParallelEntry.Select(o => centre + fwd * o.Along + inward * o.Out).ToArray()
             : new[] { centre - fwd * (StageLayouts.BayLength / 2 + 1.2f) };
         // Near the end of a street the long lead-in has no room behind it: the short one follows.
         List<Vector2>? route = null;
@@ -84,7 +92,18 @@ public static class LevelRoutes
         }
         if (Vector2.Distance(entry, last) < 0.6f) points.RemoveAt(points.Count - 1);
         foreach (var e in entryPoints) points.Add(new DrivePoint { X = R(e.X), Z = R(e.Y) });
-        points.Add(new DrivePoint { X = R(centre.X), Z = R(centre.Y) });
+        if (parallel)
+        {
+            foreach (var (along, outward, reverse) in ParallelFinish)
+            {
+                var p = centre + fwd * along + inward * outward;
+                points.Add(new DrivePoint { X = R(p.X), Z = R(p.Y), Reverse = reverse });
+            }
+        }
+        else
+        {
+            points.Add(new DrivePoint { X = R(centre.X), Z = R(centre.Y) });
+        }
         return new DrivePath { Points = points.ToArray() };
     }
 

@@ -25,9 +25,14 @@ public static class LevelSight
     {
         var blockers = Blockers.Of(stage, level);
         if (Unseen(blockers, level.StartCamera, level.Start) is { } start) return "the start camera " + start;
-        if (Unseen(blockers, level.FinishCamera, level.Finish) is { } finish) return "the finish camera " + finish;
-        return null;
+        return FinishProblem(stage, level, blockers);
     }
+
+    /// <summary>Why the finish camera does not show the parked car, or null when it does.</summary>
+    public static string? FinishProblem(int stage, LevelObject level) => FinishProblem(stage, level, Blockers.Of(stage, level));
+
+    private static string? FinishProblem(int stage, LevelObject level, Blockers blockers) =>
+        Unseen(blockers, level.FinishCamera, level.Finish) is { } finish ? "the finish camera " + finish : null;
 
     /// <summary>
     /// A finish camera that shows the parked car: behind and above the place's mouth and to one side, the first of a
