@@ -71,7 +71,7 @@ public class CarEffectsTests
         using var s = new DrivingScene(carAt: new Vector3(0, 0, -45));
         var marks = Marks(s);
         var vertices = 0;
-        for (var i = 0; i < 6; i++)
+        for (var i = 0; i < 9; i++)
         {
             s.Drive(8f, 150);
             s.Stop(60);
