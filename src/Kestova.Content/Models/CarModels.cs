@@ -96,22 +96,23 @@ public static class CarModels
         if (cs.UpgradeTurning.Length > 0) vehicle.MaxSteerAngle = cs.UpgradeTurning[0].Value;
         var input = root.AddComponent<VehicleInputAdapter>();
 
-        // Parking markers: one at each corner of the body, on the side of its wheel, and one in the middle of each
-        // bumper. The corners span the whole outline, so a car whose markers are all in the place lies inside it
-        // however it stands, whatever its size.
-        var markerY = 0.35f;
-        var cx = m.Width / 2 + 0.01f;
-        Marker(root, "pWFL", new Vector3(-cx, markerY, front));
-        Marker(root, "pWFR", new Vector3(cx, markerY, front));
-        Marker(root, "pWRL", new Vector3(-cx, markerY, rear));
-        Marker(root, "pWRR", new Vector3(cx, markerY, rear));
-        Marker(root, "pF", new Vector3(0, markerY, front));
-        Marker(root, "pR", new Vector3(0, markerY, rear));
-
         // Looks.
         var parts = new CarSetupParts();
         var w2 = m.Width / 2;
         var look = CarBodyBuilder.Build(m, BodyShape.For(m.BodyStyle), Detail());
+
+        // Parking markers: one at each corner of the body's outline seen from above (mirrors and bumpers included), on
+        // the side of its wheel, and one in the middle of each bumper. The corners span the whole outline, so a car whose
+        // markers are all in the place lies inside it however it stands, whatever its size.
+        var (lo, hi) = Outline(look.Paint, look.Trim, look.Lights, look.Taillights);
+        var markerY = 0.35f;
+        Marker(root, "pWFL", new Vector3(lo.X, markerY, hi.Z));
+        Marker(root, "pWFR", new Vector3(hi.X, markerY, hi.Z));
+        Marker(root, "pWRL", new Vector3(lo.X, markerY, lo.Z));
+        Marker(root, "pWRR", new Vector3(hi.X, markerY, lo.Z));
+        Marker(root, "pF", new Vector3((lo.X + hi.X) / 2, markerY, hi.Z));
+        Marker(root, "pR", new Vector3((lo.X + hi.X) / 2, markerY, lo.Z));
+
         parts.Body = Part(root, "Body", look.Paint, Color.White);
         parts.Windows = Part(root, "Windows", look.Glass, new Color(0.2f, 0.25f, 0.3f, 0.6f));
         parts.Matte = Part(root, "Matte", look.Trim, new Color(0.1f, 0.1f, 0.1f));
@@ -288,6 +289,19 @@ public static class CarModels
         source.Clip = clip;
         source.Volume = 0f;
         return source;
+    }
+
+    /// <summary>The smallest box round the meshes, in the car's own frame.</summary>
+    private static (Vector3 Min, Vector3 Max) Outline(params Mesh[] meshes)
+    {
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        foreach (var v in meshes.SelectMany(mesh => mesh.Vertices))
+        {
+            min = Vector3.Min(min, v);
+            max = Vector3.Max(max, v);
+        }
+        return (min, max);
     }
 
     /// <summary>The parking markers' size: small, so a marker counts as in the place only when its point is.</summary>

@@ -82,17 +82,19 @@ public class ParkingRuleTests
         Assert.Equal(allIn, ParkingPlace.MarkerNames.All(n => place.Markers[n]));
     }
 
-    /// <summary>The body's outline in the car's own frame: its painted shell and its bumpers.</summary>
+    /// <summary>The body's outline in the car's own frame: its painted shell, trim (bumpers, mirrors) and lamps.</summary>
     private static (Vector3 Min, Vector3 Max) Outline(SceneObject car)
     {
         var min = new Vector3(float.MaxValue);
         var max = new Vector3(float.MinValue);
-        foreach (var name in new[] { "Body", "Matte" })
+        foreach (var name in new[] { "Body", "Matte", "FrontLights", "Taillights" })
         {
             var part = car.Transform.Find(name)!;
-            var (lo, hi) = part.SceneObject.GetComponent<MeshRenderer>()!.Mesh!.Bounds;
-            min = Vector3.Min(min, lo + part.LocalPosition);
-            max = Vector3.Max(max, hi + part.LocalPosition);
+            foreach (var v in part.SceneObject.GetComponent<MeshRenderer>()!.Mesh!.Vertices)
+            {
+                min = Vector3.Min(min, v + part.LocalPosition);
+                max = Vector3.Max(max, v + part.LocalPosition);
+            }
         }
         return (min, max);
     }
