@@ -101,10 +101,12 @@ public static class CarModels
         var w2 = m.Width / 2;
         var look = CarBodyBuilder.Build(m, BodyShape.For(m.BodyStyle), Detail());
 
-        // Parking markers: one at each corner of the body's outline seen from above (mirrors and bumpers included), on
-        // the side of its wheel, and one in the middle of each bumper. The corners span the whole outline, so a car whose
-        // markers are all in the place lies inside it however it stands, whatever its size.
+        // Parking markers: one at each corner of the body's outline seen from above (its sides and bumpers; the mirrors,
+        // above the lines, may reach past it), on the side of its wheel, and one in the middle of each bumper. The
+        // corners span the outline, so a car whose markers are all in the place lies inside it however it stands,
+        // whatever its size.
         var (lo, hi) = Outline(look.Paint, look.Trim, look.Lights, look.Taillights);
+        (lo.X, hi.X) = (-m.Width / 2 - 0.01f, m.Width / 2 + 0.01f);
         var markerY = 0.35f;
         Marker(root, "pWFL", new Vector3(lo.X, markerY, hi.Z));
         Marker(root, "pWFR", new Vector3(hi.X, markerY, hi.Z));

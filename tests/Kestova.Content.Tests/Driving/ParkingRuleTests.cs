@@ -82,7 +82,10 @@ public class ParkingRuleTests
         Assert.Equal(allIn, ParkingPlace.MarkerNames.All(n => place.Markers[n]));
     }
 
-    /// <summary>The body's outline in the car's own frame: its painted shell, trim (bumpers, mirrors) and lamps.</summary>
+    /// <summary>
+    /// The body's outline in the car's own frame: its length from the shell, bumpers and lamps, its width from the body's
+    /// sides (the collision box), the mirrors left out: they stand above the lines and may reach past them.
+    /// </summary>
     private static (Vector3 Min, Vector3 Max) Outline(SceneObject car)
     {
         var min = new Vector3(float.MaxValue);
@@ -96,6 +99,8 @@ public class ParkingRuleTests
                 max = Vector3.Max(max, v + part.LocalPosition);
             }
         }
+        var sides = car.Transform.Find("Collider")!.SceneObject.GetComponent<BoxCollider>()!;
+        (min.X, max.X) = (sides.Center.X - sides.Size.X / 2, sides.Center.X + sides.Size.X / 2);
         return (min, max);
     }
 }
