@@ -288,7 +288,8 @@ public static class Program
         }
 
         Game.Core.DesktopSettings.Load();
-        if (_servicePreview is not null && !Game.Services.ServicePreview.Open(_servicePreview))
+        Content.Scenes.EconomyPreview.Register();
+        if (_servicePreview is not null && !_servicePreview.StartsWith("ui:", StringComparison.Ordinal) && !Game.Services.ServicePreview.Open(_servicePreview))
         {
             Console.Error.WriteLine($"--service-preview: unknown kind '{_servicePreview}' (known: {Game.Services.ServicePreview.Kinds}).");
         }
@@ -310,6 +311,12 @@ public static class Program
             TestScene.LevelId = options.LevelId;
             TestScene.Autopilot = options.Autopilot;
             return TestScene.Name;
+        }
+
+        if (options.ServicePreview is { } preview && preview.StartsWith("ui:", StringComparison.Ordinal))
+        {
+            Content.Scenes.EconomyPreview.Window = preview[3..];
+            return Content.Scenes.EconomyPreview.Name;
         }
 
         if (options.CarGallery)

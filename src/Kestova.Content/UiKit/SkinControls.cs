@@ -130,9 +130,16 @@ public sealed class SkinButton : Behaviour
         {
             SelectionState.Highlighted => Skin.Lighter(_style.Fill, 0.14f),
             SelectionState.Pressed => Skin.Darker(_style.Fill, 0.12f),
+            SelectionState.Disabled => Skin.Colors.Disabled,
             _ => _style.Fill,
         };
         Fill.Color = fill;
+        if (Label != null)
+        {
+            // A button switched off by the game (not by its style) greys out with its text.
+            Label.Color = state == SelectionState.Disabled ? Skin.Colors.DisabledText : _style.Text;
+        }
+
         float target = state == SelectionState.Pressed ? PressedScale : 1f;
         _scale += (target - _scale) * Math.Min(1f, Time.UnscaledDeltaTime * Speed);
         if (MathF.Abs(_scale - target) < 0.002f)

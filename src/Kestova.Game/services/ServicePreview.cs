@@ -3,7 +3,7 @@ namespace Kestova.Game.Services;
 /// <summary>Developer samples of the services' own screens, to look at them without going through the game.</summary>
 public static class ServicePreview
 {
-    public const string Kinds = "banner, fullscreen, video, purchase, achievements, leaderboard";
+    public const string Kinds = "banner, fullscreen, video, purchase, achievements, leaderboard, ui:WINDOW (an economy window by its class name)";
 
     /// <summary>Opens a sample; false for a kind it does not know.</summary>
     public static bool Open(string kind)
