@@ -66,6 +66,23 @@ public static class EconomyPreview
 
     private sealed class Opener : Behaviour
     {
+        private static System.Collections.IEnumerator OpenPage(Game.Screens.Economy.StoreWindow store, string page)
+        {
+            while (store.State != WidgetStateType.Visible)
+            {
+                yield return null;
+            }
+
+            if (page == "cash")
+            {
+                store.CallOpenCurrency1();
+            }
+            else
+            {
+                store.CallOpenCurrency2();
+            }
+        }
+
         private bool _opened;
 
         protected override void Start()
@@ -82,7 +99,8 @@ public static class EconomyPreview
             }
 
             _opened = true;
-            var target = UisManager.Registered.FirstOrDefault(r => r.GetType().Name == Window);
+            var parts = Window.Split('/');
+            var target = UisManager.Registered.FirstOrDefault(r => r.GetType().Name == parts[0]);
             if (target == null)
             {
                 Log.Warning($"Economy preview: no window called {Window}.");
@@ -91,6 +109,11 @@ public static class EconomyPreview
 
             (Prepare ?? Sample)(target);
             UisManager.Show(target);
+            if (parts.Length > 1 && target is Game.Screens.Economy.StoreWindow store)
+            {
+                // "StoreWindow/cash" or "StoreWindow/gold": the page of packs.
+                StartRoutine(OpenPage(store, parts[1]));
+            }
         }
     }
 }
