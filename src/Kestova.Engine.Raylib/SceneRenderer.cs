@@ -863,7 +863,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 continue;
             }
 
-            var gpu = _gpu.Get(r.Mesh!);
+            var gpu = _gpu.Get(r.ShadowMesh ?? r.Mesh!);
             if (gpu is null)
             {
                 continue;

@@ -127,7 +127,8 @@ public static class CarModels
         parts.SteeringWheel.Transform.LocalEulerAngles = new Vector3(-70f, 0, 0);
         parts.FrontLights = Part(root, "FrontLights", look.Lights, new Color(1f, 1f, 0.9f));
         parts.Taillights = Part(root, "Taillights", look.Taillights, new Color(0.8f, 0.1f, 0.1f));
-        // The body's shadow covers the small parts: they cast none of their own.
+        // The body casts its shadow through a coarse shell that includes the glasshouse; the small parts cast none.
+        parts.Body.GetComponent<MeshRenderer>()!.ShadowMesh = CarBodyBuilder.Build(m, BodyShape.For(m.BodyStyle), -1).Shell.Build("BodyShadow");
         foreach (var small in new[] { parts.Matte, parts.Interior, parts.SteeringWheel, parts.FrontLights, parts.Taillights })
         {
             small.GetComponent<MeshRenderer>()!.CastShadows = false;
@@ -148,6 +149,7 @@ public static class CarModels
             var w = wheelSetups[i];
             var wheel = Part(root, wheelNames[i], RimMesh(0), new Color(0.12f, 0.12f, 0.12f));
             wheel.Layer = Constants.Layers.CarWheels;
+            wheel.GetComponent<MeshRenderer>()!.ShadowMesh = WheelShadow;
             wheel.Transform.LocalPosition = w.Position;
             wheel.Transform.LocalScale = new Vector3(w.IsLeft ? -w.Width : w.Width, 2 * w.Radius, 2 * w.Radius);
             wheelObjects[i] = wheel;
@@ -380,6 +382,9 @@ public static class CarModels
 
         return root;
     }
+
+    /// <summary>A plain drum one unit wide and across, standing in for a wheel in the shadow map.</summary>
+    private static readonly Mesh WheelShadow = new MeshBuilder().Cylinder(0.5f, 1f, 12, Color.White, MeshBuilder.Place(Vector3.Zero, new Vector3(0, 0, 90))).Build("WheelShadow");
 
     private static SceneObject Show(SceneObject root, string name, Mesh mesh, Material material)
     {

@@ -78,11 +78,34 @@ public static class ParkedCars
         var root = new SceneObject(name) { Layer = Constants.Layers.StaticCar };
         var renderer = root.AddComponent<MeshRenderer>();
         renderer.Mesh = MeshOf(f, variant, name);
+        renderer.ShadowMesh = ShadowOf(f);
         renderer.SharedMaterial = Material;
         var box = root.AddComponent<BoxCollider>();
         box.Size = new Vector3(f.Width, f.Height - 0.15f, f.Length);
         box.Center = new Vector3(0, 0.15f + (f.Height - 0.15f) / 2, 0);
         return root;
+    }
+
+    private static readonly Dictionary<string, Mesh> Shadows = new();
+
+    /// <summary>Two boxes, body and cabin, standing in for the car in the sun's shadow map.</summary>
+    private static Mesh ShadowOf(Family f)
+    {
+        lock (Shadows)
+        {
+            if (!Shadows.TryGetValue(f.Name, out var mesh))
+            {
+                var clearance = 0.2f;
+                var cabinLength = f.CabinBack - f.CabinFront;
+                mesh = new MeshBuilder()
+                    .Box(new Vector3(f.Width * 0.96f, f.BeltLine - clearance, f.Length * 0.96f), Color.White, MeshBuilder.Place(new Vector3(0, (f.BeltLine + clearance) / 2, 0)))
+                    .Box(new Vector3(f.Width * 0.8f, f.Height - f.BeltLine, cabinLength), Color.White, MeshBuilder.Place(new Vector3(0, (f.Height + f.BeltLine) / 2, f.Length / 2 - (f.CabinFront + f.CabinBack) / 2)))
+                    .Build("StaticCarShadow_" + f.Name);
+                Shadows[f.Name] = mesh;
+            }
+
+            return mesh;
+        }
     }
 
     private static Mesh MeshOf(Family f, int variant, string name)

@@ -34,6 +34,9 @@ public sealed class MeshRenderer : Behaviour
 
     public bool CastShadows { get; set; } = true;
 
+    /// <summary>A simpler stand-in drawn into the sun's shadow map instead of <see cref="Mesh"/> (its shadow looks the same at a glance).</summary>
+    public Mesh? ShadowMesh { get; set; }
+
     public bool ReceiveShadows { get; set; } = true;
 
     private bool _ownsMaterial;

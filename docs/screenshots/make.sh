@@ -1,0 +1,43 @@
+#!/usr/bin/env bash
+# Takes the README's screenshots: each stage with its parked cars, a car parked in its glowing place, the garage,
+# two cars close up and the whole line-up with thumbnails, at 1280x720 and 1920x1080, under Xvfb.
+#   docs/screenshots/make.sh [path to Kestova.dll] [folder] [jpg|png] [sizes...]
+set -euo pipefail
+here=$(cd "$(dirname "$0")" && pwd)
+dll=${1:-$here/../../src/Kestova/bin/Release/net10.0/Kestova.dll}
+out=${2:-$here}
+ext=${3:-jpg}
+sizes=("${@:4}")
+[[ ${#sizes[@]} -gt 0 ]] || sizes=(1280x720 1920x1080)
+work=$(mktemp -d)
+shoot() { # size name frames args...
+  local size=$1 name=$2 frames=$3; shift 3
+  local data="$work/$name-$size"; mkdir -p "$data"
+  echo "{\"WindowWidth\":${size%x*},\"WindowHeight\":${size#*x}}" > "$data/settings.json"
+  timeout 300 xvfb-run -a -s "-screen 0 1920x1080x24" dotnet "$dll" --window-size "$size" --data-dir "$data" "$@" \
+    ${frames:+--frames "$frames" --screenshot "$out/$name-$size.$ext"} > "$data/log.txt" 2>&1 || { cat "$data/log.txt"; exit 1; }
+}
+cat > "$work/garage.txt" <<SCRIPT
+wait 2
+click Play
+wait 3
+click Collect
+wait 4
+screenshot SHOT
+wait 1
+quit
+SCRIPT
+for size in "${sizes[@]}"; do
+  shoot "$size" stage1 40 --test-scene --car 5 --stage 1 --level 20
+  shoot "$size" stage2 40 --test-scene --car 9 --stage 2 --level 5
+  shoot "$size" stage3 40 --test-scene --car 6 --stage 3 --level 5
+  shoot "$size" stage4 40 --test-scene --car 12 --stage 4 --level 0
+  shoot "$size" parked 330 --test-scene --car 5 --stage 1 --level 3 --autopilot
+  shoot "$size" car-close 15 --car-gallery --car 12
+  shoot "$size" car-close2 15 --car-gallery --car 9
+  shoot "$size" cars 15 --car-gallery
+  sed "s|SHOT|$out/garage-$size.$ext|" "$work/garage.txt" > "$work/garage-$size.txt"
+  shoot "$size" garage "" --script "$work/garage-$size.txt"
+done
+rm -rf "$work"
+ls -la "$out"
