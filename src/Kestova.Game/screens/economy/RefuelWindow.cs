@@ -123,6 +123,9 @@ public sealed class RefuelWindow : UisWindowMove
     protected override void DoAfterShow()
     {
         base.DoAfterShow();
+
+        // A video that got ready while the window slid in counts at once.
+        ApplyFreeGas();
         StartPollingIfNeeded();
     }
 
