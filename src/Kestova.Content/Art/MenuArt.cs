@@ -14,11 +14,18 @@ public static class MenuArt
 
     private static Texture? _backdrop;
 
-    public static Texture Backdrop => _backdrop ??= Paint();
+    /// <summary>The menu's backdrop, painted when it is first drawn.</summary>
+    public static Texture Backdrop => _backdrop ??= MakeBackdrop();
 
-    private static Texture Paint()
+    private static Texture MakeBackdrop()
     {
-        var t = new Texture(Width, Height, "menu-backdrop") { GenerateMipmaps = false };
+        var texture = Texture.Later(Width, Height, "menu-backdrop", t => Paint(t));
+        texture.GenerateMipmaps = false;
+        return texture;
+    }
+
+    private static Texture Paint(Texture t)
+    {
         var skyTop = new Vector3(0.05f, 0.08f, 0.16f);
         var skyLow = new Vector3(0.16f, 0.22f, 0.36f);
         var glow = new Vector3(0.95f, 0.55f, 0.25f);

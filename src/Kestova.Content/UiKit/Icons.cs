@@ -254,13 +254,13 @@ public static class Icons
 
     private static Texture Rasterise(Icon icon, int size)
     {
-        using var svg = new SKSvg();
-        SKPicture picture = svg.FromSvg(Source(icon))
-            ?? throw new InvalidOperationException($"The icon file {FileName(icon)} cannot be read.");
-        SKRect bounds = picture.CullRect;
-        float scale = size / Math.Max(bounds.Width, bounds.Height);
         Texture texture = SkinArt.Draw(size, size, "icon-" + FileName(icon), canvas =>
         {
+            using var svg = new SKSvg();
+            SKPicture picture = svg.FromSvg(Source(icon))
+                ?? throw new InvalidOperationException($"The icon file {FileName(icon)} cannot be read.");
+            SKRect bounds = picture.CullRect;
+            float scale = size / Math.Max(bounds.Width, bounds.Height);
             canvas.Scale(scale);
             canvas.Translate(-bounds.Left, -bounds.Top);
             canvas.DrawPicture(picture);

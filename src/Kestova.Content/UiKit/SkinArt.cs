@@ -188,8 +188,17 @@ public static class SkinArt
     }
 
     /// <summary>Draws a picture with SkiaSharp into a texture (straight alpha, as the renderer wants it).</summary>
+    /// <summary>A picture drawn by <paramref name="draw"/>, painted when its pixels are first needed.</summary>
     internal static Texture Draw(int width, int height, string name, Action<SKCanvas> draw)
     {
+        var texture = Texture.Later(width, height, name, t => Paint(t, draw));
+        texture.Wrap = TextureWrap.Clamp;
+        return texture;
+    }
+
+    private static void Paint(Texture texture, Action<SKCanvas> draw)
+    {
+        int width = texture.Width, height = texture.Height;
         using var bitmap = new SKBitmap(new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Premul));
         using (var canvas = new SKCanvas(bitmap))
         {
@@ -197,7 +206,6 @@ public static class SkinArt
             draw(canvas);
         }
 
-        var texture = new Texture(width, height, name) { Wrap = TextureWrap.Clamp };
         ReadOnlySpan<byte> src = bitmap.GetPixelSpan();
         byte[] dst = texture.Pixels;
         for (int i = 0; i < dst.Length; i += 4)
@@ -215,6 +223,5 @@ public static class SkinArt
         }
 
         texture.MarkChanged();
-        return texture;
     }
 }

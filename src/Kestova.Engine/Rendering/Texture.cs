@@ -40,7 +40,39 @@ public sealed class Texture
 
     public int Height { get; private set; }
 
-    public byte[] Pixels { get; private set; }
+    private byte[] _pixels = [];
+    private Action<Texture>? _paint;
+
+    /// <summary>The RGBA bytes, rows from the top; a deferred picture is painted the first time they are read.</summary>
+    public byte[] Pixels
+    {
+        get
+        {
+            if (_paint is { } paint)
+            {
+                _paint = null;
+                paint(this);
+            }
+
+            return _pixels;
+        }
+
+        private set => _pixels = value;
+    }
+
+    /// <summary>Whether the picture is still waiting to be painted (nothing has read its pixels yet).</summary>
+    public bool Deferred => _paint != null;
+
+    /// <summary>
+    /// A picture painted only when something first reads its pixels: a game that draws nothing
+    /// (headless) never pays for art it does not show, while its size is known at once.
+    /// </summary>
+    public static Texture Later(int width, int height, string name, Action<Texture> paint)
+    {
+        var texture = new Texture(width, height, name);
+        texture._paint = paint;
+        return texture;
+    }
 
     public TextureFilter Filter { get; set; } = TextureFilter.Bilinear;
 
