@@ -118,6 +118,32 @@ internal static class Strips
         var gold = Button(t, "BuyGold", string.Empty, new Vector2(0.5f, 0.5f), new Vector2(420f, 104f), new Vector2(0f, -114f), Look.Gold, Look.TextDark);
         gold.SceneObject.GetComponentInChildren<TextBinder>(includeInactive: true)!.Configure(null, "<sprite name=cur2> {0}", -1, cost2);
         var select = Button(t, "Select", "cus_unlock_select", new Vector2(0.5f, 0.5f), new Vector2(420f, 104f), new Vector2(0f, -52f), Look.Accent, Look.AccentText);
+
+        // Under the panel: gold for watching a video, for a player a little short.
+        var offer = Box(holder.Transform, "VideoOffer", new Vector2(1f, 0.5f), new Vector2(480f, 112f), new Vector2(-Look.Margin, -175f));
+        var video = EconomyParts.VideoButton(offer.Transform, "VideoButton", Game.Screens.Economy.CollectVideoRewardWindow.RewardType.FreeGold, new Vector2(440f, 104f));
+
+        // The camera icon stands at the button's left, before the offer's text.
+        foreach (var child in video.Transform.Children)
+        {
+            if (child.SceneObject.Name == "Icon" && child is RectTransform icon)
+            {
+                icon.Pin(Anchor.Left, icon.SizeDelta, new Vector2(40f, 0f));
+            }
+        }
+        switch (ui)
+        {
+            case CarPurchaseWidget car:
+                car.ConfigureVideo(video);
+                break;
+            case CustomPurchaseWidget custom:
+                custom.ConfigureVideo(video);
+                break;
+            case UpgradesPurchaseWidget upgrades:
+                upgrades.ConfigureVideo(video);
+                break;
+        }
+
         ui.ConfigureMove(WidgetMoveDirection.Right, WidgetMoveDirection.Right);
         return (panel, title, cash, gold, select);
     }

@@ -17,6 +17,7 @@ public sealed class CarPurchaseWidget : UisWidgetMove
     // Design data.
     internal TextBinder? _titleBinder;
     internal Button? _cur1Button, _cur2Button, _selectButton;
+    internal Economy.VideoButton? _videoHelper;
     internal SceneObject? _dayByDayReward;
 
     private int _currency1Cost;
@@ -73,6 +74,27 @@ public sealed class CarPurchaseWidget : UisWidgetMove
     public void Configure(TextBinder title, Button cur1, Button cur2, Button select, SceneObject dayByDayReward)
     {
         (_titleBinder, _cur1Button, _cur2Button, _selectButton, _dayByDayReward) = (title, cur1, cur2, select, dayByDayReward);
+    }
+
+    protected override void DoBeforeShow()
+    {
+        base.DoBeforeShow();
+        _videoHelper?.DoBeforeShow();
+    }
+
+    /// <summary>The free-gold video offer shown with the panel (its show and hide hooks follow the panel's).</summary>
+    public void ConfigureVideo(Economy.VideoButton video) => _videoHelper = video;
+
+    protected override void DoAfterShow()
+    {
+        base.DoAfterShow();
+        _videoHelper?.DoAfterShow();
+    }
+
+    protected override void DoBeforeHide()
+    {
+        base.DoBeforeHide();
+        _videoHelper?.DoBeforeHide();
     }
 
     protected override void OnEnable()

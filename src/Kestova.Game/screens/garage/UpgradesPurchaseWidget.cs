@@ -13,6 +13,7 @@ public sealed class UpgradesPurchaseWidget : UisWidgetMove
     // Design data.
     internal TextBinder? _title;
     internal Button? _cur1Button, _cur2Button, _selectButton;
+    internal Economy.VideoButton? _videoHelper;
 
     private int _currency1Cost;
     private int _currency2Cost;
@@ -59,6 +60,21 @@ public sealed class UpgradesPurchaseWidget : UisWidgetMove
         (_title, _cur1Button, _cur2Button, _selectButton) = (title, cur1, cur2, select);
     }
 
+    /// <summary>The free-gold video offer shown with the panel (its show and hide hooks follow the panel's).</summary>
+    public void ConfigureVideo(Economy.VideoButton video) => _videoHelper = video;
+
+    protected override void DoAfterShow()
+    {
+        base.DoAfterShow();
+        _videoHelper?.DoAfterShow();
+    }
+
+    protected override void DoBeforeHide()
+    {
+        base.DoBeforeHide();
+        _videoHelper?.DoBeforeHide();
+    }
+
     protected override void OnEnable()
     {
         UpgradesPartsWidget.UpgradeChanged += OnUpgradeChanged;
@@ -78,6 +94,7 @@ public sealed class UpgradesPurchaseWidget : UisWidgetMove
     protected override void DoBeforeShow()
     {
         base.DoBeforeShow();
+        _videoHelper?.DoBeforeShow();
         _selectedUpgradeType = UisManager.Get<UpgradesPartsWidget>().SelectedUpgrade;
         RefreshWidget();
     }
