@@ -70,6 +70,14 @@ internal sealed class GameBoot : IDisposable
     public void Settle(int maxFrames = 600)
         => WaitFor(() => !UisManager.BlockInput && !GameManager.LoadingCar && UisManager.Registered.All(w => w.State is WidgetStateType.Visible or WidgetStateType.Hidden), "the interface did not settle", maxFrames);
 
+    /// <summary>Waits for the purchase confirmation and answers yes; the purchase then goes through as the window closes.</summary>
+    public void Confirm()
+    {
+        WaitFor(() => UisManager.CurrentWindow is Game.Screens.Economy.ConfirmPaymentWindow { State: WidgetStateType.Visible } && !UisManager.BlockInput, "no confirmation was asked for");
+        ((Game.Screens.Economy.ConfirmPaymentWindow)UisManager.CurrentWindow!).ConfirmPayment();
+        Settle();
+    }
+
     /// <summary>Presses and releases the left mouse button on the centre of the named, shown interface element (the top window's first).</summary>
     public void Tap(string name)
     {

@@ -194,21 +194,29 @@ public sealed class GarageTests
         game.Settle();
         game.Tap("PickButton_4");
         game.Settle();
-        // A second press lands before the first purchase has changed the panel.
-        var panel = UisManager.Get<CarPurchaseWidget>();
+        // Presses as a quick double click lands them: the second arrives while the first one's answer opens.
+        var at = GameBoot.FindShown(button)!.ScreenCenter;
         for (int i = 0; i < presses; i++)
         {
-            if (gold)
-            {
-                panel.ActionBuyCurrency2();
-            }
-            else
-            {
-                panel.ActionBuyCurrency1();
-            }
+            game.Host.Input.PointerDown(0, at);
+            game.Host.RunFrame();
+            game.Host.Input.PointerUp(0);
+            game.Host.RunFrame();
         }
 
         game.Settle();
+        if (bought)
+        {
+            game.Confirm();
+        }
+        else
+        {
+            // Short of money: the offers window instead, and nothing is paid.
+            Assert.IsType<Game.Screens.Economy.ShortOnMoneyWindow>(UisManager.CurrentWindow);
+            UisManager.OnBack(BackPressType.CloseButton);
+            game.Settle();
+        }
+
         var profile = GameConfig.Instance.Profile;
         Assert.Equal(bought, profile.GetCar(4) != null);
         Assert.Single(profile.Cars, c => c.Id == 1);
@@ -241,7 +249,7 @@ public sealed class GarageTests
             Assert.True(stats.Speed.UpgradeBar!.FillAmount > stats.Speed.Bar!.FillAmount);
             paid += setup.UpgradeSpeed[level].CostCur1;
             game.Tap("BuyCash");
-            game.Settle();
+            game.Confirm();
             Assert.Equal(level, GameManager.Car!.SelectedUpgradeSpeed);
         }
 
@@ -284,10 +292,16 @@ public sealed class GarageTests
         game.Settle();
         game.Tap("PickButton_" + other.Id);
         game.Settle();
-        var buy = UisManager.Get<CustomPurchaseWidget>();
-        buy.ActionBuyCurrency1();
-        buy.ActionBuyCurrency1();
-        game.Settle();
+        var at = GameBoot.FindShown("BuyCash")!.ScreenCenter;
+        for (int i = 0; i < 2; i++)
+        {
+            game.Host.Input.PointerDown(0, at);
+            game.Host.RunFrame();
+            game.Host.Input.PointerUp(0);
+            game.Host.RunFrame();
+        }
+
+        game.Confirm();
         Assert.Equal(100_000UL - (ulong)other.CostCur1, GameConfig.Instance.Profile.Inventory.Currency1);
         Assert.Equal(other.Id, car.SelectedColorId);
         Assert.Single(car.UnlockedColors, other.Id);
@@ -324,7 +338,7 @@ public sealed class GarageTests
             plates.OnEndEdit(text);
             game.Settle();
             game.Tap("BuyCash");
-            game.Settle();
+            game.Confirm();
             Assert.Equal(text, car.SelectedLicense);
             Assert.Equal(n, car.ChangedLicenceCount);
             Assert.Equal(GarageState.Customization, Garage.CurrentState);

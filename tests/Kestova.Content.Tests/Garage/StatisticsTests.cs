@@ -82,7 +82,14 @@ public sealed class StatisticsTests
             p.Progress.TimeAttack.Played = played;
         });
         var garage = UisManager.Get<GarageScreen>();
+        game.Settle();
         Assert.Equal(offered, garage.SpecialOfferShown);
+        Assert.Equal(offered, UisManager.CurrentWindow is Game.Screens.Economy.StarterPackWindow);
+        if (offered)
+        {
+            UisManager.OnBack(BackPressType.CloseButton);
+            game.Settle();
+        }
 
         // Entering the garage again does not offer it again (the flag is never cleared).
         game.Tap("Menu");
@@ -91,6 +98,8 @@ public sealed class StatisticsTests
         GameConfig.Instance.Profile.Progress.TimeAttack.Played = 1;
         game.Tap("Play");
         game.WaitFor(() => garage.State == WidgetStateType.Visible && !UisManager.BlockInput, "no garage");
+        game.Settle();
         Assert.True(garage.SpecialOfferShown);
+        Assert.Equal(!offered, UisManager.CurrentWindow is Game.Screens.Economy.StarterPackWindow);
     }
 }

@@ -34,7 +34,7 @@ public sealed class UpgradeDrivingTests
                 while (GameFinder.Shown("BuyCash"))
                 {
                     game.Tap("BuyCash");
-                    game.Settle();
+                    game.Confirm();
                 }
             }
 
