@@ -44,6 +44,54 @@ internal sealed class StageKit
 
         /// <summary>Window sills, cornices and parapets: stone that casts no shadow of its own.</summary>
         Trim,
+
+        /// <summary>Soft darkening of the ground along the foot of walls, containers and kerbs.</summary>
+        ContactStrip,
+
+        /// <summary>Soft round darkening of the ground under trees.</summary>
+        ContactBlob,
+    }
+
+    /// <summary>A strip of contact shade on the ground from the foot of a wall (p0 to p1) out along <paramref name="outwards"/>.</summary>
+    public void ContactShade(Vector3 p0, Vector3 p1, Vector3 outwards, float width, float y = 0.02f)
+    {
+        var lift = new Vector3(0, y, 0);
+        var o = Vector3.Normalize(outwards with { Y = 0 }) * width;
+        GroundQuad(Mesh(Surface.ContactStrip), p0 + lift, p1 + lift, p1 + o + lift, p0 + o + lift);
+    }
+
+    /// <summary>A ground quad a-b-c-d with v = 0 along a-b and v = 1 along d-c, turned to face up.</summary>
+    private static void GroundQuad(MeshBuilder b, Vector3 a, Vector3 bb, Vector3 c, Vector3 d)
+    {
+        var length = Vector3.Distance(a, bb);
+        var i0 = b.Vertex(a, Vector3.UnitY, new Vector2(0, 0), Color.White);
+        var i1 = b.Vertex(bb, Vector3.UnitY, new Vector2(length, 0), Color.White);
+        var i2 = b.Vertex(c, Vector3.UnitY, new Vector2(length, 1), Color.White);
+        var i3 = b.Vertex(d, Vector3.UnitY, new Vector2(0, 1), Color.White);
+        if (Vector3.Cross(d - a, c - a).Y >= 0)
+        {
+            b.Triangle(i0, i3, i2);
+            b.Triangle(i0, i2, i1);
+        }
+        else
+        {
+            b.Triangle(i0, i1, i2);
+            b.Triangle(i0, i2, i3);
+        }
+    }
+
+    /// <summary>Contact shade all round the foot of a box standing on the ground.</summary>
+    private void ShadeAround(Vector3 centre, Vector2 size, float yaw, float width, float y = 0.02f)
+    {
+        var q = MathUtil.FromEuler(0, yaw, 0);
+        Vector3 P(float x, float z) => centre with { Y = 0 } + Vector3.Transform(new Vector3(x, 0, z), q);
+        var (hx, hz) = (size.X / 2, size.Y / 2);
+        var corners = new[] { P(-hx, -hz), P(hx, -hz), P(hx, hz), P(-hx, hz) };
+        for (var i = 0; i < 4; i++)
+        {
+            var (a, b) = (corners[i], corners[(i + 1) % 4]);
+            ContactShade(a, b, Vector3.Cross(Vector3.UnitY, b - a), width, y);
+        }
     }
 
     /// <summary>The builder of a surface's mesh; a new piece starts before one grows past what 16-bit indices reach.</summary>
@@ -132,6 +180,7 @@ internal sealed class StageKit
         var centre = (from + to) / 2 + new Vector3(0, height / 2, 0);
         var size = new Vector3(width, height, d.Length());
         Mesh(Surface.Concrete).Box(size, Color.White, MeshBuilder.Place(centre, new Vector3(0, yaw, 0)));
+        ShadeAround(centre, new Vector2(width, d.Length()), yaw, 0.18f);
         Solid("Kerb", centre, size, yaw, Constants.Layers.Roads);
     }
 
@@ -143,6 +192,7 @@ internal sealed class StageKit
         var centre = (from + to) / 2 + new Vector3(0, height / 2, 0);
         var size = new Vector3(thickness, height, d.Length());
         Mesh(Surface.Concrete).Box(size, color ?? Color.White, MeshBuilder.Place(centre, new Vector3(0, yaw, 0)));
+        ShadeAround(centre, new Vector2(thickness, d.Length()), yaw, 0.45f);
         Solid("Barrier", centre, size, yaw);
     }
 
@@ -199,6 +249,8 @@ internal sealed class StageKit
             Mesh(Surface.Metal).Box(unit, new Color(0.62f, 0.64f, 0.66f), MeshBuilder.Place(P(size.X * 0.15f, -size.Y * 0.1f) + new Vector3(0, height + 0.4f + unit.Y / 2, 0), new Vector3(0, yaw, 0)));
         }
 
+        // Above a pavement's height, since houses often stand on one.
+        ShadeAround(c, size + new Vector2(0.32f, 0.32f), yaw, 0.9f, 0.17f);
         Solid("Building", c + new Vector3(0, height / 2, 0), new Vector3(size.X, height, size.Y), yaw);
     }
 
@@ -228,6 +280,8 @@ internal sealed class StageKit
         foliage.Sphere(r * 0.7f, 8, green * 1.1f, MeshBuilder.Place(foot + new Vector3(r * 0.4f, h + r * 1.3f, r * 0.2f)));
         Crowns.Add((foot + new Vector3(0, h + r * 0.7f, 0), r, 0.85f));
         Crowns.Add((foot + new Vector3(r * 0.4f, h + r * 1.3f, r * 0.2f), r * 0.7f, 1f));
+        var blob = r * 1.1f;
+        GroundQuad(Mesh(Surface.ContactBlob), foot + new Vector3(-blob, 0.025f, -blob), foot + new Vector3(blob, 0.025f, -blob), foot + new Vector3(blob, 0.025f, blob), foot + new Vector3(-blob, 0.025f, blob));
         Solid("Tree", foot + new Vector3(0, 1f, 0), new Vector3(0.4f, 2f, 0.4f), 0f, Constants.Layers.Nature);
     }
 
@@ -252,6 +306,7 @@ internal sealed class StageKit
             }
         }
 
+        ShadeAround(foot, new Vector2(size.X + 0.04f, size.Z), yaw, 0.7f);
         Solid("Container", foot + new Vector3(0, size.Y * stack / 2, 0), new Vector3(size.X, size.Y * stack, size.Z), yaw);
     }
 
@@ -296,7 +351,7 @@ internal sealed class StageKit
             var renderer = obj.AddComponent<MeshRenderer>();
             renderer.Mesh = mesh;
             renderer.SharedMaterial = StageMaterials.Get(surface);
-            renderer.CastShadows = surface is not (Surface.Asphalt or Surface.Paint or Surface.YellowPaint or Surface.Grass or Surface.Paving or Surface.Water or Surface.Trim);
+            renderer.CastShadows = surface is not (Surface.Asphalt or Surface.Paint or Surface.YellowPaint or Surface.Grass or Surface.Paving or Surface.Water or Surface.Trim or Surface.ContactStrip or Surface.ContactBlob);
         }
 
         var solids = new SceneObject("Colliders", root.Transform);
@@ -351,6 +406,38 @@ internal static class StageMaterials
         }
     }
 
+    /// <summary>Black with an alpha that fades out from the foot of a wall (strip: across v) or from the middle (round).</summary>
+    private static Texture ContactTexture(bool round)
+    {
+        const int size = 32;
+        var t = new Texture(round ? size : 4, size, round ? "ContactBlob" : "ContactStrip");
+        for (var y = 0; y < size; y++)
+        {
+            for (var x = 0; x < t.Width; x++)
+            {
+                float a;
+                if (round)
+                {
+                    var dx = (x + 0.5f) / size * 2f - 1f;
+                    var dy = (y + 0.5f) / size * 2f - 1f;
+                    a = Math.Clamp(1f - MathF.Sqrt(dx * dx + dy * dy), 0f, 1f);
+                    a *= a;
+                }
+                else
+                {
+                    // Rows run from the top and the mesh's v from the bottom: the wall's foot (v = 0) is the last row.
+                    var fromWall = 1f - (y + 0.5f) / size;
+                    a = (1f - fromWall) * (1f - fromWall);
+                }
+
+                t.SetPixel(x, y, new Color(0f, 0f, 0f, a));
+            }
+        }
+
+        t.MarkChanged();
+        return t;
+    }
+
     private static Material Make(StageKit.Surface surface)
     {
         var m = new Material(surface.ToString());
@@ -359,6 +446,16 @@ internal static class StageMaterials
             case StageKit.Surface.Asphalt:
                 m.MainTexture = ProceduralTextures.Asphalt;
                 m.MainTextureScale = new Vector2(0.125f, 0.125f);
+                break;
+            case StageKit.Surface.ContactStrip:
+                m.Transparent = true;
+                m.SetTexture("_ShadowTex", ContactTexture(round: false));
+                m.MainColor = new Color(1f, 1f, 1f, 0.6f);
+                break;
+            case StageKit.Surface.ContactBlob:
+                m.Transparent = true;
+                m.SetTexture("_ShadowTex", ContactTexture(round: true));
+                m.MainColor = new Color(1f, 1f, 1f, 0.55f);
                 break;
             case StageKit.Surface.Trim:
                 m.MainColor = new Color(0.95f, 0.94f, 0.9f);
