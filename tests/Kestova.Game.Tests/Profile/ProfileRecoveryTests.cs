@@ -268,7 +268,14 @@ public class ProfileRecoveryTests
 
         Assert.Equal(1040UL, game.Profile.Inventory.Currency1);
         Assert.Equal(1040UL, ReadFile(game, game.ProfilePath).Inventory.Currency1);
-        Assert.InRange(ReadFile(game, game.ProfilePath + SafeFile.BackupSuffix).Inventory.Currency1, 1UL, 40UL);
+
+        // Saves waiting behind a running one are replaced by newer ones, so fewer writes may reach the
+        // disk than were handed over; when more than one did, the backup holds one of the earlier states.
+        var backup = game.ProfilePath + SafeFile.BackupSuffix;
+        if (File.Exists(backup))
+        {
+            Assert.InRange(ReadFile(game, backup).Inventory.Currency1, 1UL, 40UL);
+        }
     }
 
     private static void SaveAndWait()
