@@ -108,6 +108,19 @@ public static class EconomyPreview
             }
 
             (Prepare ?? Sample)(target);
+            if (target is Game.Screens.Economy.StarterPackWidget banner)
+            {
+                // The banner shows itself where its offer is valid: the starter pack needs a car.
+                var hub = Game.Core.GameConfig.Instance;
+                if (hub.Profile.Cars.Count == 0)
+                {
+                    hub.UnlockCar(1);
+                }
+
+                banner.PrepareAndShow(parts.Length > 1 && int.TryParse(parts[1], out var placement) ? (Game.Screens.Economy.StarterPackWidget.StarterPackType)placement : Game.Screens.Economy.StarterPackWidget.StarterPackType.Basic);
+                return;
+            }
+
             UisManager.Show(target);
             if (parts.Length > 1 && target is Game.Screens.Economy.StoreWindow store)
             {

@@ -195,6 +195,55 @@ public class EconomyWindowTests
         ui.FramesUntil(() => store.State == WidgetStateType.Hidden);
     }
 
+    [Theory]
+    [InlineData(StarterPackWidget.StarterPackType.Basic, false, false, false)]
+    [InlineData(StarterPackWidget.StarterPackType.Basic, true, false, true)]
+    [InlineData(StarterPackWidget.StarterPackType.TestedCar2, false, false, true)]
+    [InlineData(StarterPackWidget.StarterPackType.TestedCar, true, true, false)]
+    public void TheOfferBannerShowsOnlyAValidOffer(StarterPackWidget.StarterPackType placement, bool ownsACar, bool ownsTheTestedCar, bool shown)
+    {
+        using var game = new TestGame();
+        if (ownsACar)
+        {
+            game.Hub.UnlockCar(ownsTheTestedCar ? game.Hub.StarterPacks[1].CarId : 1);
+        }
+
+        StarterPackWidget? banner = null;
+        var ui = new UiTestKit(game, root => banner = UiFactory.Panel(root.Transform, "Banner").AddComponent<StarterPackWidget>());
+        ui.Manager.StartRoutine(ui.Manager.Initialize());
+        ui.FramesUntil(() => UisManager.IsInitialized);
+        banner!.PrepareAndShow(placement);
+        ui.Frames(30);
+        Assert.Equal(shown, banner.StateVisible);
+        if (shown)
+        {
+            var pack = game.Hub.StarterPacks[placement == StarterPackWidget.StarterPackType.Basic ? 0 : 1];
+            Assert.Equal("-" + pack.DiscountPercent + "%", banner.Bind_Bonus);
+        }
+    }
+
+    [Fact]
+    public void ABoughtOfferIsGrantedHiddenForGoodAndItsWindowCloses()
+    {
+        using var game = new TestGame();
+        StarterPackWindow? offer = null;
+        var ui = new UiTestKit(game, root => offer = UiFactory.Panel(root.Transform, "Offer").AddComponent<StarterPackWindow>());
+        ui.Manager.StartRoutine(ui.Manager.Initialize());
+        ui.FramesUntil(() => UisManager.IsInitialized);
+        offer!.PrepareWindow(CfgStarterPack.StarterPackType.TestedCar);
+        UisManager.Show(offer);
+        ui.FramesUntil(() => offer.State == WidgetStateType.Visible);
+
+        // The store hands a bought offer to the window.
+        StoreManager.SpecialOfferBought(StoreManager.IapCodes.sp_testedcar);
+        ui.FramesUntil(() => offer.State == WidgetStateType.Hidden);
+        var pack = game.Hub.StarterPacks[1];
+        Assert.NotNull(game.Profile.GetCar(pack.CarId));
+        Assert.Equal((ulong)pack.Currency1, game.Profile.Inventory.Currency1);
+        Assert.True(game.Profile.Progress.Actions.HideSpecialOfferTestedCar);
+        Assert.Throws<ArgumentOutOfRangeException>(() => offer.ProductBought(StoreManager.IapCodes.currency1_iap1));
+    }
+
     private static UiTestKit Ui(TestGame game, out ConfirmPaymentWindow confirm, out ShortOnMoneyWindow shortOnMoney, out RefuelWindow refuel)
     {
         ConfirmPaymentWindow? c = null;

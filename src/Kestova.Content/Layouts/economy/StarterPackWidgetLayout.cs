@@ -59,7 +59,7 @@ internal sealed class StarterPackWidgetLayout : UiLayout<StarterPackWidget>
         float m = Skin.Space.SafeMargin;
         ui._starterPacks =
         [
-            Place(StarterPackWidget.StarterPackType.Basic, "starterpack_title", Anchor.BottomLeft, new Vector2(m, m + 140), WidgetMoveDirection.Left),
+            Place(StarterPackWidget.StarterPackType.Basic, "starterpack_title", Anchor.BottomLeft, new Vector2(m, m + 180), WidgetMoveDirection.Left),
             Place(StarterPackWidget.StarterPackType.TestedCar, "specialoffer_title", Anchor.Right, new Vector2(m, 0), WidgetMoveDirection.Right),
             Place(StarterPackWidget.StarterPackType.TestedCar2, "specialoffer_title", Anchor.TopRight, new Vector2(m, 200), WidgetMoveDirection.Right),
         ];

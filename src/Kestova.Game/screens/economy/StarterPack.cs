@@ -136,11 +136,11 @@ public sealed class StarterPackWidget : UisWidgetMove
             _rect.SizeDelta = placement.Size;
             _rect.AnchoredPosition = placement.Position;
             placement.Holder?.SetActive(true);
-            placement.SmoothMove.CalculatePositions(_rect);
-            placement.SmoothMove.PlaceHidden(_rect);
+
+            // The placement's position is where the banner shows; it slides in from the placement's edge.
             _smoothMoveData.From = placement.SmoothMove.From;
             _smoothMoveData.To = placement.SmoothMove.To;
-            _smoothMoveData.CalculatePositions(_rect);
+            _smoothMoveData.PlaceHidden(_rect);
         }
 
         _prepared = true;
