@@ -88,6 +88,14 @@ public sealed class StageSummary
     {
         if (seconds < 0) seconds = 0;
         var minutes = (int)(seconds / 60f);
-        return string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0:00}:{1:00.00}", minutes, seconds - minutes * 60f);
+        return string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{minutes:00}:{seconds - minutes * 60f:00.00}");
+    }
+
+    /// <summary>Writes the time as <see cref="FormatTime"/> shows it, without making a string.</summary>
+    public static System.Text.StringBuilder AppendTime(System.Text.StringBuilder text, float seconds)
+    {
+        if (seconds < 0) seconds = 0;
+        var minutes = (int)(seconds / 60f);
+        return text.Append(System.Globalization.CultureInfo.InvariantCulture, $"{minutes:00}:{seconds - minutes * 60f:00.00}");
     }
 }

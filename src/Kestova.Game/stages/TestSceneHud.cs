@@ -66,12 +66,13 @@ public sealed class TestSceneHud : Behaviour, IStageScreens, ITimeAttackToolbar,
         if (m != null)
         {
             sb.Append(CultureInfo.InvariantCulture, $"Stage {m.CurrentStageId}  ");
-            sb.Append(m.CurrentLevelId == 0 ? m.CurrentGameMode.ToString() : "Level " + m.CurrentLevelId.ToString(CultureInfo.InvariantCulture));
+            if (m.CurrentLevelId == 0) sb.Append(m.CurrentGameMode.ToString());
+            else sb.Append("Level ").Append(m.CurrentLevelId);
             sb.Append(CultureInfo.InvariantCulture, $"  car {m.CurrentCarId}\n");
             if (m.CurrentGameMode == Core.GameManager.GameModeType.TimeAttack)
             {
-                sb.Append("Time ").Append(StageSummary.FormatTime(_time));
-                sb.Append("   goal ").Append(StageSummary.FormatTime(_goal));
+                StageSummary.AppendTime(sb.Append("Time "), _time);
+                StageSummary.AppendTime(sb.Append("   goal "), _goal);
                 sb.Append("   trophy ").Append(_icon switch { 0 => "gold", 1 => "silver", 2 => "bronze", _ => "none" });
                 if (_penalties > 0) sb.Append(CultureInfo.InvariantCulture, $"   penalty +{_penalties} s");
                 sb.Append('\n');
@@ -79,7 +80,7 @@ public sealed class TestSceneHud : Behaviour, IStageScreens, ITimeAttackToolbar,
             }
             else if (m.CurrentGameMode == Core.GameManager.GameModeType.TestDrive)
             {
-                sb.Append("Time left ").Append(StageSummary.FormatTime(_time)).Append('\n');
+                StageSummary.AppendTime(sb.Append("Time left "), _time).Append('\n');
             }
             var speed = m.Car?.CarComponents.Controller?.ForwardSpeed ?? 0f;
             var kmh = MathF.Round(MathF.Abs(speed) * 3.6f);
