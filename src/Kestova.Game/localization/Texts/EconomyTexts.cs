@@ -95,5 +95,50 @@ internal sealed class EconomyTexts : TextGroup
             ja: "タンクの燃料",
             cht: "油箱存油",
             hi: "टंकी में ईंधन");
+        Add(
+            "daily_title",
+            en: "Daily Rewards",
+            pl: "Codzienne nagrody",
+            fr: "Récompenses quotidiennes",
+            ru: "Ежедневные награды",
+            de: "Tägliche Belohnungen",
+            tr: "Günlük ödüller",
+            es: "Recompensas diarias",
+            it: "Premi giornalieri",
+            br: "Recompensas diárias",
+            ko: "일일 보상",
+            ja: "デイリー報酬",
+            cht: "每日獎勵",
+            hi: "दैनिक इनाम");
+        Add(
+            "daily_message",
+            en: "Come back every day: day 30 wins a car!",
+            pl: "Wracaj codziennie: 30. dnia wygrasz auto!",
+            fr: "Revenez chaque jour : le 30e jour, une voiture à gagner !",
+            ru: "Заходите каждый день: на 30-й день — машина!",
+            de: "Komm jeden Tag wieder: Am 30. Tag gewinnst du ein Auto!",
+            tr: "Her gün gel: 30. gün bir araba kazan!",
+            es: "Vuelve cada día: ¡el día 30 ganas un coche!",
+            it: "Torna ogni giorno: il 30° giorno vinci un'auto!",
+            br: "Volte todo dia: no dia 30 você ganha um carro!",
+            ko: "매일 접속하세요: 30일째에 자동차를 드려요!",
+            ja: "毎日来てね：30日目は車がもらえる！",
+            cht: "每天回來：第30天可贏得一輛車！",
+            hi: "हर दिन लौटें: 30वें दिन एक कार जीतें!");
+        Add(
+            "daily_fuel_hours",
+            en: "{0} h",
+            pl: "{0} godz.",
+            fr: "{0} h",
+            ru: "{0} ч",
+            de: "{0} Std.",
+            tr: "{0} sa",
+            es: "{0} h",
+            it: "{0} h",
+            br: "{0} h",
+            ko: "{0}시간",
+            ja: "{0}時間",
+            cht: "{0}小時",
+            hi: "{0} घंटे");
     }
 }
