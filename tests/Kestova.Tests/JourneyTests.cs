@@ -32,6 +32,9 @@ public class JourneyTests
         [
             "wait-for screen MainMenuScreen 30",
             "wait 1",
+            "wait-for window DayByDayRewardWindow 10",
+            "click Day1",
+            "wait 1.5",
             "click Play",
             "wait-for window CollectFirstCarWindow 30",
             "click Collect",
@@ -65,7 +68,8 @@ public class JourneyTests
         Assert.Equal(colour.Id.ToString(CultureInfo.InvariantCulture), owned.Attribute("scol")!.Value);
         Assert.Contains(colour.Id.ToString(CultureInfo.InvariantCulture), owned.Attribute("ccol")!.Value.Split(','));
         ulong paid = (ulong)(car.UpgradeSpeed[1].CostCur1 + colour.CostCur1);
-        Assert.Equal((50000UL - paid).ToString(CultureInfo.InvariantCulture), root.Element("inv")!.Attribute("c1")!.Value);
+        // 50,000 saved, 1,000 more from the first day's daily reward, less the upgrade and the paint.
+        Assert.Equal((50000UL + 1000UL - paid).ToString(CultureInfo.InvariantCulture), root.Element("inv")!.Attribute("c1")!.Value);
     }
 
     private static (string Key, string Iv) Keys()

@@ -20,6 +20,9 @@ public class SettingsJourneyTests
         [
             "wait-for screen MainMenuScreen 30",
             "wait 1",
+            "wait-for window DayByDayRewardWindow 10",
+            "click Day1",
+            "wait 1.5",
             "click Settings",
             "wait-for window SettingsWindow 10",
             "wait 1",

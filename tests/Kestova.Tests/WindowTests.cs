@@ -16,6 +16,9 @@ public class WindowTests
         [
             "wait-for screen MainMenuScreen 30",
             "wait 1",
+            "wait-for window DayByDayRewardWindow 10",
+            "click Day1",
+            "wait 1.5",
             $"screenshot \"{menu}\"",
             "click Play",
             "wait-for window CollectFirstCarWindow 30",

@@ -61,7 +61,17 @@ internal sealed class GameBoot : IDisposable
 
     /// <summary>Runs until the main menu is shown and input is free.</summary>
     public void ReachMainMenu(int maxFrames = 900)
-        => Assert.True(Host.RunUntil(() => UisManager.Exists && UisManager.CurrentScreen is MainMenuScreen { State: WidgetStateType.Visible } && !UisManager.BlockInput, maxFrames), "the main menu did not open");
+    {
+        Assert.True(Host.RunUntil(() => UisManager.Exists && UisManager.CurrentScreen is MainMenuScreen { State: WidgetStateType.Visible } && !UisManager.BlockInput, maxFrames), "the main menu did not open");
+
+        // A profile's first day brings the daily reward over the menu; these tests put it aside unclaimed.
+        if (UisManager.CurrentWindow is Kestova.Game.Screens.Economy.DayByDayRewardWindow daily)
+        {
+            UisManager.Hide(daily);
+            WaitFor(() => daily.State == WidgetStateType.Hidden && !UisManager.BlockInput, "the daily reward did not close");
+            Settle();
+        }
+    }
 
     public void WaitFor(Func<bool> condition, string what, int maxFrames = 600)
         => Assert.True(Host.RunUntil(condition, maxFrames), what);
