@@ -415,7 +415,7 @@ public static class CarModels
         var low = name.EndsWith("_Low", StringComparison.Ordinal);
         var shiny = low ? ShaderKind.Lit : ShaderKind.Reflective;
         var m = new Material(name, ShaderKind.Lit);
-        if (name.StartsWith("Body", StringComparison.Ordinal)) { m.Shader = shiny; m.SetColor("_ReflectColor", new Color(0.8f, 0.8f, 0.82f)); }
+        if (name.StartsWith("Body", StringComparison.Ordinal)) { m.Shader = shiny; if (!low) m.SetColor("_ReflectColor", new Color(0.8f, 0.8f, 0.82f)); }
         if (name.StartsWith("Windows", StringComparison.Ordinal)) { m.Shader = ShaderKind.Reflective; m.Transparent = true; m.MainColor = new Color(0.2f, 0.25f, 0.3f, 0.6f); m.SetColor("_ReflectColor", new Color(0.8f, 0.85f, 0.9f)); }
         if (name.StartsWith("Matte", StringComparison.Ordinal)) { m.Shader = shiny; m.MainColor = new Color(0.55f, 0.55f, 0.55f); m.SetColor("_ReflectColor", new Color(0.35f, 0.35f, 0.35f)); }
         if (name.StartsWith("Wheels", StringComparison.Ordinal)) { m.Shader = shiny; m.SetColor("_ReflectColor", new Color(0.9f, 0.9f, 0.92f)); }

@@ -112,10 +112,13 @@ public static class ParkedCars
     {
         lock (Meshes)
         {
-            if (!Meshes.TryGetValue(name, out var mesh))
+            // The parked cars' quality setting: at its highest they are cut a little finer.
+            var detail = (GameConfig.Instance?.Profile?.Settings?.Graphics?.StaticCarsQuality ?? 1) >= 2 ? 0 : -1;
+            var key = name + "@" + detail.ToString(CultureInfo.InvariantCulture);
+            if (!Meshes.TryGetValue(key, out var mesh))
             {
-                mesh = Build(f, f.Paints[Math.Clamp(variant - 1, 0, f.Paints.Length - 1)]).Build("StaticCar_" + name);
-                Meshes[name] = mesh;
+                mesh = Build(f, f.Paints[Math.Clamp(variant - 1, 0, f.Paints.Length - 1)], detail).Build("StaticCar_" + name);
+                Meshes[key] = mesh;
             }
 
             return mesh;
@@ -127,7 +130,7 @@ public static class ParkedCars
     /// dark glass, black trim, lamps and plain wheels. Vertex alpha says how much each part mirrors the stage.
     /// The car faces +z.
     /// </summary>
-    internal static MeshBuilder Build(Family f, Color paint)
+    internal static MeshBuilder Build(Family f, Color paint, int detail = -1)
     {
         var shape = f.Name switch
         {
@@ -143,7 +146,7 @@ public static class ParkedCars
             Length = f.Length, Width = f.Width, Height = f.Height, Wheelbase = f.Wheelbase,
             FrontOverhang = f.FrontAxle, Track = f.Width - 0.3f, WheelRadius = f.WheelRadius, WheelWidth = 0.2f, GroundClearance = 0.16f,
         };
-        var body = CarBodyBuilder.Build(model, shape, -1);
+        var body = CarBodyBuilder.Build(model, shape, detail);
         var b = new MeshBuilder();
         // The body was built with its front axle at +wheelbase/2; the family's origin is the middle of its length.
         var shift = Matrix4x4.CreateTranslation(0, 0, f.Length / 2 - f.FrontAxle - f.Wheelbase / 2);
