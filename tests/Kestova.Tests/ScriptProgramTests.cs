@@ -46,6 +46,19 @@ public class ScriptProgramTests
     }
 
     [Fact]
+    public void The_autopilot_step_drives_the_run_to_its_end()
+    {
+        var dir = ProgramRun.TempFolder();
+        var script = Path.Combine(dir, "drive.txt");
+        File.WriteAllText(script, "wait 1\nautopilot\nwait-for text PARKED 10\n");
+
+        var (exit, _, errors) = ProgramRun.Run(["--headless", "--test-scene", "--car", "1", "--stage", "1", "--level", "5", "--data-dir", dir, "--script", script]);
+
+        Assert.True(exit == 0, $"exit code {exit}: {errors}");
+        Assert.Contains("PARKED", errors);
+    }
+
+    [Fact]
     public void A_missing_script_file_is_a_bad_option()
     {
         var (exit, _, errors) = ProgramRun.Run(["--headless", "--script", "/nonexistent/script.txt"]);

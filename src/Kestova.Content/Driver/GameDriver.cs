@@ -338,14 +338,16 @@ public sealed class GameDriver : IFrameSystem
         AbstractStageManager? stage = SceneObject.FindObjectOfType<AbstractStageManager>();
         if (_phase == 0)
         {
-            if (stage?.CurrentCar is not { } car || !stage.LevelPrepared)
+            if (stage?.CurrentCar is not { } car || stage.Level == null)
             {
-                return Elapsed < ClickGrace ? false : throw new StepFailed("no run is going: there is no stage with a car and a level");
-            }
+                if (Elapsed < ClickGrace)
+                {
+                    return false;
+                }
 
-            if (stage.Level == null)
-            {
-                throw new StepFailed($"stage {stage.CurrentStageId} runs {stage.CurrentGameMode}, which has no route to drive");
+                throw new StepFailed(stage?.CurrentCar == null
+                    ? "no run is going: there is no stage with a car"
+                    : $"stage {stage.CurrentStageId} runs {stage.CurrentGameMode}, which has no level route to drive");
             }
 
             DrivePath? path = TestScene.FindDrive(stage.CurrentStageId, stage.CurrentLevelId) is { } file ? DrivePath.Load(file) : null;
