@@ -77,6 +77,23 @@ public class EconomyJourneyTests
         Assert.Equal("5", Read(profile).Element("inv")!.Attribute("f")!.Value);
     }
 
+    [Fact]
+    public void A_failed_sign_in_at_the_first_start_is_not_tried_again_at_the_next()
+    {
+        var data = Path.Combine(ProgramRun.TempFolder(), "data");
+        Directory.CreateDirectory(data);
+        File.WriteAllText(Path.Combine(data, "game-services.json"), "{ \"FailSignIn\": true }");
+        const string failed = "Sign-in to the game services failed.";
+
+        var (exit, _, errors) = ProgramRun.Run(["--headless", "--frames", "240", "--data-dir", data]);
+        Assert.True(exit == 0, $"exit code {exit}: {errors}");
+        Assert.Contains(failed, errors);
+
+        (exit, _, errors) = ProgramRun.Run(["--headless", "--frames", "240", "--data-dir", data]);
+        Assert.True(exit == 0, $"exit code {exit}: {errors}");
+        Assert.DoesNotContain(failed, errors);
+    }
+
     private static string Script(string data, string name, params string[] lines)
     {
         var path = Path.Combine(data, "..", name);
