@@ -164,6 +164,31 @@ public class StoreTests
         Assert.Equal(0, store.Sandbox.PendingCount);
     }
 
+    /// <summary>The purchase sheet takes the pointer while the game's interface is blocked for the purchase.</summary>
+    [Theory]
+    [InlineData(1155f, 1250UL)]
+    [InlineData(765f, 0UL)]
+    public void ThePurchaseSheetIsAnsweredWithThePointerWhileTheInterfaceIsBlocked(float x, ulong gold)
+    {
+        using var game = new TestGame();
+        var ui = new Kestova.Game.Tests.UI.UiTestKit(game);
+        ui.Manager.StartRoutine(ui.Manager.Initialize());
+        ui.FramesUntil(() => Kestova.Game.UI.UisManager.IsInitialized);
+        Framework = new SandboxStore(null, new SandboxStoreSettings { SigningSeed = Store.Seed });
+        var manager = game.Hub.SceneObject.AddComponent<StoreManager>();
+        game.Host.RunFrames(2);
+        manager.ActionBuy(IapCodes.currency2_iap3);
+        game.Host.RunFrames(2);
+        Assert.True(Kestova.Game.UI.UisManager.BlockInput);
+        Assert.True(PurchaseSheetOverlay.Instance.IsOpen);
+
+        ui.Tap(new System.Numerics.Vector2(x, 730f));
+        game.Host.RunFrames(2);
+        Assert.False(PurchaseSheetOverlay.Instance.IsOpen);
+        Assert.False(Kestova.Game.UI.UisManager.BlockInput);
+        Assert.Equal(gold, game.Profile.Inventory.Currency2);
+    }
+
     [Fact]
     public void TheTestedCarOfferGivesItsCarAndCashAndHidesTheOffer()
     {
