@@ -267,11 +267,6 @@ public sealed class Localizer : Behaviour, ILanguageSwitcher
                 "pl-PL" => Polish.GetTranslations(),
                 _ => English.GetTranslations(),
             };
-            foreach (var (key, text) in DesktopServiceTexts.For(code))
-            {
-                table.TryAdd(key, text);
-            }
-
             return TextGroups.MergeInto(table, code);
         }
     }

@@ -90,6 +90,7 @@ public class AnalyticsTests : IDisposable
     [Fact]
     public void AFailingOrMissingServiceNeverReachesTheGame()
     {
+        var errors = Log.ErrorCount;
         AnalyticsManager.Sink = null;
         AnalyticsManager.LogEvent(AnalyticsManager.CategoryAds, "Video", "FreeGold", 1);
         AnalyticsManager.LogScreen("Garage");
@@ -97,7 +98,7 @@ public class AnalyticsTests : IDisposable
         AnalyticsManager.Sink = new ThrowingSink();
         AnalyticsManager.LogEvent(AnalyticsManager.CategoryAds, "Video", "FreeGold", 1);
         AnalyticsManager.LogScreen("Garage");
-        Assert.Equal(0, Log.ErrorCount);
+        Assert.Equal(errors, Log.ErrorCount);
     }
 
     [Fact]
