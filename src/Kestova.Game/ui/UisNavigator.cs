@@ -24,6 +24,8 @@ public sealed class UisNavigator : Behaviour
     private bool _ringWanted;
     private Vector2 _heldDirection;
     private double _nextRepeat;
+    private bool _typedLastFrame;
+    private InputField? _activateNext;
 
     /// <summary>The element the ring is on, or null.</summary>
     public SceneObject? Focused => _focused;
@@ -91,7 +93,8 @@ public sealed class UisNavigator : Behaviour
 
         if (_focused.GetComponent<InputField>() is { } field)
         {
-            field.ActivateInput();
+            // Typing starts on the next frame, so the Enter that asked for it does not end it at once.
+            _activateNext = field;
             return;
         }
 
@@ -103,15 +106,28 @@ public sealed class UisNavigator : Behaviour
 
     protected override void Update()
     {
+        if (_activateNext is { } pending)
+        {
+            _activateNext = null;
+            if (pending.SceneObject.ActiveInHierarchy)
+            {
+                pending.ActivateInput();
+                _typedLastFrame = true;
+                UpdateRing();
+                return;
+            }
+        }
+
         if (!UisManager.Exists || !UisManager.IsInitialized || UisManager.BlockInput)
         {
             UpdateRing();
             return;
         }
 
-        if (Reachable().Any(o => o.GetComponent<InputField>() is { IsFocused: true }))
+        if (Reachable().Any(o => o.GetComponent<InputField>() is { IsFocused: true }) || _typedLastFrame)
         {
-            // Typing into a field: the keys are the field's until it ends editing.
+            // Typing into a field: the keys are the field's until it ends editing (the Enter that ends it included).
+            _typedLastFrame = Reachable().Any(o => o.GetComponent<InputField>() is { IsFocused: true });
             UpdateRing();
             return;
         }
@@ -203,9 +219,9 @@ public sealed class UisNavigator : Behaviour
         _ => false,
     };
 
-    /// <summary>Where the ring starts: the element furthest down and to the right, where the menus keep their main action.</summary>
+    /// <summary>Where the ring starts: low on the screen and to the right, where the menus keep their main action.</summary>
     private static SceneObject Preferred(List<SceneObject> all)
-        => all.OrderBy(o => o.Transform is RectTransform r ? r.GetScreenBounds().Center.X + r.GetScreenBounds().Center.Y : 0f).Last();
+        => all.OrderBy(o => o.Transform is RectTransform r ? r.GetScreenBounds().Center.X + (2f * r.GetScreenBounds().Center.Y) : 0f).Last();
 
     private static Vector2 Centre(SceneObject o)
     {

@@ -46,6 +46,34 @@ public sealed class NavigationTests
         Assert.Equal(GarageScreen.GarageState.Base, UisManager.Get<GarageScreen>().CurrentState);
     }
 
+    [Fact]
+    public void A_plate_is_typed_from_the_keyboard_and_enter_offers_its_price()
+    {
+        using var game = GameBoot.GarageWithFirstCar();
+        game.Tap("Customization");
+        game.Settle();
+        game.Tap("Plates");
+        game.Settle();
+        var navigator = SceneObject.FindObjectOfType<UisNavigator>()!;
+        var field = UisManager.Get<CustomPlatesWidget>().Field!;
+
+        // The plate field sits lowest on the page: the first arrow press puts the ring on it.
+        Press(game, Key.Down);
+        Assert.Same(field.SceneObject, navigator.Focused);
+
+        Press(game, Key.Enter);
+        Assert.True(field.IsFocused);
+        game.Host.Input.Type("ab<1>2");
+        game.Host.RunFrame();
+        Press(game, Key.Enter);
+        game.Settle();
+
+        Assert.False(field.IsFocused);
+        Assert.Equal("AB12", field.Text);
+        Assert.True(UisManager.Get<CustomPurchaseWidget>().StateVisible);
+        Assert.True(UisManager.Get<CustomPurchaseWidget>().Cur1Button!.SceneObject.ActiveSelf);
+    }
+
     private static void Press(GameBoot game, Key key)
     {
         game.Host.Input.PressKey(key);
