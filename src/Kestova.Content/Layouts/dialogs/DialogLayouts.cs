@@ -122,9 +122,7 @@ internal sealed class NewVersionScreenLayout : UiLayout<NewVersionScreen>
 
     protected override void Build(UiObject holder, NewVersionScreen ui)
     {
-        Kit.Backdrop(holder.Transform);
-        IconImage logo = Kit.Icon(holder.Transform, "Car", Icon.Car, 220f, Skin.Colors.Accent);
-        logo.RectTransform.Pin(Anchor.Top, new Vector2(220f, 220f), new Vector2(0f, Skin.Space.SafeMargin * 2f));
+        // The main menu's background shows behind it (the screen turns it on); the window says the rest.
     }
 }
 
