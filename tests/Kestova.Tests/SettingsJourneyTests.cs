@@ -62,7 +62,7 @@ public class SettingsJourneyTests
             "wait 0.5",
             "click Sound",
             "wait 0.5",
-            "click-at 774 398",
+            "click-at 773 498",
             "wait 0.5",
             "expect text Music: 0%",
             "back",

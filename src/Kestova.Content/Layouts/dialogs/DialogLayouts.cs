@@ -93,6 +93,7 @@ internal sealed class CreditsWindowLayout : UiLayout<CreditsWindow>
     protected override void Build(UiObject holder, CreditsWindow ui)
     {
         WindowFrame frame = Kit.Window(holder.Transform, "mm_credits_title", new Vector2(1240f, 860f));
+        frame.Frame.RectTransform.AnchoredPosition = new Vector2(0f, -SettingsWindowLayout.ToolbarRoom);
         StackLayout column = Kit.Column(frame.Body, "Column", Skin.Space.Half);
         column.StretchChildren = true;
         Line(column, "DevelopedBy", Skin.Caption, "credits_developed_by", 40f);

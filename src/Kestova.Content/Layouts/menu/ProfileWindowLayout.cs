@@ -20,7 +20,8 @@ internal sealed class ProfileWindowLayout : UiLayout<ProfileWindow>
 
     protected override void Build(UiObject holder, ProfileWindow ui)
     {
-        WindowFrame frame = Kit.Window(holder.Transform, "mm_profile_title", new Vector2(1720f, 940f));
+        WindowFrame frame = Kit.Window(holder.Transform, "mm_profile_title", new Vector2(1720f, 880f));
+        frame.Frame.RectTransform.AnchoredPosition = new Vector2(0f, -SettingsWindowLayout.ToolbarRoom);
         StackLayout columns = Kit.Row(frame.Body, "Columns", Skin.Space.Unit);
         columns.StretchChildren = true;
         const float width = (1720f - (2f * Skin.Space.Double) - (2f * Skin.Space.Unit)) / 3f;

@@ -19,9 +19,12 @@ namespace Kestova.Content.Layouts;
 /// </summary>
 internal sealed class SettingsWindowLayout : UiLayout<SettingsWindow>
 {
-    public const float RowHeight = 76f;
+    public const float RowHeight = 70f;
 
-    private static readonly Vector2 WindowSize = new(1720f, 1000f);
+    private static readonly Vector2 WindowSize = new(1720f, 910f);
+
+    /// <summary>How far the window sits below the screen's centre, clear of the toolbars at the top.</summary>
+    public const float ToolbarRoom = 66f;
 
     /// <summary>Where a row's control starts, and how wide it is.</summary>
     private const float LabelWidth = 600f;
@@ -40,6 +43,9 @@ internal sealed class SettingsWindowLayout : UiLayout<SettingsWindow>
     protected override void Build(UiObject holder, SettingsWindow ui)
     {
         WindowFrame frame = Kit.Window(holder.Transform, "mm_settings_title", WindowSize);
+
+        // Below the toolbars the window opens with.
+        frame.Frame.RectTransform.AnchoredPosition = new Vector2(0f, -ToolbarRoom);
         RectTransform tabsArea = Kit.Group(frame.Body, "TabsArea");
         tabsArea.Stretch(StretchPreset.Top, Skin.Heights.Tab + 16f);
         IReadOnlyList<SkinTab> tabs = Kit.Tabs(tabsArea, "Sections", "set_social_title", "set_language_title", "set_graphics_title", "set_sound_title", "set_gameplay_title", "set_steering_title");
@@ -78,7 +84,7 @@ internal sealed class SettingsWindowLayout : UiLayout<SettingsWindow>
             Sound = sound,
             Gameplay = gameplay,
             Steering = steering,
-            SocialSettings = BuildSocial(social),
+            SocialSettings = BuildSocial(social, ui),
             LanguageSettings = BuildLanguages(language, ui),
             DesktopSettings = desktop,
         };
@@ -110,7 +116,7 @@ internal sealed class SettingsWindowLayout : UiLayout<SettingsWindow>
 
     private static StackLayout Rows(SceneObject section, string name = "Rows")
     {
-        StackLayout rows = Kit.Column(section.Transform, name, 8f);
+        StackLayout rows = Kit.Column(section.Transform, name, 6f);
         rows.StretchChildren = true;
         return rows;
     }
@@ -169,10 +175,16 @@ internal sealed class SettingsWindowLayout : UiLayout<SettingsWindow>
     /// <summary>A slider in the skin's look: a pill track, an accent fill and a round handle.</summary>
     private static Slider Slider(RectTransform control, string name, float min, float max)
     {
+        // The whole row's control area takes the pointer; the track drawn in it is thin.
         var obj = new UiObject(name, control);
-        obj.RectTransform.Stretch(StretchPreset.Full, margin: new Padding(Skin.Space.Unit, Skin.Space.Unit, 28f, 28f));
-        obj.AddComponent<RoundedImage>().Apply(Skin.Track);
-        var fillArea = new UiObject("FillArea", obj.Transform);
+        obj.RectTransform.Stretch(StretchPreset.Full, margin: new Padding(Skin.Space.Unit, Skin.Space.Unit, 0f, 0f));
+        var hit = obj.AddComponent<Image>();
+        hit.Color = new Color(0f, 0f, 0f, 0f);
+        var track = new UiObject("Track", obj.Transform);
+        track.RectTransform.Stretch(StretchPreset.Full, margin: new Padding(0f, 0f, 26f, 26f));
+        var trackImage = track.AddComponent<RoundedImage>().Apply(Skin.Track);
+        trackImage.RaycastTarget = false;
+        var fillArea = new UiObject("FillArea", track.Transform);
         fillArea.RectTransform.Stretch(StretchPreset.Full);
         var fill = new UiObject("Fill", fillArea.Transform);
         fill.RectTransform.Stretch(StretchPreset.Full);
@@ -183,13 +195,15 @@ internal sealed class SettingsWindowLayout : UiLayout<SettingsWindow>
         var handleArea = new UiObject("HandleArea", obj.Transform);
         handleArea.RectTransform.Stretch(StretchPreset.Full);
         var handle = new UiObject("Handle", handleArea.Transform);
-        handle.RectTransform.SizeDelta = new Vector2(52f, 52f);
+        handle.RectTransform.SizeDelta = new Vector2(48f, 48f);
         var knob = handle.AddComponent<RoundedImage>();
         knob.Radius = Skin.Radius.Pill;
         knob.Color = Skin.Colors.Text;
         knob.CastsShadow = true;
         knob.RaycastTarget = false;
         var slider = obj.AddComponent<Slider>();
+        slider.TargetGraphic = hit;
+        slider.TintTransition = false;
         slider.FillRect = fill.RectTransform;
         slider.HandleRect = handle.RectTransform;
         slider.MinValue = min;
@@ -198,16 +212,22 @@ internal sealed class SettingsWindowLayout : UiLayout<SettingsWindow>
         return slider;
     }
 
-    private static SettingsSocial BuildSocial(SceneObject section)
+    private static SettingsSocial BuildSocial(SceneObject section, SettingsWindow ui)
     {
         StackLayout rows = Rows(section);
         RectTransform control = Row(rows, "SignIn", "set_social_title", height: Skin.Heights.Button + 16f);
-        SkinButton signIn = Kit.Button(control, "SignInButton", Skin.Disabled, "gpgs_sign_in", Icon.Profile, new Vector2(520f, Skin.Heights.Button));
+        SkinButton signIn = Kit.Button(control, "SignInButton", Skin.Primary, "gpgs_sign_in", Icon.Profile, new Vector2(520f, Skin.Heights.Button));
+        signIn.Button.OnClick.AddListener(ui.SignIn);
         signIn.RectTransform().Pin(Anchor.Left, new Vector2(520f, Skin.Heights.Button));
         SkinButton signOut = Kit.Button(control, "SignOutButton", Skin.Secondary, "gpgs_sign_out", null, new Vector2(360f, Skin.Heights.Button));
         signOut.RectTransform().Pin(Anchor.Left, new Vector2(360f, Skin.Heights.Button));
         signOut.SceneObject.SetActive(false);
-        return new SettingsSocial { SignInButton = signIn.SceneObject, SignOutButton = signOut.SceneObject };
+        RectTransform signedInArea = Kit.Group(control, "SignedInArea");
+        IconImage check = Kit.Icon(signedInArea, "Check", Icon.Check, Skin.Heights.Icon, Skin.Colors.Cash);
+        check.RectTransform.Pin(Anchor.Left, new Vector2(Skin.Heights.Icon, Skin.Heights.Icon));
+        Kit.Text(Kit.Group(signedInArea, "TextArea", new Padding(Skin.Heights.Icon + Skin.Space.Half, 0f, 0f, 0f)), "Text", Skin.Body, "set_social_signed_in", HorizontalTextAlignment.Left);
+        signedInArea.SceneObject.SetActive(false);
+        return new SettingsSocial { SignInButton = signIn.SceneObject, SignOutButton = signOut.SceneObject, SignedIn = signedInArea.SceneObject };
     }
 
     private static SettingsLanguages BuildLanguages(SceneObject section, SettingsWindow ui)

@@ -52,5 +52,6 @@ internal sealed class SettingsWindowTexts : TextGroup
         Add("trophy_letter_1", "B", "B", "B", "Б", "B", "B", "B", "B", "B", "동", "銅", "銅", "क");
         Add("trophy_letter_2", "S", "S", "A", "С", "S", "G", "P", "A", "P", "은", "銀", "銀", "र");
         Add("trophy_letter_3", "G", "Z", "O", "З", "G", "A", "O", "O", "O", "금", "金", "金", "स");
+        Add("set_social_signed_in", "Signed in to the game services", "Zalogowano do usług gry", "Connecté aux services de jeu", "Вход в игровые сервисы выполнен", "Bei den Spieldiensten angemeldet", "Oyun hizmetlerine giriş yapıldı", "Sesión iniciada en los servicios de juego", "Accesso ai servizi di gioco effettuato", "Conectado aos serviços de jogo", "게임 서비스에 로그인됨", "ゲームサービスにサインイン済み", "已登入遊戲服務", "गेम सेवाओं में साइन इन है");
     }
 }

@@ -137,6 +137,7 @@ public sealed partial class SettingsWindow : UisWindowMove
     protected override void DoBeforeShow()
     {
         base.DoBeforeShow();
+        SocialManager.AuthenticationFinished += OnAuthenticationFinished;
         RefreshSocial();
 
         _languageSettings.Refresh(Settings.Language.Language);
@@ -170,6 +171,7 @@ public sealed partial class SettingsWindow : UisWindowMove
     protected override void DoAfterHide()
     {
         base.DoAfterHide();
+        SocialManager.AuthenticationFinished -= OnAuthenticationFinished;
         _audioSettings.AudioSoundSlider?.OnValueChanged.RemoveListener(AudioSoundSliderOnValueChanged);
         _audioSettings.AudioMusicSlider?.OnValueChanged.RemoveListener(AudioMusicSliderOnValueChanged);
         _steeringSettings.ControllerScaleSlider?.OnValueChanged.RemoveListener(SteeringControllerScaleSliderOnValueChanged);
@@ -294,6 +296,15 @@ public sealed partial class SettingsWindow : UisWindowMove
     /// <summary>Developer: open the game's store page.</summary>
     public void DevTestRateGame() => GameManager.OpenGameStore(true);
 
+    /// <summary>The sign-in button: asks the game services to sign the player in.</summary>
+    public void SignIn() => SocialManager.Instance?.SignIn();
+
+    private void OnAuthenticationFinished(object? sender, EventArgs e)
+    {
+        _socialSettings.SignInButton?.SetActive(SocialManager.Instance is { Authenticated: false });
+        _socialSettings.SignedIn?.SetActive(SocialManager.Instance is { Authenticated: true });
+    }
+
     private static void Check(Toggle[] toggles, int value)
     {
         for (var i = 0; i < toggles.Length; i++)
@@ -305,7 +316,9 @@ public sealed partial class SettingsWindow : UisWindowMove
     private void RefreshSocial()
     {
         var social = _socialSettings;
-        social.SignInButton?.SetActive(!GameServices.Current.Authenticated);
+        var manager = SocialManager.Instance;
+        social.SignInButton?.SetActive(manager != null && !manager.Authenticated && !manager.Authenticating);
+        social.SignedIn?.SetActive(manager is { Authenticated: true });
         social.SignOutButton?.SetActive(false);
         social.FacebookHolder?.SetActive(false);
     }
@@ -349,6 +362,9 @@ public sealed class SettingsSocial
     public SceneObject? FacebookLogin;
     public SceneObject? FacebookLogout;
     public SceneObject? FacebookInvite;
+
+    /// <summary>Says the player is signed in (the desktop has no sign-out here, as the phone had none).</summary>
+    public SceneObject? SignedIn;
 }
 
 /// <summary>One toggle per language, and the map from culture code to toggle built on first use.</summary>
