@@ -77,8 +77,10 @@ internal sealed class DayByDayRewardWindowLayout : UiLayout<DayByDayRewardWindow
         button.TintTransition = true;
         var day = obj.AddComponent<DayByDayButton>().ConfigureReward(cash, gold, hours, carId);
 
+        var texts = new List<Label>();
         Label title = Kit.Bound(Kit.Box(obj.Transform, "Title", Anchor.Top, new Vector2(size.X - 16f, 50f), new Vector2(0f, 10f)), "Text", Skin.ButtonText with { Size = 32f }, "reward_day", null, Kit.Bind(day, nameof(DayByDayButton.Day)));
         title.Wrap = false;
+        texts.Add(title);
 
         Image? picture = null;
         if (carId != 0)
@@ -89,7 +91,9 @@ internal sealed class DayByDayRewardWindowLayout : UiLayout<DayByDayRewardWindow
             picture.PreserveAspect = true;
             picture.RaycastTarget = false;
             Kit.Icon(obj.Transform, "CarIcon", Icon.Car, 110f, new Color(1f, 1f, 1f, 0.35f)).SceneObject.SetAsBackdropOf(pic);
-            Kit.Text(Kit.Box(obj.Transform, "Amount", Anchor.Bottom, new Vector2(size.X - 16f, 48f), new Vector2(0f, 14f)), "Text", Skin.Body with { Bold = true }, "reward_title").Wrap = false;
+            Label caption = Kit.Text(Kit.Box(obj.Transform, "Amount", Anchor.Bottom, new Vector2(size.X - 16f, 48f), new Vector2(0f, 14f)), "Text", Skin.Body with { Bold = true }, "reward_title");
+            caption.Wrap = false;
+            texts.Add(caption);
         }
         else
         {
@@ -112,6 +116,7 @@ internal sealed class DayByDayRewardWindowLayout : UiLayout<DayByDayRewardWindow
                 lines.Add(Kit.Bound(Kit.Box(amounts, "Fuel", Anchor.Center, new Vector2(size.X - 16f, 40f)), "Text", Skin.Number with { Size = 32f }, "daily_fuel_hours", null, Kit.Bind(day, nameof(DayByDayButton.Fuel))));
             }
 
+            texts.AddRange(lines);
             for (int i = 0; i < lines.Count; i++)
             {
                 lines[i].Wrap = false;
@@ -129,7 +134,7 @@ internal sealed class DayByDayRewardWindowLayout : UiLayout<DayByDayRewardWindow
         Kit.Icon(done.Transform, "Check", Icon.Check, 96f, Skin.Colors.Cash);
         done.SetActive(false);
 
-        return day.Configure(button, back, done, picture);
+        return day.Configure(button, back, done, picture, [.. texts]);
     }
 }
 

@@ -24,6 +24,7 @@ public sealed class DayByDayButton : BindableModel
     internal Image? _car;
     internal Graphic? _tint;
     internal Button? _button;
+    internal Label[] _texts = [];
 
     private int _dayNumber;
     private bool _claimable;
@@ -59,9 +60,10 @@ public sealed class DayByDayButton : BindableModel
         return this;
     }
 
-    /// <summary>Layout data: the button, the picture it tints, the claimed mark and the car picture.</summary>
-    public DayByDayButton Configure(Button button, Graphic tint, SceneObject done, Image? car = null)
+    /// <summary>Layout data: the button, the picture it tints, the claimed mark, the car picture and the texts that stay readable on the tint.</summary>
+    public DayByDayButton Configure(Button button, Graphic tint, SceneObject done, Image? car = null, params Label[] texts)
     {
+        _texts = texts;
         _button = button;
         _tint = tint;
         _goDone = done;
@@ -78,6 +80,13 @@ public sealed class DayByDayButton : BindableModel
         if (_tint != null)
         {
             _tint.Color = color;
+        }
+
+        // Dark text on a light tint (the day to claim), white on the others.
+        float light = (0.299f * color.R) + (0.587f * color.G) + (0.114f * color.B);
+        foreach (Label text in _texts)
+        {
+            text.Color = light > 0.6f ? new Color(0.08f, 0.1f, 0.16f, 1f) : Color.White;
         }
 
         if (_exclusiveCarId != 0 && _car != null && _car.Sprite == null)
