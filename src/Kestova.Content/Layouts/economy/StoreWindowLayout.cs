@@ -16,6 +16,7 @@ internal sealed class StoreWindowLayout : UiLayout<StoreWindow>
     protected override void Build(UiObject holder, StoreWindow ui)
     {
         WindowFrame frame = Kit.Window(holder.Transform, "store_title", new Vector2(1480, 760));
+        ui._title = frame.Title.SceneObject.GetComponent<Game.UI.TextBinder>();
 
         var main = Kit.Group(frame.Body, "Main");
         StackLayout tiles = Kit.Row(main, "Tiles", Skin.Space.Double);

@@ -24,6 +24,7 @@ public sealed class StoreWindow : UisWindowMove
     internal SceneObject? _freeGoldRefresh;
     internal SceneObject? _currency1Refresh;
     internal SceneObject? _currency2Refresh;
+    internal TextBinder? _title;
 
     private Engine.Routines.Routine? _polling;
 
@@ -158,6 +159,12 @@ public sealed class StoreWindow : UisWindowMove
         _bodyMain?.SetActive(state == StoreState.Base);
         _bodyCurrency1?.SetActive(state == StoreState.Currency1);
         _bodyCurrency2?.SetActive(state == StoreState.Currency2);
+        _title?.SetTranslationCode(state switch
+        {
+            StoreState.Currency1 => "store_get_cash",
+            StoreState.Currency2 => "store_get_gold",
+            _ => "store_title",
+        });
     }
 
     private void ApplyStoreState()
