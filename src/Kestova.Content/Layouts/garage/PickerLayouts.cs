@@ -79,7 +79,7 @@ internal sealed class CarPurchaseWidgetLayout : UiLayout<CarPurchaseWidget>
     protected override void Build(UiObject holder, CarPurchaseWidget ui)
     {
         var (panel, title, cur1, cur2, select) = Strips.PurchasePanel(holder, ui);
-        var days = Panel(panel.Transform, "DayByDayReward", new Vector2(0.5f, 0.5f), new Vector2(420f, 190f), new Vector2(0f, -60f), Look.PanelRaised);
+        var days = Panel(panel.Transform, "DayByDayReward", new Vector2(0.5f, 0.5f), new Vector2(420f, 180f), new Vector2(0f, -60f), Look.PanelRaised);
         days.RaycastTarget = false;
         Text(days.Transform, "Text", "cus_unlock_dbd_info", Look.CaptionSize, new Vector2(380f, 170f), Vector2.Zero, Look.Text, HorizontalTextAlignment.Center,
             Bind(ui, nameof(CarPurchaseWidget.Bind_DaysToUnlock)));
@@ -108,19 +108,19 @@ internal static class Strips
     /// <summary>The panel on the right: a title, the cash and gold prices as buy buttons, and a select button.</summary>
     public static (RoundedImage Panel, TextBinder Title, Button Cash, Button Gold, Button Select) PurchasePanel(UiObject holder, UisWidgetMove ui)
     {
-        var panel = Panel(holder.Transform, "Panel", new Vector2(1f, 0.5f), new Vector2(480f, 370f), new Vector2(-Look.Margin, 90f));
+        var panel = Panel(holder.Transform, "Panel", new Vector2(1f, 0.5f), new Vector2(480f, 370f), new Vector2(-Look.Margin, -18f));
         var t = panel.Transform;
-        var title = Text(t, "Title", "cus_unlock_title", Look.TitleSize, new Vector2(440f, 90f), new Vector2(0f, 120f)).SceneObject.GetComponent<TextBinder>()!;
+        var title = Text(t, "Title", "cus_unlock_title", Look.TitleSize, new Vector2(440f, 90f), new Vector2(0f, 122f)).SceneObject.GetComponent<TextBinder>()!;
         var cost1 = Bind(ui, "Bind_Currency1Cost", "{0:N0}");
         var cost2 = Bind(ui, "Bind_Currency2Cost", "{0:N0}");
         var cash = Button(t, "BuyCash", string.Empty, new Vector2(0.5f, 0.5f), new Vector2(420f, 104f), new Vector2(0f, 10f), Look.Cash, Look.TextDark);
         cash.SceneObject.GetComponentInChildren<TextBinder>(includeInactive: true)!.Configure(null, "<sprite name=cur1> {0}", -1, cost1);
-        var gold = Button(t, "BuyGold", string.Empty, new Vector2(0.5f, 0.5f), new Vector2(420f, 104f), new Vector2(0f, -114f), Look.Gold, Look.TextDark);
+        var gold = Button(t, "BuyGold", string.Empty, new Vector2(0.5f, 0.5f), new Vector2(420f, 104f), new Vector2(0f, -112f), Look.Gold, Look.TextDark);
         gold.SceneObject.GetComponentInChildren<TextBinder>(includeInactive: true)!.Configure(null, "<sprite name=cur2> {0}", -1, cost2);
-        var select = Button(t, "Select", "cus_unlock_select", new Vector2(0.5f, 0.5f), new Vector2(420f, 104f), new Vector2(0f, -52f), Look.Accent, Look.AccentText);
+        var select = Button(t, "Select", "cus_unlock_select", new Vector2(0.5f, 0.5f), new Vector2(420f, 104f), new Vector2(0f, -50f), Look.Accent, Look.AccentText);
 
         // Under the panel: gold for watching a video, for a player a little short.
-        var offer = Box(holder.Transform, "VideoOffer", new Vector2(1f, 0.5f), new Vector2(480f, 112f), new Vector2(-Look.Margin, -175f));
+        var offer = Box(holder.Transform, "VideoOffer", new Vector2(1f, 0.5f), new Vector2(480f, 112f), new Vector2(-Look.Margin, -262f));
         var video = EconomyParts.VideoButton(offer.Transform, "VideoButton", Game.Screens.Economy.CollectVideoRewardWindow.RewardType.FreeGold, new Vector2(440f, 104f));
 
         // The camera icon stands at the button's left, before the offer's text.
