@@ -115,9 +115,13 @@ public sealed class Font
     // Zero-width joiners and variation selectors stay with the run they are in.
     private static bool IsJoiner(int cp) => cp is 0x200C or 0x200D or (>= 0xFE00 and <= 0xFE0F);
 
+    /// <summary>A shaped run: its glyphs and their positions (shared, never changed), its advance and the font's extent.</summary>
+    internal sealed record Shaped(ushort[] Glyphs, SKPoint[] Positions, float Width, float Ascent, float Descent, int Missing);
+
     internal sealed class Face
     {
         private readonly Dictionary<float, SKFont> _sizes = new();
+        private readonly Dictionary<(float Size, string Text), Shaped> _shaped = new();
         private SkiaSharp.HarfBuzz.SKShaper? _shaper;
 
         public Face(SKTypeface typeface, bool fakeBold, bool fakeItalic)
@@ -158,6 +162,48 @@ public sealed class Font
                 _sizes[size] = font;
                 return font;
             }
+        }
+
+        /// <summary>
+        /// A run of text shaped at a size, kept: the words of a label that stay the same while others
+        /// change (a clock beside its caption) are shaped once. Forgotten when there get to be many.
+        /// </summary>
+        public Shaped Shape(string text, float size)
+        {
+            lock (_shaped)
+            {
+                if (_shaped.TryGetValue((size, text), out Shaped? known))
+                {
+                    return known;
+                }
+            }
+
+            SKFont sk = FontAt(size);
+            var result = Shaper.Shape(text, 0, 0, sk);
+            var glyphs = new ushort[result.Codepoints.Length];
+            int missing = 0;
+            for (int i = 0; i < glyphs.Length; i++)
+            {
+                glyphs[i] = (ushort)result.Codepoints[i];
+                if (glyphs[i] == 0)
+                {
+                    missing++;
+                }
+            }
+
+            SKFontMetrics m = sk.Metrics;
+            var shaped = new Shaped(glyphs, result.Points, result.Width, -m.Ascent, m.Descent, missing);
+            lock (_shaped)
+            {
+                if (_shaped.Count >= 4096)
+                {
+                    _shaped.Clear();
+                }
+
+                _shaped[(size, text)] = shaped;
+            }
+
+            return shaped;
         }
 
         public SKFont CreateFont(float size)

@@ -340,36 +340,23 @@ internal sealed class TextLayout
 
     private void ShapeOne(Word word, string text, Font.Face face, RichStyle style, float size, bool isSpace)
     {
-        SKFont sk = face.FontAt(size);
-        var result = face.Shaper.Shape(text, 0, 0, sk);
-        var glyphs = new ushort[result.Codepoints.Length];
-        int missing = 0;
-        for (int i = 0; i < glyphs.Length; i++)
-        {
-            glyphs[i] = (ushort)result.Codepoints[i];
-            if (glyphs[i] == 0)
-            {
-                missing++;
-            }
-        }
-
-        SKFontMetrics m = sk.Metrics;
+        Font.Shaped shaped = face.Shape(text, size);
         var piece = new Piece
         {
             Face = face,
             Size = size,
-            Glyphs = glyphs,
-            Positions = result.Points,
-            Width = result.Width,
-            Ascent = -m.Ascent,
-            Descent = m.Descent,
+            Glyphs = shaped.Glyphs,
+            Positions = shaped.Positions,
+            Width = shaped.Width,
+            Ascent = shaped.Ascent,
+            Descent = shaped.Descent,
             Color = style.Color,
             IsSpace = isSpace,
         };
         if (!isSpace)
         {
-            MissingGlyphs += missing;
-            GlyphCount += glyphs.Length;
+            MissingGlyphs += shaped.Missing;
+            GlyphCount += shaped.Glyphs.Length;
         }
 
         word.Pieces.Add(piece);
