@@ -55,7 +55,7 @@ public class EconomyJourneyTests
         root.Element("var")!.SetElementValue("ref_cd", System.Xml.XmlConvert.ToString(DateTime.Now.AddHours(1), System.Xml.XmlDateTimeSerializationMode.Local));
         Write(profile, root);
 
-        // A short promotion that loads at once; it is closed once its reward is earned.
+        // A short promotion that loads at once; it is closed with Enter once its reward is earned.
         File.WriteAllText(Path.Combine(data, "house-ads.json"), "{ \"LoadDelaySeconds\": 0, \"VideoSeconds\": 2 }");
         var script = Script(data, "refuel.txt",
             "wait-for screen MainMenuScreen 30",
@@ -68,7 +68,7 @@ public class EconomyJourneyTests
             "wait 1",
             "click \"Free Fuel\"",
             "wait 3",
-            "click-at 1720 70",
+            "key ENTER",
             "wait 2",
             "quit");
         (exit, _, errors) = ProgramRun.Run(["--headless", "--data-dir", data, "--script", script]);

@@ -55,6 +55,7 @@ public sealed class HouseAdsOverlay : Behaviour
 
     private readonly List<Label> _tags = new();
     private Mode _mode;
+    private bool _inputBlockedBefore;
     private bool _clockStarted;
     private double _shownAt;
     private double _length;
@@ -202,6 +203,7 @@ public sealed class HouseAdsOverlay : Behaviour
             case Mode.Fullscreen when _closable:
                 _mode = Mode.None;
                 _full.SetActive(false);
+                ReleaseInput();
                 var closed = _fullscreenClosed;
                 _fullscreenClosed = null;
                 closed?.Invoke();
@@ -209,6 +211,7 @@ public sealed class HouseAdsOverlay : Behaviour
             case Mode.Video:
                 _mode = Mode.None;
                 _full.SetActive(false);
+                ReleaseInput();
                 var videoClosed = _videoClosed;
                 _videoClosed = null;
                 videoClosed?.Invoke(_earned);
@@ -218,6 +221,13 @@ public sealed class HouseAdsOverlay : Behaviour
 
     private void Open(Mode mode, Promotion promotion, double length)
     {
+        // Like a network's advertisement, the full-screen ones take every key and press until they close.
+        if (_mode == Mode.None && UI.UisManager.Exists)
+        {
+            _inputBlockedBefore = UI.UisManager.BlockInput;
+            UI.UisManager.BlockInput = true;
+        }
+
         _mode = mode;
         _clockStarted = false;
         TranslateTags();
@@ -234,6 +244,14 @@ public sealed class HouseAdsOverlay : Behaviour
         _full.SetActive(true);
         _closeLabel.Text = "";
         _countdown.Text = "";
+    }
+
+    private void ReleaseInput()
+    {
+        if (UI.UisManager.Exists)
+        {
+            UI.UisManager.BlockInput = _inputBlockedBefore;
+        }
     }
 
     private void TranslateTags()

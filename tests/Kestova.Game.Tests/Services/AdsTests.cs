@@ -52,6 +52,21 @@ public class AdsTests
     }
 
     [Fact]
+    public void AFullScreenAdvertisementHoldsTheGamesInputUntilItCloses()
+    {
+        using var game = new TestGame();
+        var ui = new Kestova.Game.Tests.UI.UiTestKit(game);
+        ui.Manager.StartRoutine(ui.Manager.Initialize());
+        ui.FramesUntil(() => Kestova.Game.UI.UisManager.IsInitialized);
+        var ads = Ads.Start(game, new HouseAdsSettings { VideoSeconds = 1 });
+        ads.Manager.ShowVideo(null, null, VideoZoneType.Currency);
+        Assert.True(Kestova.Game.UI.UisManager.BlockInput);
+        game.Host.RunFrames(70);
+        ads.Overlay.CloseButton.OnClick.Invoke();
+        Assert.False(Kestova.Game.UI.UisManager.BlockInput);
+    }
+
+    [Fact]
     public void WithNothingLoadedTheCallbacksComeAtOnceAndNothingShows()
     {
         using var game = new TestGame();
