@@ -188,3 +188,43 @@ public class ToolbarTests
         ui.FramesUntil(() => toolbar.State == WidgetStateType.Visible);
     }
 }
+
+public class ToolbarGoBackTests
+{
+    [Fact]
+    public void The_back_button_shows_pause_during_a_run_and_goes_back_when_pressed()
+    {
+        using var game = new TestGame();
+        ToolbarGoBackWidget? back = null;
+        SceneObject? iconBack = null, iconPause = null;
+        Button? button = null;
+        var ui = new UiTestKit(game, root =>
+        {
+            UiFactory.Panel(root.Transform, "Run").AddComponent<StandIns.GameScreen>();
+            var obj = UiFactory.Panel(root.Transform, "Back");
+            back = obj.AddComponent<ToolbarGoBackWidget>();
+            button = UiFactory.Button(obj.Transform, "BackButton", "", new Vector2(88, 88));
+            iconBack = UiFactory.Panel(button.Transform, "IconBack");
+            iconPause = UiFactory.Panel(button.Transform, "IconPause");
+            back.Configure(button, iconBack, iconPause);
+        });
+
+        ui.OpenScreen<MainScreen>();
+        UisManager.Show(back!);
+        ui.FramesUntil(() => back!.State == WidgetStateType.Visible);
+        Assert.True(iconBack!.ActiveSelf);
+        Assert.False(iconPause!.ActiveSelf);
+
+        button!.OnClick.Invoke();
+        Assert.Contains("back:CloseButton", UisManager.Get<MainScreen>().Log);
+
+        UisManager.Hide(back!);
+        ui.FramesUntil(() => back!.State == WidgetStateType.Hidden);
+        ui.OpenScreen<StandIns.GameScreen>();
+        UisManager.Show(back!);
+        ui.FramesUntil(() => back!.State == WidgetStateType.Visible);
+        Assert.False(iconBack.ActiveSelf);
+        Assert.True(iconPause.ActiveSelf);
+    }
+}
+
