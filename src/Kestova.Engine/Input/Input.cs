@@ -22,6 +22,10 @@ public static class Input
 
     public static bool GamepadConnected => State.GamepadConnected;
 
+    public static bool AnyKeyDown => State.AnyKeyDown;
+
+    public static bool AnyButtonDown => State.AnyButtonDown;
+
     public static IReadOnlyList<Pointer> Pointers => State.Pointers;
 
     public static Vector2 MousePosition => State.MousePosition;

@@ -52,6 +52,12 @@ public sealed class InputState
 
     public float GetAxis(GamepadAxis axis) => _raw.GamepadAxes[(int)axis];
 
+    /// <summary>Whether any key went down this frame.</summary>
+    public bool AnyKeyDown => _down.Count > 0;
+
+    /// <summary>Whether any gamepad button went down this frame.</summary>
+    public bool AnyButtonDown => _buttonsDown.Count > 0;
+
     /// <summary>Reads the devices for a new frame.</summary>
     internal void BeginFrame()
     {

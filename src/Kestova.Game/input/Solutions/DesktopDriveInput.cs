@@ -1,0 +1,125 @@
+using Kestova.Engine.Core;
+using Kestova.Engine.Input;
+using Kestova.Game.Cameras;
+
+namespace Kestova.Game.CrossPlatformInput.Solutions;
+
+/// <summary>
+/// The keyboard and a gamepad move the on-screen controls as a finger would: arrows or A/D turn the wheel (or tilt
+/// the stand-in of tilt steering), Up or W presses the accelerator, Space, Down or S the brake, R flips the gear and
+/// C picks the next camera view. A gamepad steers with the left stick, presses the pedals with the triggers, flips
+/// the gear with the west button and picks views with the north button. A device that starts using a control takes
+/// it from the one holding it, so the mouse and a held key never fight over an axis.
+/// </summary>
+public sealed class DesktopDriveInput : Behaviour
+{
+    /// <summary>How fast a key turns the steering to full lock and back (per second).</summary>
+    public const float SteerRate = 2.5f;
+
+    /// <summary>How fast a key presses the accelerator down (per second).</summary>
+    public const float PedalRate = 4f;
+
+    public const float StickDeadZone = 0.12f;
+    public const float TriggerDeadZone = 0.05f;
+
+    // Design data: the controls of the widget.
+    internal DriveControl? _wheel;
+    internal DriveControl? _tilt;
+    internal DriveControl? _accelerator;
+    internal DriveControl? _brake;
+    internal ShifterInput? _shifter;
+    internal CameraControlInput? _cameraPad;
+
+    private CarCamera.CameraPosition _view = CarCamera.CameraPosition.Rear;
+    private bool _stickWas, _gasPadWas, _brakePadWas;
+
+    private static bool Shown(DriveControl? c) => c != null && c.Enabled && c.SceneObject.ActiveInHierarchy;
+
+    private DriveControl? Steering => Shown(_wheel) ? _wheel : Shown(_tilt) ? _tilt : null;
+
+    protected override void OnDisable() => _stickWas = _gasPadWas = _brakePadWas = false;
+
+    protected override void Update()
+    {
+        var dt = Time.DeltaTime;
+        var left = Input.GetKey(Key.Left) || Input.GetKey(Key.A);
+        var right = Input.GetKey(Key.Right) || Input.GetKey(Key.D);
+        var steerDown = Input.GetKeyDown(Key.Left) || Input.GetKeyDown(Key.A) || Input.GetKeyDown(Key.Right) || Input.GetKeyDown(Key.D);
+        var gas = Input.GetKey(Key.Up) || Input.GetKey(Key.W);
+        var gasDown = Input.GetKeyDown(Key.Up) || Input.GetKeyDown(Key.W);
+        var brake = Input.GetKey(Key.Space) || Input.GetKey(Key.Down) || Input.GetKey(Key.S);
+        var brakeDown = Input.GetKeyDown(Key.Space) || Input.GetKeyDown(Key.Down) || Input.GetKeyDown(Key.S);
+
+        if (Steering is { } steering)
+        {
+            if (left || right)
+            {
+                var target = (right ? 1f : 0f) - (left ? 1f : 0f);
+                var from = steering.Holder == DriveDevice.Keyboard ? steering.Value : Math.Clamp(steering.Value, -1f, 1f);
+                Hold(steering, DriveDevice.Keyboard, MathUtil.MoveTowards(from, target, SteerRate * dt), steerDown);
+            }
+            else
+            {
+                steering.DeviceRelease(DriveDevice.Keyboard);
+            }
+        }
+
+        if (Shown(_accelerator))
+        {
+            if (gas) Hold(_accelerator!, DriveDevice.Keyboard, MathUtil.MoveTowards(_accelerator!.Holder == DriveDevice.Keyboard ? _accelerator.Value : 0f, 1f, PedalRate * dt), gasDown);
+            else _accelerator!.DeviceRelease(DriveDevice.Keyboard);
+        }
+
+        if (Shown(_brake))
+        {
+            if (brake) Hold(_brake!, DriveDevice.Keyboard, 1f, brakeDown);
+            else _brake!.DeviceRelease(DriveDevice.Keyboard);
+        }
+
+        var pad = Input.GamepadConnected;
+        if (pad)
+        {
+            var stick = Input.GetAxis(GamepadAxis.LeftX);
+            var stickOn = MathF.Abs(stick) > StickDeadZone;
+            if (Steering is { } s)
+            {
+                if (stickOn) Hold(s, DriveDevice.Gamepad, Math.Clamp(stick, -1f, 1f), !_stickWas);
+                else s.DeviceRelease(DriveDevice.Gamepad);
+            }
+            _stickWas = stickOn;
+            _gasPadWas = Trigger(_accelerator, Input.GetAxis(GamepadAxis.RightTrigger), _gasPadWas, analog: true);
+            _brakePadWas = Trigger(_brake, Input.GetAxis(GamepadAxis.LeftTrigger), _brakePadWas, analog: false);
+        }
+
+        var shiftKey = Input.GetKeyDown(Key.R);
+        if (_shifter != null && Shown(_shifter) && (shiftKey || (pad && Input.GetButtonDown(GamepadButton.West))))
+        {
+            var device = shiftKey ? DriveDevice.Keyboard : DriveDevice.Gamepad;
+            _shifter.DeviceSet(device, -_shifter.Shift, take: true);
+            _shifter.DeviceRelease(device);
+        }
+
+        var viewKey = Input.GetKeyDown(Key.C);
+        if (_cameraPad != null && Shown(_cameraPad) && (viewKey || (pad && Input.GetButtonDown(GamepadButton.North))))
+        {
+            _view = _view >= CarCamera.CameraPosition.Top ? CarCamera.CameraPosition.Rear : _view + 1;
+            _cameraPad.DeviceSet(viewKey ? DriveDevice.Keyboard : DriveDevice.Gamepad, (float)_view, take: true);
+        }
+    }
+
+    /// <summary>
+    /// The device holds the control at a value. It takes the control when it starts (a fresh press) or when nobody
+    /// holds it (a key still down after the mouse let go); otherwise it only counts while it is the holder.
+    /// </summary>
+    private static void Hold(DriveControl control, DriveDevice device, float value, bool fresh) =>
+        control.DeviceSet(device, value, fresh || control.Holder == DriveDevice.None);
+
+    private static bool Trigger(DriveControl? pedal, float value, bool was, bool analog)
+    {
+        var on = value > TriggerDeadZone;
+        if (pedal == null || !Shown(pedal)) return on;
+        if (on) Hold(pedal, DriveDevice.Gamepad, analog ? Math.Clamp(value, 0f, 1f) : 1f, !was);
+        else pedal.DeviceRelease(DriveDevice.Gamepad);
+        return on;
+    }
+}
