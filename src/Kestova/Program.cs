@@ -310,6 +310,7 @@ public static class Program
             TestScene.StageId = options.StageId;
             TestScene.LevelId = options.LevelId;
             TestScene.Autopilot = options.Autopilot;
+            TestScene.WithWindows = true;
             return TestScene.Name;
         }
 

@@ -18,6 +18,9 @@ public static class TestScene
     /// <summary>False when a scripted driver, not the keyboard, drives.</summary>
     public static bool KeyboardControl { get; set; } = true;
 
+    /// <summary>Play through the game screen and its windows; the level tools run the bare scene without them.</summary>
+    public static bool WithWindows { get; set; }
+
     /// <summary>Drive the level's scripted path instead of waiting for the keyboard.</summary>
     public static bool Autopilot { get; set; }
 
@@ -47,6 +50,8 @@ public static class TestScene
         manager.StageId = StageId;
         manager.LevelId = LevelId;
         manager.KeyboardControl = KeyboardControl;
+        manager.WithWindows = WithWindows;
+        if (WithWindows && !Game.UI.UisManager.Exists) Layouts.Gameplay.RunInterface.Build();
         if (Autopilot)
         {
             var file = FindDrive(StageId, LevelId);

@@ -39,8 +39,17 @@ public sealed class TestSceneManager : Behaviour
         StartRoutine(Run());
     }
 
+    /// <summary>Play through the game screen and its windows (the interface is loaded) rather than the bare run with a text view.</summary>
+    public bool WithWindows;
+
     private IEnumerator Run()
     {
+        if (WithWindows)
+        {
+            yield return RunThroughWindows();
+            yield break;
+        }
+
         var scene = Constants.Scenes.GetStageNameById(StageId);
         var load = SceneManager.Instance.LoadScene(scene);
         yield return load.Wait();
@@ -97,8 +106,43 @@ public sealed class TestSceneManager : Behaviour
                 StageId, LevelId, CarId, manager.LevelTimes.Gold, manager.LevelTimes.Silver, manager.LevelTimes.Bronze));
     }
 
+    /// <summary>
+    /// The game screen loads the stage and the car and opens the mode's start window; the autopilot then presses start,
+    /// taps to start and drives the level's scripted path through the on-screen controls.
+    /// </summary>
+    private IEnumerator RunThroughWindows()
+    {
+        var hub = GameConfig.Instance;
+        var vars = hub.Profile.Variables;
+        vars.PickedCarId = (byte)CarId;
+        if (hub.Profile.GetCar(CarId) == null) hub.Profile.Cars.Add(new Profile.CfgUnlockedCar { Id = CarId });
+        vars.LastPickedStage = (byte)StageId;
+        vars.LastPickedLevel = (byte)Math.Max(1, LevelId);
+        vars.LastPickedGameMode = (byte)(LevelId == 0 ? GameManager.GameModeType.FreeRide : GameManager.GameModeType.TimeAttack);
+        if (LevelId != 0 && hub.Profile.Inventory.Fuel < hub.Server.Fuel.TimeAttackFuelCost) hub.UpdateInventory(0, 0, 0, hub.Server.Fuel.TimeAttackFuelCost);
+        GameManager.ReadyToGo = true;
+        yield return new WaitUntil(() => UI.UisManager.IsInitialized);
+        UI.UisManager.Show<Interface.GameScreen>();
+        var screen = UI.UisManager.Get<Interface.GameScreen>();
+        yield return new WaitUntil(() => screen.State == UI.WidgetStateType.Visible);
+        Car = screen.Car;
+        Ready = Car != null;
+        if (Autopilot == null || Car == null || LevelId == 0) yield break;
+
+        var start = UI.UisManager.Get<Interface.TimeAttackStartWindow>();
+        var play = UI.UisManager.Get<Interface.TimeAttackPlayWindow>();
+        yield return new WaitUntil(() => start.State == UI.WidgetStateType.Visible && !UI.UisManager.BlockInput);
+        start._startButton?.OnClick.Invoke();
+        yield return new WaitUntil(() => play.State == UI.WidgetStateType.Visible && !UI.UisManager.BlockInput);
+        play.TapToStart();
+        yield return null;
+        var driver = SceneObject.AddComponent<WaypointDriver>();
+        driver.Car = Car;
+        driver.Path = Autopilot;
+    }
+
     protected override void Update()
     {
-        if (Engine.Input.Input.GetKeyDown(Engine.Input.Key.Escape)) Engine.Platform.Platform.Quit();
+        if (!WithWindows && Engine.Input.Input.GetKeyDown(Engine.Input.Key.Escape)) Engine.Platform.Platform.Quit();
     }
 }

@@ -51,7 +51,7 @@ public sealed class WaypointDriver : Behaviour
         set { _path = value; _segment = 0; Finished = false; }
     }
 
-    protected override void OnEnable() => InputManager.SetAxis(InputManager.Axes.Shift, _shift);
+    protected override void OnEnable() => DriveControls.Drive(InputManager.Axes.Shift, DriveDevice.Script, _shift);
 
     protected override void FixedUpdate()
     {
@@ -87,8 +87,7 @@ public sealed class WaypointDriver : Behaviour
             if (MathF.Abs(speed) < 0.05f)
             {
                 _shift = wantShift;
-                InputManager.SetAxis(InputManager.Axes.Shift, _shift);
-                ShifterInput.RaiseShiftChanged(_shift);
+                DriveControls.DriveShift(DriveDevice.Script, _shift);
                 _changingGear = false;
             }
             return;
@@ -184,8 +183,9 @@ public sealed class WaypointDriver : Behaviour
 
     private static void Write(float steer, float throttle, float brake)
     {
-        InputManager.SetAxis(InputManager.Axes.Horizontal, steer);
-        InputManager.SetAxis(InputManager.Axes.Accelerate, throttle);
-        InputManager.SetAxis(InputManager.Axes.Brake, brake);
+        // Through the drawn controls when they are shown, so the wheel and pedals show what the car gets.
+        DriveControls.Drive(InputManager.Axes.Horizontal, DriveDevice.Script, steer);
+        DriveControls.Drive(InputManager.Axes.Accelerate, DriveDevice.Script, throttle);
+        DriveControls.Drive(InputManager.Axes.Brake, DriveDevice.Script, brake);
     }
 }

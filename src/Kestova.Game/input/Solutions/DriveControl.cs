@@ -5,7 +5,6 @@ using Kestova.Engine.Rendering;
 using Kestova.Engine.UI;
 using Kestova.Game.Core;
 using Kestova.Game.Profile;
-using Kestova.Game.UI;
 
 namespace Kestova.Game.CrossPlatformInput.Solutions;
 
@@ -106,7 +105,10 @@ public abstract class DriveControl : Behaviour
         if (graphic != null) graphic.Color = color;
     }
 
-    protected static InterfaceSettings Colors => InterfaceSettings.Current;
+    private static readonly InterfaceSettings BuiltInColors = new();
+
+    /// <summary>The interface's control colours, or the built-in ones when no interface is loaded.</summary>
+    protected static InterfaceSettings Colors => InterfaceSettings.Instance ?? BuiltInColors;
 }
 
 /// <summary>Which control writes which driving axis now, for the devices that move controls rather than axes.</summary>
@@ -136,6 +138,21 @@ public static class DriveControls
         else
         {
             InputManager.SetAxis(axis, value);
+        }
+    }
+
+    /// <summary>Puts the gear in drive (+1) or reverse (−1): a tap on the shifter when it is shown, else the axis and its notification.</summary>
+    public static void DriveShift(DriveDevice device, int gear)
+    {
+        if (Controls.TryGetValue(InputManager.Axes.Shift, out var control) && control.Enabled && control.SceneObject.ActiveInHierarchy)
+        {
+            control.DeviceSet(device, gear, take: true);
+            control.DeviceRelease(device);
+        }
+        else
+        {
+            InputManager.SetAxis(InputManager.Axes.Shift, gear);
+            ShifterInput.RaiseShiftChanged(gear);
         }
     }
 

@@ -1,0 +1,189 @@
+using System.Numerics;
+using Kestova.Content.Art;
+using Kestova.Engine.Core;
+using Kestova.Engine.Rendering;
+using Kestova.Engine.Text;
+using Kestova.Engine.UI;
+using Kestova.Game.Interface;
+using Kestova.Game.UI;
+
+namespace Kestova.Content.Layouts.Gameplay;
+
+/// <summary>
+/// The named looks of the run screens (colours, type sizes, panel and button styles) and the small builders the
+/// layouts are written with, so every window reads the same.
+/// </summary>
+internal static class RunLook
+{
+    public static readonly Color Panel = Hex(0x13203A, 0.9f);
+    public static readonly Color PanelRaised = Hex(0x2A3C5C, 0.92f);
+    public static readonly Color Accent = Hex(0xFFB020);
+    public static readonly Color AccentText = Hex(0x1A1404);
+    public static readonly Color Secondary = Hex(0x3A4E72);
+    public static readonly Color Gold = Hex(0xFFCC33);
+    public static readonly Color Cash = Hex(0x34C759);
+    public static readonly Color Experience = Hex(0x3DA5FF);
+    public static readonly Color Error = Hex(0xFF4D4F);
+    public static readonly Color TextSecondary = new(1f, 1f, 1f, 0.7f);
+    public static readonly Color Dim = new(0.02f, 0.04f, 0.08f, 0.62f);
+
+    public static readonly Color[] TrophyColors = [Hex(0x5A6475), Hex(0xC27C4A), Hex(0xC9D1DB), Hex(0xF5C542)];
+
+    public const float Title = 64f, Huge = 96f, ButtonText = 44f, Body = 36f, Caption = 28f;
+
+    public static readonly TextMaterial TitleMaterial = new() { Name = "RunTitle", ShadowOffset = new Vector2(0f, 3f), ShadowColor = new Color(0f, 0f, 0f, 0.45f) };
+
+    public static readonly TextMaterial NumberMaterial = new() { Name = "RunNumber", ShadowOffset = new Vector2(0f, 2f), ShadowColor = new Color(0f, 0f, 0f, 0.4f) };
+
+    public static Color Hex(uint rgb, float alpha = 1f) => new(((rgb >> 16) & 0xFF) / 255f, ((rgb >> 8) & 0xFF) / 255f, (rgb & 0xFF) / 255f, alpha);
+
+    public static UiObject Node(Transform parent, string name, Vector2 anchor, Vector2 size, Vector2 position, Vector2? pivot = null)
+    {
+        var obj = new UiObject(name, parent);
+        obj.RectTransform.Place(anchor, size, position, pivot);
+        return obj;
+    }
+
+    /// <summary>A rounded panel of dark glass.</summary>
+    public static Image Panel_(Transform parent, string name, Vector2 anchor, Vector2 size, Vector2 position, Color? color = null, float radius = 16f)
+    {
+        var obj = Node(parent, name, anchor, size, position);
+        var image = obj.AddComponent<Image>();
+        image.Sprite = GameplayArt.Rounded(radius);
+        image.Type = ImageType.Sliced;
+        image.Color = color ?? Panel;
+        return image;
+    }
+
+    /// <summary>A window's frame: a soft shadow, the glass panel and its title.</summary>
+    public static Image Frame(Transform parent, string name, Vector2 size, string titleCode, out TextBinder title)
+    {
+        var shadow = Panel_(parent, name + "Shadow", new Vector2(0.5f, 0.5f), size + new Vector2(24f, 24f), new Vector2(0f, -10f), new Color(0f, 0f, 0f, 0.3f), 28f);
+        shadow.RaycastTarget = false;
+        var frame = Panel_(parent, name, new Vector2(0.5f, 0.5f), size, Vector2.Zero);
+        var label = Text(frame.Transform, "Title", new Vector2(0.5f, 1f), new Vector2(size.X - 96f, 84f), new Vector2(0f, -28f), Title, bold: true);
+        label.Material = TitleMaterial;
+        title = Translate(label, titleCode);
+        return frame;
+    }
+
+    public static Label Text(Transform parent, string name, Vector2 anchor, Vector2 size, Vector2 position, float fontSize, bool bold = false, HorizontalTextAlignment align = HorizontalTextAlignment.Center, Color? color = null)
+    {
+        var obj = Node(parent, name, anchor, size, position);
+        var label = obj.AddComponent<Label>();
+        label.FontSize = fontSize;
+        label.HorizontalAlignment = align;
+        label.VerticalAlignment = VerticalTextAlignment.Middle;
+        label.Wrap = false;
+        label.AutoSize = true;
+        label.MinFontSize = fontSize * 0.5f;
+        label.MaxFontSize = fontSize;
+        label.Color = color ?? Color.White;
+        label.RichText = true;
+        label.Text = "";
+        if (bold) label.Material = NumberMaterial;
+        return label;
+    }
+
+    /// <summary>The label shows a translation.</summary>
+    public static TextBinder Translate(Label label, string code)
+    {
+        var binder = label.SceneObject.AddComponent<TextBinder>();
+        binder.Configure(code);
+        return binder;
+    }
+
+    /// <summary>The label shows bound values, placed by <paramref name="format"/> or by a translation.</summary>
+    public static TextBinder Bind(Label label, BindableModel model, string? code, string? format, params string[] properties)
+    {
+        var binder = label.SceneObject.AddComponent<TextBinder>();
+        binder.Configure(code, format ?? (code == null ? "{0}" : null), -1, properties.Select(p => new BindableEntry { Model = model, PropertyName = p }).ToArray());
+        return binder;
+    }
+
+    public enum ButtonKind
+    {
+        Primary,
+        Secondary,
+        Gold,
+    }
+
+    /// <summary>A pill button with a translated caption, and a key hint beside it for keyboard and gamepad players.</summary>
+    public static Button Button(Transform parent, string name, Vector2 anchor, Vector2 size, Vector2 position, string? code, ButtonKind kind = ButtonKind.Secondary, string keyboard = "", string gamepad = "")
+    {
+        var obj = Node(parent, name, anchor, size, position);
+        var image = obj.AddComponent<Image>();
+        image.Sprite = GameplayArt.Rounded(size.Y / 2f);
+        image.Type = ImageType.Sliced;
+        image.Color = kind switch
+        {
+            ButtonKind.Primary => Accent,
+            ButtonKind.Gold => Gold,
+            _ => Secondary,
+        };
+        var edge = Node(obj.Transform, "Edge", new Vector2(0.5f, 1f), new Vector2(size.X - size.Y, 3f), new Vector2(0f, -3f));
+        var edgeImage = edge.AddComponent<Image>();
+        edgeImage.Color = new Color(1f, 1f, 1f, 0.28f);
+        edgeImage.RaycastTarget = false;
+        var button = obj.AddComponent<Button>();
+        button.TargetGraphic = image;
+        if (code != null)
+        {
+            var label = Text(obj.Transform, "Text", new Vector2(0.5f, 0.5f), new Vector2(size.X - 40f, size.Y - 16f), Vector2.Zero, Math.Min(ButtonText, size.Y * 0.46f), bold: true, color: kind == ButtonKind.Secondary ? Color.White : AccentText);
+            label.RichText = true;
+            Translate(label, code);
+        }
+        if (keyboard.Length > 0 || gamepad.Length > 0) Hint(obj.Transform, size, keyboard, gamepad);
+        return button;
+    }
+
+    /// <summary>A small key cap above the button's right end, shown while the last device used is a keyboard or gamepad.</summary>
+    public static KeyHint Hint(Transform button, Vector2 size, string keyboard, string gamepad)
+    {
+        var box = Panel_(button, "KeyHint", new Vector2(1f, 1f), new Vector2(92f, 44f), new Vector2(-40f, 4f), new Color(1f, 1f, 1f, 0.92f), 10f);
+        box.RaycastTarget = false;
+        var label = Text(box.Transform, "Key", new Vector2(0.5f, 0.5f), new Vector2(84f, 40f), Vector2.Zero, 24f, bold: true, color: Hex(0x14202F));
+        var hint = button.SceneObject.AddComponent<KeyHint>();
+        hint._box = box.SceneObject;
+        hint._label = label;
+        hint._keyboard = keyboard;
+        hint._gamepad = gamepad;
+        box.SceneObject.SetActive(false);
+        return hint;
+    }
+
+    public static Image Picture(Transform parent, string name, Vector2 anchor, Vector2 size, Vector2 position, Sprite? sprite, Color? color = null)
+    {
+        var obj = Node(parent, name, anchor, size, position);
+        var image = obj.AddComponent<Image>();
+        image.Sprite = sprite;
+        image.Color = color ?? Color.White;
+        image.PreserveAspect = true;
+        image.RaycastTarget = false;
+        return image;
+    }
+
+    /// <summary>A full-screen holder for a screen, window or widget.</summary>
+    public static UiObject Holder(Transform parent, string name)
+    {
+        var obj = new UiObject(name, parent);
+        obj.RectTransform.Stretch();
+        return obj;
+    }
+
+    /// <summary>The four trophy pictures by id: none, bronze, silver, gold.</summary>
+    public static Sprite?[] Trophies => [GameplayArt.Trophy(0), GameplayArt.Trophy(1), GameplayArt.Trophy(2), GameplayArt.Trophy(3)];
+
+    /// <summary>Slides in from the bottom and out through it.</summary>
+    public static void SlideFromBottom(SmoothMoveData data)
+    {
+        data.From = WidgetMoveDirection.Bottom;
+        data.To = WidgetMoveDirection.Bottom;
+    }
+
+    public static void SlideFromTop(SmoothMoveData data)
+    {
+        data.From = WidgetMoveDirection.Top;
+        data.To = WidgetMoveDirection.Top;
+    }
+}

@@ -1,0 +1,236 @@
+using System.Collections;
+using System.Numerics;
+using Kestova.Engine.Core;
+using Kestova.Engine.Rendering;
+using Kestova.Engine.Routines;
+using Kestova.Engine.UI;
+using Kestova.Game.Stages;
+using Kestova.Game.UI;
+
+namespace Kestova.Game.Interface;
+
+/// <summary>Flashes a label red or yellow and back, in place of an animation with two triggers.</summary>
+public sealed class TimeFlash : Behaviour
+{
+    // Layout data.
+    internal Graphic? _target;
+    internal Color _red = new(1f, 0.3f, 0.31f);
+    internal Color _yellow = new(1f, 0.8f, 0.2f);
+    internal float _duration = 0.6f;
+
+    private Color _normal = Color.White;
+    private Routine? _routine;
+
+    /// <summary>The last trigger set: "red" or "yellow".</summary>
+    public string LastTrigger { get; private set; } = "";
+
+    protected override void Awake()
+    {
+        _target ??= GetComponent<Graphic>();
+        if (_target != null) _normal = _target.Color;
+    }
+
+    public void SetTrigger(string trigger)
+    {
+        LastTrigger = trigger;
+        if (_target == null || !SceneObject.ActiveInHierarchy) return;
+        StopRoutine(_routine);
+        _routine = StartRoutine(Flash(trigger == "red" ? _red : _yellow));
+    }
+
+    protected override void OnDisable()
+    {
+        if (_target != null) _target.Color = _normal;
+    }
+
+    private IEnumerator Flash(Color color)
+    {
+        var t = 0f;
+        while (t < _duration)
+        {
+            t += Time.DeltaTime;
+            var k = MathF.Abs(MathF.Sin(t / _duration * MathF.PI * 2f));
+            _target!.Color = Color.Lerp(_normal, color, k);
+            yield return null;
+        }
+        _target!.Color = _normal;
+    }
+}
+
+/// <summary>The Time Attack toolbar: the driving clock, the goal of the trophy step still reachable, its icon and the penalty pop-up.</summary>
+public sealed class ToolbarTimeAttackWidget : UisWidgetMove, ITimeAttackToolbar
+{
+    // Layout data.
+    internal TimeFlash? _levelTimeAnim;
+    internal Image? _trophyImage;
+    internal Sprite?[] _trophyIcons = new Sprite?[4];
+    internal int _penaltyVisibilityPeriod = 1;
+    internal SceneObject? _penaltyObj;
+    internal RectTransform? _penalty;
+    internal Vector2 _penaltyPosTop = new(0f, 40f);
+    internal Vector2 _penaltyPosBottom = new(0f, -60f);
+
+    private float _penaltyVisibilityTime;
+    private string _levelTime = GameplayTexts.Clock(0f);
+    private string _goalTime = GameplayTexts.Goal(0);
+    private string _worldRecordTime = GameplayTexts.EmptyTime;
+    private int _penaltyTime;
+    private Routine? _penaltyRoutine;
+    private int _icon;
+
+    [BindableProperty]
+    public string LevelTime
+    {
+        get => _levelTime;
+        set
+        {
+            if (_levelTime == value) return;
+            _levelTime = value;
+            OnBindablePropertyChanged(nameof(LevelTime), value);
+        }
+    }
+
+    [BindableProperty]
+    public string GoalTime
+    {
+        get => _goalTime;
+        set
+        {
+            if (_goalTime == value) return;
+            _goalTime = value;
+            OnBindablePropertyChanged(nameof(GoalTime), value);
+        }
+    }
+
+    [BindableProperty]
+    public string WorldRecordTime
+    {
+        get => _worldRecordTime;
+        set
+        {
+            _worldRecordTime = value;
+            OnBindablePropertyChanged(nameof(WorldRecordTime), value);
+        }
+    }
+
+    /// <summary>The penalty seconds the pop-up shows.</summary>
+    [BindableProperty]
+    public int PenaltyTime
+    {
+        get => _penaltyTime;
+        set
+        {
+            _penaltyTime = value;
+            OnBindablePropertyChanged(nameof(PenaltyTime), value);
+        }
+    }
+
+    /// <summary>How long the pop-up stays after it slid in (seconds, counted down in half seconds).</summary>
+    public float PenaltyVisibilityTime => _penaltyVisibilityTime;
+
+    public int Icon => _icon;
+
+    public bool PenaltyShown => _penaltyObj != null && _penaltyObj.ActiveSelf;
+
+    public void RefreshTime(float seconds) => LevelTime = GameplayTexts.Clock(seconds);
+
+    public void RefreshGoal(float seconds) => GoalTime = GameplayTexts.Goal((ushort)seconds);
+
+    public void SetIcon(int index)
+    {
+        _icon = Math.Clamp(index, 0, 3);
+        if (_trophyImage != null) _trophyImage.Sprite = _trophyIcons.Length > _icon ? _trophyIcons[_icon] : null;
+    }
+
+    public void AnimateLevelTime(bool red) => _levelTimeAnim?.SetTrigger(red ? "red" : "yellow");
+
+    public void SetWorldRecord(string text) => WorldRecordTime = text;
+
+    protected override void OnEnable() => AbstractStageManager.PenaltyAdded += OnPenaltyAdded;
+
+    protected override void OnDisable() => AbstractStageManager.PenaltyAdded -= OnPenaltyAdded;
+
+    protected override void DoBeforeShow()
+    {
+        base.DoBeforeShow();
+        _penaltyObj?.SetActive(false);
+    }
+
+    protected override void DoBeforeHide()
+    {
+        base.DoBeforeHide();
+        StopRoutine(_penaltyRoutine);
+        _penaltyRoutine = null;
+        if (_penalty != null) _penalty.AnchoredPosition = _penaltyPosTop;
+        _penaltyObj?.SetActive(false);
+        _penaltyVisibilityTime = 0f;
+        PenaltyTime = 0;
+    }
+
+    /// <summary>A cone was hit: the pop-up shows the summed penalty and stays a period longer per hit (two for the first).</summary>
+    internal void OnPenaltyAdded(int seconds)
+    {
+        var previous = PenaltyTime;
+        PenaltyTime = previous + seconds;
+        if (previous == 0)
+        {
+            _penaltyVisibilityTime = 2 * _penaltyVisibilityPeriod;
+            StopRoutine(_penaltyRoutine);
+            _penaltyRoutine = StartRoutine(PenaltyRoutine());
+        }
+        else
+        {
+            _penaltyVisibilityTime += _penaltyVisibilityPeriod;
+        }
+    }
+
+    private IEnumerator PenaltyRoutine()
+    {
+        if (_penalty != null) _penalty.AnchoredPosition = _penaltyPosTop;
+        _penaltyObj?.SetActive(true);
+        var curve = UisManager.Exists ? UisManager.Settings?.EasingCurve : null;
+        var t = 0f;
+        while (true)
+        {
+            t += Time.DeltaTime;
+            if (t > 1f) break;
+            var k = curve?.Evaluate(t) ?? t;
+            if (_penalty != null) _penalty.AnchoredPosition = Vector2.Lerp(_penaltyPosTop, _penaltyPosBottom, k);
+            yield return null;
+        }
+        if (_penalty != null) _penalty.AnchoredPosition = _penaltyPosBottom;
+        while (_penaltyVisibilityTime > 0f)
+        {
+            yield return new WaitForSeconds(0.5f);
+            _penaltyVisibilityTime -= 0.5f;
+        }
+        _penaltyObj?.SetActive(false);
+        PenaltyTime = 0;
+        _penaltyRoutine = null;
+    }
+}
+
+/// <summary>The Test Drive toolbar: the time left of the drive.</summary>
+public sealed class ToolbarTestDriveWidget : UisWidgetMove, ITestDriveToolbar
+{
+    // Layout data.
+    internal TimeFlash? _levelTimeAnim;
+
+    private string _timeLeft = GameplayTexts.Clock(0f);
+
+    [BindableProperty]
+    public string Bind_TimeLeft
+    {
+        get => _timeLeft;
+        set
+        {
+            if (_timeLeft == value) return;
+            _timeLeft = value;
+            OnBindablePropertyChanged(nameof(Bind_TimeLeft), value);
+        }
+    }
+
+    public void RefreshTime(float secondsLeft) => Bind_TimeLeft = GameplayTexts.Clock(secondsLeft);
+
+    public void AnimateLevelTime(bool last) => _levelTimeAnim?.SetTrigger(last ? "red" : "yellow");
+}
