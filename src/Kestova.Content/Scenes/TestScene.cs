@@ -51,7 +51,7 @@ public static class TestScene
         manager.LevelId = LevelId;
         manager.KeyboardControl = KeyboardControl;
         manager.WithWindows = WithWindows;
-        if (WithWindows && !Game.UI.UisManager.Exists) Layouts.Gameplay.RunInterface.Build();
+        if (WithWindows && !Game.UI.UisManager.Exists) Layouts.RunInterface.Build();
         if (Autopilot)
         {
             var file = FindDrive(StageId, LevelId);

@@ -88,7 +88,7 @@ public class TranslationTablesTests
         "ta_best_result", "ta_time_goals", "ta_reward_total", "ta_reward_level", "ta_reward_pr", "ta_reward_dist",
         "ta_reward_prec", "ta_start", "ta_change_level", "ta_garage", "ta_restart", "ta_next", "ta_paygo",
         "ta_tap_to_start", "ta_success", "ta_crash", "ta_too_slow", "ta_video",
-        "fr_message", "fr_start", "test_drive_title", "stage_nr", "stage_locked", "key_enter", "key_esc",
+        "fr_message", "fr_start", "test_drive_title",
         "pro_score", "pro_mileage", "pro_completed", "pro_cars", "pro_cur_earn", "pro_cur_buy", "pro_cur_spent",
         "pro_ta_parked", "pro_ta_crashed", "pro_ta_tooslow",
         "credits_info", "credits_developed_by", "credits_developed_team", "credits_music", "credits_sound_effects",
@@ -115,7 +115,7 @@ public class TranslationTablesTests
     public void English_holds_every_key_of_the_game()
     {
         var english = English.GetTranslations();
-        Assert.Equal(271, AllKeys.Count);
+        Assert.Equal(267, AllKeys.Count);
         Assert.Empty(AllKeys.Except(english.Keys));
         Assert.Empty(english.Keys.Except(AllKeys));
     }

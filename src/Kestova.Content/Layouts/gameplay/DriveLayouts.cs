@@ -10,7 +10,7 @@ internal static class DriveLayouts
 {
     private static readonly Vector2 Centre = new(0.5f, 0.5f);
 
-    public static void BuildFreeRide(Transform root)
+    public static FreeRideStartWindow BuildFreeRide(Transform root)
     {
         var holder = Holder(root, "FreeRideStartWindow");
         var window = holder.AddComponent<FreeRideStartWindow>();
@@ -20,12 +20,18 @@ internal static class DriveLayouts
         window._garageButton = Button(frame.Transform, "GarageButton", new Vector2(0.5f, 0f), new Vector2(320f, 96f), new Vector2(-190f, 48f), "ta_garage");
         window._startButton = Button(frame.Transform, "StartButton", new Vector2(0.5f, 0f), new Vector2(340f, 96f), new Vector2(190f, 48f), "fr_start", ButtonKind.Primary, "key_enter", "A");
 
-        var play = Holder(root, "FreeRidePlayWindow");
-        play.AddComponent<FreeRidePlayWindow>();
-        TimeAttackLayouts.PauseButton(play.Transform);
+        return window;
     }
 
-    public static void BuildTestDrive(Transform root)
+    public static FreeRidePlayWindow BuildFreeRidePlay(Transform root)
+    {
+        var play = Holder(root, "FreeRidePlayWindow");
+        var window = play.AddComponent<FreeRidePlayWindow>();
+        TimeAttackLayouts.PauseButton(play.Transform);
+        return window;
+    }
+
+    public static TestDriveStartWindow BuildTestDrive(Transform root)
     {
         var holder = Holder(root, "TestDriveStartWindow");
         var window = holder.AddComponent<TestDriveStartWindow>();
@@ -34,12 +40,18 @@ internal static class DriveLayouts
         Translate(Text(frame.Transform, "Message", Centre, new Vector2(800f, 80f), new Vector2(0f, 20f), Body + 8f, color: TextSecondary), "fr_message");
         window._startButton = Button(frame.Transform, "StartButton", new Vector2(0.5f, 0f), new Vector2(360f, 96f), new Vector2(0f, 48f), "fr_start", ButtonKind.Primary, "key_enter", "A");
 
-        var play = Holder(root, "TestDrivePlayWindow");
-        play.AddComponent<TestDrivePlayWindow>();
-        TimeAttackLayouts.PauseButton(play.Transform);
+        return window;
     }
 
-    public static void BuildPause(Transform root)
+    public static TestDrivePlayWindow BuildTestDrivePlay(Transform root)
+    {
+        var play = Holder(root, "TestDrivePlayWindow");
+        var window = play.AddComponent<TestDrivePlayWindow>();
+        TimeAttackLayouts.PauseButton(play.Transform);
+        return window;
+    }
+
+    public static PauseWindow BuildPause(Transform root)
     {
         var holder = Holder(root, "PauseWindow");
         var window = holder.AddComponent<PauseWindow>();
@@ -50,5 +62,6 @@ internal static class DriveLayouts
         window._restart = Button(t, "RestartButton", Centre, new Vector2(520f, 96f), new Vector2(0f, 25f), "pause_restart", ButtonKind.Secondary, "R", "Y");
         window._settings = Button(t, "SettingsButton", Centre, new Vector2(520f, 96f), new Vector2(0f, -95f), "mm_settings_title");
         window._garage = Button(t, "GarageButton", Centre, new Vector2(520f, 96f), new Vector2(0f, -215f), "pause_garage");
+        return window;
     }
 }

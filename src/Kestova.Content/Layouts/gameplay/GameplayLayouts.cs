@@ -1,93 +1,131 @@
-using System.Numerics;
-using Kestova.Content.Art;
+using Kestova.Content.Layouts.Gameplay;
 using Kestova.Engine.Core;
 using Kestova.Engine.Rendering;
-using Kestova.Engine.Text;
 using Kestova.Engine.UI;
 using Kestova.Game.Core;
 using Kestova.Game.CrossPlatformInput;
 using Kestova.Game.Interface;
 using Kestova.Game.UI;
-using static Kestova.Content.Layouts.Gameplay.RunLook;
 
-namespace Kestova.Content.Layouts.Gameplay;
+namespace Kestova.Content.Layouts;
 
-/// <summary>
-/// The gameplay group of the interface: the stage picker, the game screen with its controls and toolbars, and the
-/// windows of the three modes. <see cref="BuildScreens"/>, <see cref="BuildWidgets"/> and <see cref="BuildWindows"/>
-/// add them under an interface root in drawing order (screens at the back, windows in front).
-/// </summary>
-public static class GameplayLayouts
+/// <summary>A layout of the gameplay group built by one of the run builders.</summary>
+internal abstract class GameplayLayout<T> : UiLayout
+    where T : UisBaseObject
 {
-    public static void BuildScreens(Transform root)
-    {
-        StagePickerLayout.Build(root);
-        var game = Holder(root, "GameScreen");
-        game.AddComponent<GameScreen>();
-    }
+    public override UiGroup Group => UiGroup.Gameplay;
 
-    public static void BuildWidgets(Transform root)
-    {
-        ControllersLayout.Build(root);
-        ToolbarsLayout.BuildTimeAttack(root);
-        ToolbarsLayout.BuildTestDrive(root);
-    }
+    public override Type UiClass => typeof(T);
 
-    public static void BuildWindows(Transform root)
-    {
-        TimeAttackLayouts.BuildStart(root);
-        TimeAttackLayouts.BuildPlay(root);
-        TimeAttackLayouts.BuildFinish(root);
-        StagePickerLayout.BuildLevelWindow(root);
-        DriveLayouts.BuildFreeRide(root);
-        DriveLayouts.BuildTestDrive(root);
-        DriveLayouts.BuildPause(root);
-    }
+    public override UisBaseObject Build(Transform parent) => Make(parent);
 
-    /// <summary>The pictures the run texts place inline (cash, gold, fuel), where no other part of the interface did.</summary>
-    public static void RegisterInlineSprites()
-    {
-        if (!InlineSprites.IsRegistered("cur1")) InlineSprites.Register("cur1", GameplayArt.CashIcon);
-        if (!InlineSprites.IsRegistered("cur2")) InlineSprites.Register("cur2", GameplayArt.GoldIcon);
-        if (!InlineSprites.IsRegistered("fuel")) InlineSprites.Register("fuel", GameplayArt.FuelIcon);
-    }
+    protected abstract T Make(Transform parent);
+}
+
+internal sealed class StagePickerScreenLayout : GameplayLayout<StagePickerScreen>
+{
+    protected override StagePickerScreen Make(Transform parent) => StagePickerLayout.Build(parent);
+}
+
+internal sealed class GameScreenLayout : GameplayLayout<GameScreen>
+{
+    // The game screen draws nothing of its own: the stage shows through.
+    protected override GameScreen Make(Transform parent) => RunLook.Holder(parent, nameof(GameScreen)).AddComponent<GameScreen>();
+}
+
+internal sealed class GameControllersWidgetLayout : GameplayLayout<GameControllersWidget>
+{
+    public override int Order => -10;
+
+    protected override GameControllersWidget Make(Transform parent) => ControllersLayout.Build(parent);
+}
+
+internal sealed class ToolbarTimeAttackWidgetLayout : GameplayLayout<ToolbarTimeAttackWidget>
+{
+    protected override ToolbarTimeAttackWidget Make(Transform parent) => ToolbarsLayout.BuildTimeAttack(parent);
+}
+
+internal sealed class ToolbarTestDriveWidgetLayout : GameplayLayout<ToolbarTestDriveWidget>
+{
+    protected override ToolbarTestDriveWidget Make(Transform parent) => ToolbarsLayout.BuildTestDrive(parent);
+}
+
+internal sealed class TimeAttackPlayWindowLayout : GameplayLayout<TimeAttackPlayWindow>
+{
+    public override int Order => -10;
+
+    protected override TimeAttackPlayWindow Make(Transform parent) => TimeAttackLayouts.BuildPlay(parent);
+}
+
+internal sealed class FreeRidePlayWindowLayout : GameplayLayout<FreeRidePlayWindow>
+{
+    public override int Order => -10;
+
+    protected override FreeRidePlayWindow Make(Transform parent) => DriveLayouts.BuildFreeRidePlay(parent);
+}
+
+internal sealed class TestDrivePlayWindowLayout : GameplayLayout<TestDrivePlayWindow>
+{
+    public override int Order => -10;
+
+    protected override TestDrivePlayWindow Make(Transform parent) => DriveLayouts.BuildTestDrivePlay(parent);
+}
+
+internal sealed class TimeAttackStartWindowLayout : GameplayLayout<TimeAttackStartWindow>
+{
+    protected override TimeAttackStartWindow Make(Transform parent) => TimeAttackLayouts.BuildStart(parent);
+}
+
+internal sealed class TimeAttackFinishWindowLayout : GameplayLayout<TimeAttackFinishWindow>
+{
+    protected override TimeAttackFinishWindow Make(Transform parent) => TimeAttackLayouts.BuildFinish(parent);
+}
+
+internal sealed class TimeAttackLevelWindowLayout : GameplayLayout<TimeAttackLevelWindow>
+{
+    protected override TimeAttackLevelWindow Make(Transform parent) => StagePickerLayout.BuildLevelWindow(parent);
+}
+
+internal sealed class FreeRideStartWindowLayout : GameplayLayout<FreeRideStartWindow>
+{
+    protected override FreeRideStartWindow Make(Transform parent) => DriveLayouts.BuildFreeRide(parent);
+}
+
+internal sealed class TestDriveStartWindowLayout : GameplayLayout<TestDriveStartWindow>
+{
+    protected override TestDriveStartWindow Make(Transform parent) => DriveLayouts.BuildTestDrive(parent);
+}
+
+internal sealed class PauseWindowLayout : GameplayLayout<PauseWindow>
+{
+    protected override PauseWindow Make(Transform parent) => DriveLayouts.BuildPause(parent);
 }
 
 /// <summary>
-/// An interface of the run screens alone, kept across scene loads: the canvas, the UI manager, the dimming and
-/// blackout layers, the loading cover and the gameplay group. The developer scene plays through it.
+/// An interface of the run screens alone, kept across scene loads: the gameplay group on the kit's interface root,
+/// the loading cover, the localizer and the device tracker. The developer scene plays through it.
 /// </summary>
 public static class RunInterface
 {
     public static UisManager Build()
     {
-        GameplayLayouts.RegisterInlineSprites();
         var cameraObj = new SceneObject("UiCamera");
         cameraObj.KeepAlive();
         var cam = cameraObj.AddComponent<Camera>();
         cam.Clear = CameraClear.DepthOnly;
         cam.Depth = 10;
 
-        var root = UiFactory.Canvas("RunInterface", sortOrder: 0);
+        var settingsObj = new SceneObject("InterfaceSettings");
+        settingsObj.KeepAlive();
+        var settings = settingsObj.AddComponent<InterfaceSettings>();
+        var root = UiLayouts.BuildInterface(cam, settings, l => l.Group == UiGroup.Gameplay);
         root.KeepAlive();
-        root.SetActive(false);
-        var t = root.Transform;
-        GameplayLayouts.BuildScreens(t);
-        GameplayLayouts.BuildWidgets(t);
-        ToolbarsLayout.BuildLayer<WindowBackgroundWidget>(t, "WindowBackground", Dim);
-        GameplayLayouts.BuildWindows(t);
-        ToolbarsLayout.BuildLoadingCover(t);
-        ToolbarsLayout.BuildLayer<ScreenBlackoutWidget>(t, "ScreenBlackout", Hex(0x0A1222));
-
-        var settings = root.AddComponent<InterfaceSettings>();
+        ToolbarsLayout.BuildLoadingCover(root.Transform);
         if (Game.Localization.Localizer.Instance == null) root.AddComponent<Game.Localization.Localizer>();
         root.AddComponent<LastInputDevice>();
-        var manager = root.AddComponent<UisManager>();
-        manager._settings = settings;
-        manager._uiRoot = root;
-        manager._cam2D = cam;
         root.SetActive(true);
         if (GameConfig.Instance != null) GameConfig.Instance.SetLanguage(GameConfig.Instance.Profile.Settings.Language.Language, false);
+        var manager = root.GetComponent<UisManager>()!;
         manager.StartRoutine(manager.Initialize());
         return manager;
     }

@@ -20,7 +20,7 @@ internal static class StagePickerLayout
 
     public const int StageCount = 3;
 
-    public static void Build(Transform root)
+    public static StagePickerScreen Build(Transform root)
     {
         var holder = Holder(root, "StagePickerScreen");
         var background = holder.AddComponent<Image>();
@@ -87,6 +87,7 @@ internal static class StagePickerLayout
         screen._sceneSelectedBack = Hex(0x3A5A8C, 0.96f);
         screen._freeRideButton = freeRide;
         screen._backButton = back;
+        return screen;
     }
 
     /// <summary>A 5 × 5 grid of level buttons: number, trophy, lock and a coloured border.</summary>
@@ -114,7 +115,7 @@ internal static class StagePickerLayout
         }
     }
 
-    public static void BuildLevelWindow(Transform root)
+    public static TimeAttackLevelWindow BuildLevelWindow(Transform root)
     {
         var holder = Holder(root, "TimeAttackLevelWindow");
         var window = holder.AddComponent<TimeAttackLevelWindow>();
@@ -131,5 +132,6 @@ internal static class StagePickerLayout
         Text(close.Transform, "X", Centre, new Vector2(80f, 80f), Vector2.Zero, 44f, bold: true).Text = "✕";
         close.OnClick.AddListener(() => Kestova.Game.UI.UisManager.OnBack(Kestova.Game.UI.BackPressType.CloseButton));
         window._levelsHolder = holders;
+        return window;
     }
 }

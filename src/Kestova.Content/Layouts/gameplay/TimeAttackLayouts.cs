@@ -14,7 +14,7 @@ internal static class TimeAttackLayouts
 {
     private static readonly Vector2 Centre = new(0.5f, 0.5f);
 
-    public static void BuildStart(Transform root)
+    public static TimeAttackStartWindow BuildStart(Transform root)
     {
         var holder = Holder(root, "TimeAttackStartWindow");
         var window = holder.AddComponent<TimeAttackStartWindow>();
@@ -60,9 +60,10 @@ internal static class TimeAttackLayouts
         window._garageButton = garage;
         window._trophies = Trophies;
         window._playersTrophy = trophy;
+        return window;
     }
 
-    public static void BuildPlay(Transform root)
+    public static TimeAttackPlayWindow BuildPlay(Transform root)
     {
         var holder = Holder(root, "TimeAttackPlayWindow");
         var window = holder.AddComponent<TimeAttackPlayWindow>();
@@ -77,6 +78,7 @@ internal static class TimeAttackLayouts
         PauseButton(holder.Transform);
         window._tapToStartBlocker = blockerImage.SceneObject;
         window._tapToStartLabel = label.SceneObject;
+        return window;
     }
 
     /// <summary>The round pause button at the top left of a run (the back key does the same).</summary>
@@ -93,7 +95,7 @@ internal static class TimeAttackLayouts
         return button;
     }
 
-    public static void BuildFinish(Transform root)
+    public static TimeAttackFinishWindow BuildFinish(Transform root)
     {
         var holder = Holder(root, "TimeAttackFinishWindow");
         var window = holder.AddComponent<TimeAttackFinishWindow>();
@@ -176,5 +178,6 @@ internal static class TimeAttackLayouts
         window._premiumVideo = video.SceneObject;
         window._devSaveTime = dev;
         window._doubleCashAnim = doubled.SceneObject;
+        return window;
     }
 }

@@ -66,7 +66,7 @@ internal static class ToolbarsLayout
     }
 
     /// <summary>The cover shown while a stage or car loads.</summary>
-    public static void BuildLoadingCover(Transform root)
+    public static Kestova.Game.Screens.LoadingBackgroundWidget BuildLoadingCover(Transform root)
     {
         var image = Picture(root, "LoadingBackgroundWidget", new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero, null, Hex(0x0F1A2E));
         image.RectTransform.Stretch();
@@ -79,6 +79,7 @@ internal static class ToolbarsLayout
         cover._smoothColorData.VisibleColor = Hex(0x0F1A2E);
         cover._smoothColorData.HiddenColor = Hex(0x0F1A2E, 0f);
         cover._smoothColorData.StartVisible = true;
+        return cover;
     }
 
     /// <summary>The layers every interface has: the dimming behind windows and the blackout between screens.</summary>

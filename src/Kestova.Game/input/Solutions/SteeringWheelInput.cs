@@ -102,20 +102,27 @@ public sealed class SteeringWheelInput : DriveControl, IPointerDownHandler, IPoi
     /// <summary>The angle of a screen point (pixels, y up) around the wheel centre, −180 … 180 degrees.</summary>
     public float AngleOf(Vector2 p) => MathF.Atan2(p.Y - _steeringWheelCenter.Y, p.X - _steeringWheelCenter.X) * (180f / MathF.PI);
 
-    public void OnPointerDown(PointerEventData eventData)
+    public void OnPointerDown(PointerEventData eventData) => PointerPress(Up(eventData.Position));
+
+    public void OnDrag(PointerEventData eventData) => PointerDrag(Up(eventData.Position));
+
+    public void OnPointerUp(PointerEventData eventData) => PointerLift();
+
+    /// <summary>A finger or the mouse presses the wheel at <paramref name="p"/> (pixels, y up) and takes it.</summary>
+    public void PointerPress(Vector2 p)
     {
         PointerTake();
         RefreshCenter();
-        Press(Up(eventData.Position));
+        Press(p);
     }
 
-    public void OnDrag(PointerEventData eventData)
+    /// <summary>The pointer moves; it only turns the wheel while no other device took it since the press.</summary>
+    public void PointerDrag(Vector2 p)
     {
-        if (!PointerHolds) return;
-        DragTo(Up(eventData.Position));
+        if (PointerHolds) DragTo(p);
     }
 
-    public void OnPointerUp(PointerEventData eventData)
+    public void PointerLift()
     {
         if (PointerRelease()) Release();
     }

@@ -199,10 +199,6 @@ public static class English
         { "fr_message", "Have fun!" },
         { "fr_start", "Start" },
         { "test_drive_title", "Test Drive" },
-        { "stage_nr", "Stage {0}" },
-        { "stage_locked", "Level {0} needed" },
-        { "key_enter", "Enter" },
-        { "key_esc", "Esc" },
 
         // Profile
         { "pro_score", "Score" },

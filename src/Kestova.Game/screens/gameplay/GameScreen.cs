@@ -39,7 +39,7 @@ public sealed class GameScreen : UisScreen, IStageScreens
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(StageHooks.Screens, this)) StageHooks.Reset();
+        if (ReferenceEquals(StageHooks.Screens, this)) StageHooks.Screens = StageHooks.Nothing.Instance;
     }
 
     public ITimeAttackToolbar TimeAttackToolbar => _taToolbar ??= UisManager.Get<ToolbarTimeAttackWidget>();

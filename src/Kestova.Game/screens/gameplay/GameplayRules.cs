@@ -6,7 +6,7 @@ using Kestova.Game.Stages;
 namespace Kestova.Game.Interface;
 
 /// <summary>How the run windows and toolbars write times.</summary>
-public static class GameplayTexts
+public static class RunTexts
 {
     /// <summary>What a time that does not exist shows.</summary>
     public const string EmptyTime = "- - : - - . - -";

@@ -64,10 +64,10 @@ public sealed class TimeAttackStartWindow : UisWindowMove
     internal Sprite?[] _trophies = new Sprite?[4];
     internal Image? _playersTrophy;
 
-    private string _bindGoldTime = GameplayTexts.EmptyTime;
-    private string _bindSilverTime = GameplayTexts.EmptyTime;
-    private string _bindBronzeTime = GameplayTexts.EmptyTime;
-    private string _bindBestTime = GameplayTexts.EmptyTime;
+    private string _bindGoldTime = RunTexts.EmptyTime;
+    private string _bindSilverTime = RunTexts.EmptyTime;
+    private string _bindBronzeTime = RunTexts.EmptyTime;
+    private string _bindBestTime = RunTexts.EmptyTime;
     private int _bindBestScore;
     private bool _starting;
 
@@ -123,12 +123,12 @@ public sealed class TimeAttackStartWindow : UisWindowMove
         stage?.LoadLevel(vars.LastPickedStage, vars.LastPickedLevel);
         var record = stage?.ProfileLevel;
         _bindBestScore = record?.Score ?? 0;
-        _bindBestTime = GameplayTexts.Best(record?.TimeValMs ?? 0);
+        _bindBestTime = RunTexts.Best(record?.TimeValMs ?? 0);
         if (_playersTrophy != null) _playersTrophy.Sprite = _trophies.ElementAtOrDefault(record?.TrophyId ?? 0);
         var times = stage?.LevelTimes;
-        _bindGoldTime = times == null ? GameplayTexts.EmptyTime : GameplayTexts.Limit(times.Gold);
-        _bindSilverTime = times == null ? GameplayTexts.EmptyTime : GameplayTexts.Limit(times.Silver);
-        _bindBronzeTime = times == null ? GameplayTexts.EmptyTime : GameplayTexts.Limit(times.Bronze);
+        _bindGoldTime = times == null ? RunTexts.EmptyTime : RunTexts.Limit(times.Gold);
+        _bindSilverTime = times == null ? RunTexts.EmptyTime : RunTexts.Limit(times.Silver);
+        _bindBronzeTime = times == null ? RunTexts.EmptyTime : RunTexts.Limit(times.Bronze);
         foreach (var name in new[] { nameof(Bind_CurrentStage), nameof(Bind_CurrentLevel), nameof(Bind_FuelCost), nameof(Bing_GoldTime), nameof(Bing_SilverTime), nameof(Bing_BronzeTime), nameof(Bing_BestTime), nameof(Bind_BestScore) })
         {
             OnBindablePropertyChanged(name, GetPropertyValue(name));
@@ -313,8 +313,8 @@ public sealed class TimeAttackFinishWindow : UisWindowMove
     private byte _trophyId;
     private int _distance;
     private int _levelNr;
-    private string _playersTime = GameplayTexts.EmptyTime;
-    private string _bestTime = GameplayTexts.EmptyTime;
+    private string _playersTime = RunTexts.EmptyTime;
+    private string _bestTime = RunTexts.EmptyTime;
     private int _bestScore;
     private int _playersScore;
     private int _totalCur1;
@@ -413,8 +413,8 @@ public sealed class TimeAttackFinishWindow : UisWindowMove
         _titleCode = _crashed ? "ta_crash" : _tooSlow ? "ta_too_slow" : "ta_success";
         _title?.SetTranslationCode(_titleCode);
         _levelNr = summary.LevelId;
-        _bestTime = GameplayTexts.Best(summary.PrevTimeValMs);
-        _playersTime = _crashed ? GameplayTexts.EmptyTime : GameplayTexts.Run(summary.TimeValRaw);
+        _bestTime = RunTexts.Best(summary.PrevTimeValMs);
+        _playersTime = _crashed ? RunTexts.EmptyTime : RunTexts.Run(summary.TimeValRaw);
         _bestScore = summary.PrevScore;
         _playersScore = summary.Score;
         _rewards = RunRewards.For(summary, GameConfig.Instance.Server.Game);

@@ -71,9 +71,9 @@ public sealed class ToolbarTimeAttackWidget : UisWidgetMove, ITimeAttackToolbar
     internal Vector2 _penaltyPosBottom = new(0f, -60f);
 
     private float _penaltyVisibilityTime;
-    private string _levelTime = GameplayTexts.Clock(0f);
-    private string _goalTime = GameplayTexts.Goal(0);
-    private string _worldRecordTime = GameplayTexts.EmptyTime;
+    private string _levelTime = RunTexts.Clock(0f);
+    private string _goalTime = RunTexts.Goal(0);
+    private string _worldRecordTime = RunTexts.EmptyTime;
     private int _penaltyTime;
     private Routine? _penaltyRoutine;
     private int _icon;
@@ -132,9 +132,9 @@ public sealed class ToolbarTimeAttackWidget : UisWidgetMove, ITimeAttackToolbar
 
     public bool PenaltyShown => _penaltyObj != null && _penaltyObj.ActiveSelf;
 
-    public void RefreshTime(float seconds) => LevelTime = GameplayTexts.Clock(seconds);
+    public void RefreshTime(float seconds) => LevelTime = RunTexts.Clock(seconds);
 
-    public void RefreshGoal(float seconds) => GoalTime = GameplayTexts.Goal((ushort)seconds);
+    public void RefreshGoal(float seconds) => GoalTime = RunTexts.Goal((ushort)seconds);
 
     public void SetIcon(int index)
     {
@@ -216,7 +216,7 @@ public sealed class ToolbarTestDriveWidget : UisWidgetMove, ITestDriveToolbar
     // Layout data.
     internal TimeFlash? _levelTimeAnim;
 
-    private string _timeLeft = GameplayTexts.Clock(0f);
+    private string _timeLeft = RunTexts.Clock(0f);
 
     [BindableProperty]
     public string Bind_TimeLeft
@@ -230,7 +230,7 @@ public sealed class ToolbarTestDriveWidget : UisWidgetMove, ITestDriveToolbar
         }
     }
 
-    public void RefreshTime(float secondsLeft) => Bind_TimeLeft = GameplayTexts.Clock(secondsLeft);
+    public void RefreshTime(float secondsLeft) => Bind_TimeLeft = RunTexts.Clock(secondsLeft);
 
     public void AnimateLevelTime(bool last) => _levelTimeAnim?.SetTrigger(last ? "red" : "yellow");
 }
