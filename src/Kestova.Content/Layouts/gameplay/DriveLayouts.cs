@@ -1,5 +1,6 @@
 using System.Numerics;
 using Kestova.Engine.Core;
+using Kestova.Game.CrossPlatformInput;
 using Kestova.Game.Interface;
 using static Kestova.Content.Layouts.Gameplay.RunLook;
 
@@ -18,7 +19,7 @@ internal static class DriveLayouts
         var frame = Frame(holder.Transform, "Frame", new Vector2(900f, 480f), "game_free_ride", out _);
         Translate(Text(frame.Transform, "Message", Centre, new Vector2(800f, 80f), new Vector2(0f, 30f), Body + 8f, color: TextSecondary), "fr_message");
         window._garageButton = Button(frame.Transform, "GarageButton", new Vector2(0.5f, 0f), new Vector2(320f, 96f), new Vector2(-190f, 48f), "ta_garage");
-        window._startButton = Button(frame.Transform, "StartButton", new Vector2(0.5f, 0f), new Vector2(340f, 96f), new Vector2(190f, 48f), "fr_start", ButtonKind.Primary, "key_enter", "A");
+        window._startButton = Button(frame.Transform, "StartButton", new Vector2(0.5f, 0f), new Vector2(340f, 96f), new Vector2(190f, 48f), "fr_start", ButtonKind.Primary, InputActionType.MenuConfirm);
 
         return window;
     }
@@ -38,7 +39,7 @@ internal static class DriveLayouts
         SlideFromBottom(window._smoothMoveData);
         var frame = Frame(holder.Transform, "Frame", new Vector2(900f, 420f), "test_drive_title", out _);
         Translate(Text(frame.Transform, "Message", Centre, new Vector2(800f, 80f), new Vector2(0f, 20f), Body + 8f, color: TextSecondary), "fr_message");
-        window._startButton = Button(frame.Transform, "StartButton", new Vector2(0.5f, 0f), new Vector2(360f, 96f), new Vector2(0f, 48f), "fr_start", ButtonKind.Primary, "key_enter", "A");
+        window._startButton = Button(frame.Transform, "StartButton", new Vector2(0.5f, 0f), new Vector2(360f, 96f), new Vector2(0f, 48f), "fr_start", ButtonKind.Primary, InputActionType.MenuConfirm);
 
         return window;
     }
@@ -58,8 +59,8 @@ internal static class DriveLayouts
         SlideFromBottom(window._smoothMoveData);
         var frame = Frame(holder.Transform, "Frame", new Vector2(720f, 700f), "pause_title", out _);
         var t = frame.Transform;
-        window._resume = Button(t, "ResumeButton", Centre, new Vector2(520f, 104f), new Vector2(0f, 150f), "pause_resume", ButtonKind.Primary, "key_enter", "A");
-        window._restart = Button(t, "RestartButton", Centre, new Vector2(520f, 96f), new Vector2(0f, 25f), "pause_restart", ButtonKind.Secondary, "R", "Y");
+        window._resume = Button(t, "ResumeButton", Centre, new Vector2(520f, 104f), new Vector2(0f, 150f), "pause_resume", ButtonKind.Primary, InputActionType.MenuConfirm);
+        window._restart = Button(t, "RestartButton", Centre, new Vector2(520f, 96f), new Vector2(0f, 25f), "pause_restart", ButtonKind.Secondary, InputActionType.Restart);
         window._settings = Button(t, "SettingsButton", Centre, new Vector2(520f, 96f), new Vector2(0f, -95f), "mm_settings_title");
         window._garage = Button(t, "GarageButton", Centre, new Vector2(520f, 96f), new Vector2(0f, -215f), "pause_garage");
         return window;

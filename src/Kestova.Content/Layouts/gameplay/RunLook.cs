@@ -4,6 +4,7 @@ using Kestova.Engine.Core;
 using Kestova.Engine.Rendering;
 using Kestova.Engine.Text;
 using Kestova.Engine.UI;
+using Kestova.Game.CrossPlatformInput;
 using Kestova.Game.Interface;
 using Kestova.Game.UI;
 
@@ -109,7 +110,7 @@ internal static class RunLook
     }
 
     /// <summary>A pill button with a translated caption, and a key hint beside it for keyboard and gamepad players.</summary>
-    public static Button Button(Transform parent, string name, Vector2 anchor, Vector2 size, Vector2 position, string? code, ButtonKind kind = ButtonKind.Secondary, string keyboard = "", string gamepad = "")
+    public static Button Button(Transform parent, string name, Vector2 anchor, Vector2 size, Vector2 position, string? code, ButtonKind kind = ButtonKind.Secondary, InputActionType? hint = null)
     {
         var obj = Node(parent, name, anchor, size, position);
         var image = obj.AddComponent<Image>();
@@ -133,12 +134,12 @@ internal static class RunLook
             label.RichText = true;
             Translate(label, code);
         }
-        if (keyboard.Length > 0 || gamepad.Length > 0) Hint(obj.Transform, size, keyboard, gamepad);
+        if (hint is { } action) Hint(obj.Transform, action);
         return button;
     }
 
     /// <summary>A small key cap above the button's right end, shown while the last device used is a keyboard or gamepad.</summary>
-    public static KeyHint Hint(Transform button, Vector2 size, string keyboard, string gamepad)
+    public static KeyHint Hint(Transform button, InputActionType action)
     {
         var box = Panel_(button, "KeyHint", new Vector2(1f, 1f), new Vector2(92f, 44f), new Vector2(-40f, 4f), new Color(1f, 1f, 1f, 0.92f), 10f);
         box.RaycastTarget = false;
@@ -146,8 +147,7 @@ internal static class RunLook
         var hint = button.SceneObject.AddComponent<KeyHint>();
         hint._box = box.SceneObject;
         hint._label = label;
-        hint._keyboard = keyboard;
-        hint._gamepad = gamepad;
+        hint._action = action;
         box.SceneObject.SetActive(false);
         return hint;
     }

@@ -5,6 +5,7 @@ using Kestova.Engine.Rendering;
 using Kestova.Engine.Text;
 using Kestova.Engine.UI;
 using Kestova.Game.Core;
+using Kestova.Game.CrossPlatformInput;
 using Kestova.Game.Interface;
 using static Kestova.Content.Layouts.Gameplay.RunLook;
 
@@ -75,7 +76,7 @@ internal static class StagePickerLayout
         }
 
         var freeRide = Button(t, "FreeRideButton", new Vector2(1f, 0f), new Vector2(380f, 100f), new Vector2(-48f, 40f), "game_free_ride", ButtonKind.Primary);
-        var back = Button(t, "BackButton", new Vector2(0f, 1f), new Vector2(104f, 104f), new Vector2(48f, -40f), null, ButtonKind.Secondary, "key_esc", "B");
+        var back = Button(t, "BackButton", new Vector2(0f, 1f), new Vector2(104f, 104f), new Vector2(48f, -40f), null, ButtonKind.Secondary, InputActionType.MenuBack);
         var arrow = Text(back.Transform, "Arrow", Centre, new Vector2(90f, 90f), Vector2.Zero, 56f, bold: true);
         arrow.Text = "‹";
 
@@ -128,7 +129,7 @@ internal static class StagePickerLayout
             BuildGrid(levels.Transform, Constants.Game.LevelCount[s - 1]);
             holders[s - 1] = levels;
         }
-        var close = Button(frame.Transform, "CloseButton", new Vector2(1f, 1f), new Vector2(88f, 88f), new Vector2(-20f, -20f), null, ButtonKind.Secondary, "key_esc", "B");
+        var close = Button(frame.Transform, "CloseButton", new Vector2(1f, 1f), new Vector2(88f, 88f), new Vector2(-20f, -20f), null, ButtonKind.Secondary, InputActionType.MenuBack);
         Text(close.Transform, "X", Centre, new Vector2(80f, 80f), Vector2.Zero, 44f, bold: true).Text = "✕";
         close.OnClick.AddListener(() => Kestova.Game.UI.UisManager.OnBack(Kestova.Game.UI.BackPressType.CloseButton));
         window._levelsHolder = holders;

@@ -4,6 +4,7 @@ using Kestova.Engine.Core;
 using Kestova.Engine.Rendering;
 using Kestova.Engine.Text;
 using Kestova.Engine.UI;
+using Kestova.Game.CrossPlatformInput;
 using Kestova.Game.Interface;
 using static Kestova.Content.Layouts.Gameplay.RunLook;
 
@@ -51,7 +52,7 @@ internal static class TimeAttackLayouts
         // Buttons along the bottom, the main action on the right.
         var garage = Button(t, "GarageButton", new Vector2(0.5f, 0f), new Vector2(300f, 96f), new Vector2(-400f, 48f), "ta_garage");
         var level = Button(t, "LevelButton", new Vector2(0.5f, 0f), new Vector2(340f, 96f), new Vector2(-50f, 48f), "ta_change_level");
-        var start = Button(t, "StartButton", new Vector2(0.5f, 0f), new Vector2(380f, 96f), new Vector2(340f, 48f), null, ButtonKind.Primary, "key_enter", "A");
+        var start = Button(t, "StartButton", new Vector2(0.5f, 0f), new Vector2(380f, 96f), new Vector2(340f, 48f), null, ButtonKind.Primary, InputActionType.MenuConfirm);
         var startText = Text(start.Transform, "Text", Centre, new Vector2(340f, 80f), Vector2.Zero, ButtonText, bold: true, color: AccentText);
         Bind(startText, window, "ta_start", null, nameof(TimeAttackStartWindow.Bind_FuelCost));
 
@@ -84,7 +85,7 @@ internal static class TimeAttackLayouts
     /// <summary>The round pause button at the top left of a run (the back key does the same).</summary>
     public static Button PauseButton(Transform parent)
     {
-        var button = Button(parent, "PauseButton", new Vector2(0f, 1f), new Vector2(104f, 104f), new Vector2(48f, -48f), null, ButtonKind.Secondary, "key_esc", "B");
+        var button = Button(parent, "PauseButton", new Vector2(0f, 1f), new Vector2(104f, 104f), new Vector2(48f, -48f), null, ButtonKind.Secondary, InputActionType.MenuBack);
         foreach (var x in new[] { -14f, 14f })
         {
             var bar = Node(button.Transform, "Bar", Centre, new Vector2(16f, 44f), new Vector2(x, 0f));
@@ -154,9 +155,9 @@ internal static class TimeAttackLayouts
         Text(doubled.Transform, "Text", Centre, new Vector2(110f, 50f), Vector2.Zero, Body, bold: true).Text = "×2";
 
         var garage = Button(t, "GarageButton", new Vector2(0.5f, 0f), new Vector2(300f, 96f), new Vector2(-440f, 48f), "ta_garage");
-        var restart = Button(t, "RestartButton", new Vector2(0.5f, 0f), new Vector2(300f, 96f), new Vector2(-100f, 48f), "ta_restart", ButtonKind.Secondary, "R", "Y");
-        var next = Button(t, "NextButton", new Vector2(0.5f, 0f), new Vector2(380f, 96f), new Vector2(330f, 48f), "ta_next", ButtonKind.Primary, "key_enter", "A");
-        var payGo = Button(t, "PayAndGoButton", new Vector2(0.5f, 0f), new Vector2(380f, 96f), new Vector2(330f, 48f), null, ButtonKind.Gold, "key_enter", "A");
+        var restart = Button(t, "RestartButton", new Vector2(0.5f, 0f), new Vector2(300f, 96f), new Vector2(-100f, 48f), "ta_restart", ButtonKind.Secondary, InputActionType.Restart);
+        var next = Button(t, "NextButton", new Vector2(0.5f, 0f), new Vector2(380f, 96f), new Vector2(330f, 48f), "ta_next", ButtonKind.Primary, InputActionType.MenuConfirm);
+        var payGo = Button(t, "PayAndGoButton", new Vector2(0.5f, 0f), new Vector2(380f, 96f), new Vector2(330f, 48f), null, ButtonKind.Gold, InputActionType.MenuConfirm);
         var payText = Text(payGo.Transform, "Text", Centre, new Vector2(340f, 80f), Vector2.Zero, 40f, bold: true, color: AccentText);
         Bind(payText, window, "ta_paygo", null, nameof(TimeAttackFinishWindow.Bind_PayGoCost2));
 

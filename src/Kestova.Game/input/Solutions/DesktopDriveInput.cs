@@ -5,10 +5,10 @@ using Kestova.Game.Cameras;
 namespace Kestova.Game.CrossPlatformInput.Solutions;
 
 /// <summary>
-/// The keyboard and a gamepad move the on-screen controls as a finger would: arrows or A/D turn the wheel (or tilt
-/// the stand-in of tilt steering), Up or W presses the accelerator, Space, Down or S the brake, R flips the gear and
-/// C picks the next camera view. A gamepad steers with the left stick, presses the pedals with the triggers, flips
-/// the gear with the west button and picks views with the north button. A device that starts using a control takes
+/// The keyboard and a gamepad move the on-screen controls as a finger would, with the player's bindings: the steering
+/// keys turn the wheel (or tilt the stand-in of tilt steering), the accelerator and brake keys press the pedals, the
+/// gear key flips the shifter and the camera key picks the next view. A gamepad also steers with the left stick and
+/// presses the pedals with the triggers. A device that starts using a control takes
 /// it from the one holding it, so the mouse and a held key never fight over an axis.
 /// </summary>
 public sealed class DesktopDriveInput : Behaviour
@@ -39,16 +39,28 @@ public sealed class DesktopDriveInput : Behaviour
 
     protected override void OnDisable() => _stickWas = _gasPadWas = _brakePadWas = false;
 
+    private static IEnumerable<Key> Keys(InputActionType a) => Core.DesktopSettings.Current.Keys.Of(a);
+
+    private static IEnumerable<GamepadButton> Buttons(InputActionType a) => Core.DesktopSettings.Current.Gamepad.Of(a);
+
+    private static bool KeyHeld(InputActionType a) => Keys(a).Any(Input.GetKey);
+
+    private static bool KeyPressed(InputActionType a) => Keys(a).Any(Input.GetKeyDown);
+
+    private static bool PadHeld(InputActionType a) => Input.GamepadConnected && Buttons(a).Any(Input.GetButton);
+
+    private static bool PadPressed(InputActionType a) => Input.GamepadConnected && Buttons(a).Any(Input.GetButtonDown);
+
     protected override void Update()
     {
         var dt = Time.DeltaTime;
-        var left = Input.GetKey(Key.Left) || Input.GetKey(Key.A);
-        var right = Input.GetKey(Key.Right) || Input.GetKey(Key.D);
-        var steerDown = Input.GetKeyDown(Key.Left) || Input.GetKeyDown(Key.A) || Input.GetKeyDown(Key.Right) || Input.GetKeyDown(Key.D);
-        var gas = Input.GetKey(Key.Up) || Input.GetKey(Key.W);
-        var gasDown = Input.GetKeyDown(Key.Up) || Input.GetKeyDown(Key.W);
-        var brake = Input.GetKey(Key.Space) || Input.GetKey(Key.Down) || Input.GetKey(Key.S);
-        var brakeDown = Input.GetKeyDown(Key.Space) || Input.GetKeyDown(Key.Down) || Input.GetKeyDown(Key.S);
+        var left = KeyHeld(InputActionType.SteerLeft);
+        var right = KeyHeld(InputActionType.SteerRight);
+        var steerDown = KeyPressed(InputActionType.SteerLeft) || KeyPressed(InputActionType.SteerRight);
+        var gas = KeyHeld(InputActionType.Accelerate);
+        var gasDown = KeyPressed(InputActionType.Accelerate);
+        var brake = KeyHeld(InputActionType.Brake) || KeyHeld(InputActionType.Handbrake);
+        var brakeDown = KeyPressed(InputActionType.Brake) || KeyPressed(InputActionType.Handbrake);
 
         if (Steering is { } steering)
         {
@@ -80,6 +92,9 @@ public sealed class DesktopDriveInput : Behaviour
         if (pad)
         {
             var stick = Input.GetAxis(GamepadAxis.LeftX);
+            var padLeft = PadHeld(InputActionType.SteerLeft);
+            var padRight = PadHeld(InputActionType.SteerRight);
+            if (MathF.Abs(stick) <= StickDeadZone && (padLeft || padRight)) stick = (padRight ? 1f : 0f) - (padLeft ? 1f : 0f);
             var stickOn = MathF.Abs(stick) > StickDeadZone;
             if (Steering is { } s)
             {
@@ -87,20 +102,22 @@ public sealed class DesktopDriveInput : Behaviour
                 else s.DeviceRelease(DriveDevice.Gamepad);
             }
             _stickWas = stickOn;
-            _gasPadWas = Trigger(_accelerator, Input.GetAxis(GamepadAxis.RightTrigger), _gasPadWas, analog: true);
-            _brakePadWas = Trigger(_brake, Input.GetAxis(GamepadAxis.LeftTrigger), _brakePadWas, analog: false);
+            var gasPad = MathF.Max(Input.GetAxis(GamepadAxis.RightTrigger), PadHeld(InputActionType.Accelerate) ? 1f : 0f);
+            var brakePad = MathF.Max(Input.GetAxis(GamepadAxis.LeftTrigger), PadHeld(InputActionType.Brake) || PadHeld(InputActionType.Handbrake) ? 1f : 0f);
+            _gasPadWas = Trigger(_accelerator, gasPad, _gasPadWas, analog: true);
+            _brakePadWas = Trigger(_brake, brakePad, _brakePadWas, analog: false);
         }
 
-        var shiftKey = Input.GetKeyDown(Key.R);
-        if (_shifter != null && Shown(_shifter) && (shiftKey || (pad && Input.GetButtonDown(GamepadButton.West))))
+        var shiftKey = KeyPressed(InputActionType.ShiftGear);
+        if (_shifter != null && Shown(_shifter) && (shiftKey || PadPressed(InputActionType.ShiftGear)))
         {
             var device = shiftKey ? DriveDevice.Keyboard : DriveDevice.Gamepad;
             _shifter.DeviceSet(device, -_shifter.Shift, take: true);
             _shifter.DeviceRelease(device);
         }
 
-        var viewKey = Input.GetKeyDown(Key.C);
-        if (_cameraPad != null && Shown(_cameraPad) && (viewKey || (pad && Input.GetButtonDown(GamepadButton.North))))
+        var viewKey = KeyPressed(InputActionType.ChangeCamera);
+        if (_cameraPad != null && Shown(_cameraPad) && (viewKey || PadPressed(InputActionType.ChangeCamera)))
         {
             _view = _view >= CarCamera.CameraPosition.Top ? CarCamera.CameraPosition.Rear : _view + 1;
             _cameraPad.DeviceSet(viewKey ? DriveDevice.Keyboard : DriveDevice.Gamepad, (float)_view, take: true);

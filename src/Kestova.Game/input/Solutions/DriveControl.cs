@@ -166,9 +166,11 @@ public static class DriveControls
 public static class ControlLayout
 {
     /// <summary>Raised by the settings window when the player changes the steering settings.</summary>
-    public static event Action? SteeringSettingsChanged;
-
-    public static void RaiseSteeringSettingsChanged() => SteeringSettingsChanged?.Invoke();
+    public static event Action? SteeringSettingsChanged
+    {
+        add => Screens.Menu.SettingsWindow.SteeringSettingsChanged += value;
+        remove => Screens.Menu.SettingsWindow.SteeringSettingsChanged -= value;
+    }
 
     /// <summary>The player's steering settings, or none before there is a game state hub.</summary>
     public static CfgSettingsSteering? Steering => GameConfig.Instance is { } hub ? hub.Profile.Settings.Steering : null;

@@ -11,31 +11,61 @@ using Pad = Kestova.Engine.Input.GamepadButton;
 namespace Kestova.Game.Interface;
 
 /// <summary>
-/// The keys and gamepad buttons of the run windows: Enter or A takes the window's main action (start, next), R or Y
-/// restarts, Escape or B pauses and goes back. The device back key (Escape) already reaches the windows' back
-/// handling; B does the same here.
+/// The keys and gamepad buttons of the run windows, as the player bound them: confirm takes the window's main action
+/// (start, next), restart restarts, pause pauses a run. The back key already reaches the windows' back handling.
 /// </summary>
 public static class DesktopKeys
 {
-    public static bool Confirm => EInput.GetKeyDown(Key.Enter) || (EInput.GamepadConnected && EInput.GetButtonDown(Pad.South));
+    public static bool Confirm => PlayerInput.Pressed(InputActionType.MenuConfirm);
 
-    public static bool Restart => EInput.GetKeyDown(Key.R) || (EInput.GamepadConnected && EInput.GetButtonDown(Pad.North));
+    public static bool Restart => PlayerInput.Pressed(InputActionType.Restart);
 
-    public static bool GamepadBack => EInput.GamepadConnected && (EInput.GetButtonDown(Pad.East) || EInput.GetButtonDown(Pad.Start));
+    /// <summary>The pause key went down, unless it is a back key too (the back handling pauses then).</summary>
+    public static bool Pause => PlayerInput.Pressed(InputActionType.Pause) && !PlayerInput.Pressed(InputActionType.MenuBack);
 
     /// <summary>A driving key or the accelerator trigger went down (it starts a waiting run as a tap would).</summary>
-    public static bool DriveKey => EInput.GetKeyDown(Key.Up) || EInput.GetKeyDown(Key.W) || EInput.GetKeyDown(Key.Space)
+    public static bool DriveKey => PlayerInput.Pressed(InputActionType.Accelerate)
         || (EInput.GamepadConnected && EInput.GetAxis(Engine.Input.GamepadAxis.RightTrigger) > DesktopDriveInput.TriggerDeadZone);
+
+    /// <summary>How a key is written on a hint: a translation for the keys with names, the key's letter otherwise.</summary>
+    public static string KeyName(Key key) => key switch
+    {
+        Key.Enter => Localizer.Translate("key_enter"),
+        Key.Escape => Localizer.Translate("key_esc"),
+        Key.Up => "↑",
+        Key.Down => "↓",
+        Key.Left => "←",
+        Key.Right => "→",
+        >= Key.D0 and <= Key.D9 => ((int)(key - Key.D0)).ToString(System.Globalization.CultureInfo.InvariantCulture),
+        _ => key.ToString(),
+    };
+
+    public static string ButtonName(Pad button) => button switch
+    {
+        Pad.South => "A",
+        Pad.East => "B",
+        Pad.West => "X",
+        Pad.North => "Y",
+        Pad.LeftShoulder => "LB",
+        Pad.RightShoulder => "RB",
+        Pad.DpadUp => "↑",
+        Pad.DpadDown => "↓",
+        Pad.DpadLeft => "←",
+        Pad.DpadRight => "→",
+        _ => button.ToString(),
+    };
 }
 
 /// <summary>The key a button answers to, shown beside it while the player uses a keyboard or a gamepad.</summary>
 public sealed class KeyHint : Behaviour
 {
-    // Layout data: the hint's box and its label; texts are translation codes or plain key letters.
+    // Layout data: the hint's box and its label, and the action whose first bound key or button it shows.
     internal SceneObject? _box;
     internal Label? _label;
-    internal string _keyboard = "";
-    internal string _gamepad = "";
+    internal InputActionType _action;
+
+    /// <summary>The text shown now, empty while the mouse or touch is used.</summary>
+    public string Shown { get; private set; } = "";
 
     protected override void OnEnable()
     {
@@ -47,13 +77,14 @@ public sealed class KeyHint : Behaviour
 
     private void OnDevice(DriveDevice device)
     {
-        var text = device switch
+        var settings = Core.DesktopSettings.Current;
+        Shown = device switch
         {
-            DriveDevice.Keyboard => _keyboard,
-            DriveDevice.Gamepad => _gamepad,
+            DriveDevice.Keyboard => settings.Keys.Of(_action).Select(DesktopKeys.KeyName).FirstOrDefault() ?? "",
+            DriveDevice.Gamepad => settings.Gamepad.Of(_action).Select(DesktopKeys.ButtonName).FirstOrDefault() ?? "",
             _ => "",
         };
-        _box?.SetActive(text.Length > 0);
-        if (_label != null && text.Length > 0) _label.Text = text.Contains('_', StringComparison.Ordinal) ? Localizer.Translate(text) : text;
+        _box?.SetActive(Shown.Length > 0);
+        if (_label != null && Shown.Length > 0) _label.Text = Shown;
     }
 }

@@ -103,7 +103,7 @@ public abstract class DrivePlayWindow : UisWindow
 
     protected override void Update()
     {
-        if (RunWindows.TakesKeys(this) && DesktopKeys.GamepadBack) UisManager.OnBack(BackPressType.HardwareButton);
+        if (RunWindows.TakesKeys(this) && DesktopKeys.Pause) UisManager.OnBack(BackPressType.HardwareButton);
     }
 }
 
@@ -208,7 +208,7 @@ public sealed class PauseWindow : UisWindowMove
         if (!RunWindows.TakesKeys(this)) return;
         if (DesktopKeys.Confirm) Resume();
         else if (DesktopKeys.Restart) RunWindows.Press(_restart);
-        else if (DesktopKeys.GamepadBack) UisManager.OnBack(BackPressType.HardwareButton);
+        else if (DesktopKeys.Pause) Resume();
     }
 
     private static GameManager.GameModeType Mode => RunWindows.Stage?.CurrentGameMode ?? GameManager.GameModeType.TimeAttack;

@@ -362,9 +362,4 @@ public sealed class TimeAttackLevelWindow : UisWindowMove
         }
         base.DoBeforeShow();
     }
-
-    protected override void Update()
-    {
-        if (RunWindows.TakesKeys(this) && DesktopKeys.GamepadBack) UisManager.OnBack(BackPressType.HardwareButton);
-    }
 }

@@ -275,7 +275,7 @@ public sealed class TimeAttackPlayWindow : UisWindow
     {
         if (!RunWindows.TakesKeys(this)) return;
         if (!_gameStarted && (DesktopKeys.Confirm || DesktopKeys.DriveKey)) TapToStart();
-        else if (DesktopKeys.GamepadBack) UisManager.OnBack(BackPressType.HardwareButton);
+        else if (DesktopKeys.Pause) UisManager.OnBack(BackPressType.HardwareButton);
     }
 }
 
