@@ -311,6 +311,7 @@ public static class Program
             TestScene.LevelId = options.LevelId;
             TestScene.Autopilot = options.Autopilot;
             TestScene.WithWindows = true;
+            TestScene.OpenGameScreen = options.Screen is null;
             return TestScene.Name;
         }
 

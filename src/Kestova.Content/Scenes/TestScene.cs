@@ -21,6 +21,9 @@ public static class TestScene
     /// <summary>Play through the game screen and its windows; the level tools run the bare scene without them.</summary>
     public static bool WithWindows { get; set; }
 
+    /// <summary>With the windows: the game screen opens at once, unless another screen was asked for.</summary>
+    public static bool OpenGameScreen { get; set; } = true;
+
     /// <summary>Drive the level's scripted path instead of waiting for the keyboard.</summary>
     public static bool Autopilot { get; set; }
 
@@ -51,6 +54,7 @@ public static class TestScene
         manager.LevelId = LevelId;
         manager.KeyboardControl = KeyboardControl;
         manager.WithWindows = WithWindows;
+        manager.OpenGameScreen = OpenGameScreen;
         if (WithWindows && !Game.UI.UisManager.Exists) Layouts.RunInterface.Build();
         if (Autopilot)
         {

@@ -42,6 +42,9 @@ public sealed class TestSceneManager : Behaviour
     /// <summary>Play through the game screen and its windows (the interface is loaded) rather than the bare run with a text view.</summary>
     public bool WithWindows;
 
+    /// <summary>With the windows: open the game screen at once (otherwise a screen named on the command line opens first).</summary>
+    public bool OpenGameScreen = true;
+
     private IEnumerator Run()
     {
         if (WithWindows)
@@ -122,6 +125,8 @@ public sealed class TestSceneManager : Behaviour
         if (LevelId != 0 && hub.Profile.Inventory.Fuel < hub.Server.Fuel.TimeAttackFuelCost) hub.UpdateInventory(0, 0, 0, hub.Server.Fuel.TimeAttackFuelCost);
         GameManager.ReadyToGo = true;
         yield return new WaitUntil(() => UI.UisManager.IsInitialized);
+        UI.UisByName.HideIfVisible(nameof(Screens.LoadingBackgroundWidget));
+        if (!OpenGameScreen) yield break;
         UI.UisManager.Show<Interface.GameScreen>();
         var screen = UI.UisManager.Get<Interface.GameScreen>();
         yield return new WaitUntil(() => screen.State == UI.WidgetStateType.Visible);

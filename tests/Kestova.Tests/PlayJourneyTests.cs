@@ -1,0 +1,93 @@
+using System.Globalization;
+using System.Text.Json;
+using System.Text.RegularExpressions;
+using System.Xml.Linq;
+using Kestova.Game.Profile;
+
+namespace Kestova.Tests;
+
+/// <summary>A player's way through a run, played by a script against the program: pick, start, park, collect, go on.</summary>
+public class PlayJourneyTests
+{
+    private const string WithTheMouse = """
+        wait-for screen StagePickerScreen 30
+        click Level1
+        wait-for window TimeAttackStartWindow 30
+        click StartButton
+        wait-for window TimeAttackPlayWindow 10
+        click TapToStart
+        autopilot
+        wait-for window TimeAttackFinishWindow 30
+        expect text "Success!"
+        click NextButton
+        wait-for window TimeAttackStartWindow 30
+        expect text "Level 2"
+        click StartButton
+        wait-for window TimeAttackPlayWindow 10
+        """;
+
+    private const string WithTheKeyboard = """
+        wait-for window TimeAttackStartWindow 30
+        key Enter
+        wait-for window TimeAttackPlayWindow 10
+        key Enter
+        autopilot
+        wait-for window TimeAttackFinishWindow 30
+        expect text "Success!"
+        key Enter
+        wait-for window TimeAttackStartWindow 30
+        expect text "Level 2"
+        key Enter
+        wait-for window TimeAttackPlayWindow 10
+        """;
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_parked_first_level_pays_its_rewards_and_the_next_level_starts(bool mouse)
+    {
+        var dir = ProgramRun.TempFolder();
+        var data = Path.Combine(dir, "data");
+        var script = Path.Combine(dir, "journey.txt");
+        File.WriteAllText(script, mouse ? WithTheMouse : WithTheKeyboard);
+        var dump = Path.Combine(dir, "ui.json");
+        string[] args = mouse
+            ? ["--headless", "--test-scene", "--screen", "StagePickerScreen", "--data-dir", data, "--script", script, "--ui-dump", dump]
+            : ["--headless", "--test-scene", "--data-dir", data, "--script", script, "--ui-dump", dump];
+
+        var (exit, _, errors) = ProgramRun.Run(args);
+
+        Assert.True(exit == 0, $"exit code {exit}: {errors}");
+        Assert.DoesNotContain("[Error]", errors);
+        using (var doc = JsonDocument.Parse(File.ReadAllText(dump)))
+        {
+            Assert.Equal("TimeAttackPlayWindow", doc.RootElement.GetProperty("windows")[0].GetString());
+        }
+
+        var profile = Decipher(Path.Combine(data, "profile.dat"));
+        var record = Assert.Single(profile.Element("ls")!.Elements(), l => (string?)l.Attribute("lid") == "1");
+        Assert.Equal(("1", "1", "3"), ((string?)record.Attribute("cid"), (string?)record.Attribute("sid"), (string?)record.Attribute("tid")));
+        Assert.True(int.Parse((string)record.Attribute("timev")!, CultureInfo.InvariantCulture) > 0);
+
+        // Two starts took two units of fuel; gold on a new level plus the first record pay at least 4000 in cash.
+        var inventory = profile.Element("inv")!;
+        Assert.Equal("8", (string?)inventory.Attribute("f"));
+        Assert.True(Guarded((string)inventory.Attribute("c1")!) >= 4000, (string)inventory.Attribute("c1")!);
+        Assert.True(Guarded((string)inventory.Attribute("lvl")!) > 1 || Guarded((string)inventory.Attribute("xp")!) > 0);
+    }
+
+    /// <summary>A guarded number: the decimal digits between two random characters on each side.</summary>
+    private static long Guarded(string text)
+    {
+        var digits = text.Length > 4 ? text[2..^2] : text;
+        return Regex.IsMatch(digits, "^[0-9]+$") ? long.Parse(digits, CultureInfo.InvariantCulture) : long.Parse(text, CultureInfo.InvariantCulture);
+    }
+
+    private static XElement Decipher(string path)
+    {
+        using var keys = JsonDocument.Parse(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "assets", "config", "static.json")));
+        var bytes = File.ReadAllBytes(path);
+        var xml = Encryption.Decrypt(bytes, keys.RootElement.GetProperty("SecretKey").GetString()!, keys.RootElement.GetProperty("SecretIv").GetString()!);
+        return XDocument.Parse(System.Text.Encoding.UTF8.GetString(xml, 3, xml.Length - 3)).Root!;
+    }
+}
