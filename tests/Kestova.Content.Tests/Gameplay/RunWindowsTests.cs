@@ -1,0 +1,165 @@
+using Kestova.Content.Scenes;
+using Kestova.Content.Scenes.Stages;
+using Kestova.Engine.Core;
+using Kestova.Engine.Hosting;
+using Kestova.Engine.Input;
+using Kestova.Engine.Platform;
+using Kestova.Game.Core;
+using Kestova.Game.CrossPlatformInput;
+using Kestova.Game.CrossPlatformInput.Solutions;
+using Kestova.Game.Interface;
+using Kestova.Game.Stages;
+using Kestova.Game.UI;
+
+namespace Kestova.Content.Tests.Gameplay;
+
+/// <summary>Runs played through the game screen and its windows in the developer scene, headless.</summary>
+public sealed class RunWindowsTests : IDisposable
+{
+    private readonly HeadlessHost _host;
+    private readonly string _folder = Directory.CreateTempSubdirectory("kestova-run-").FullName;
+
+    public RunWindowsTests()
+    {
+        DataFolder.Override(_folder);
+        TestScene.CarId = 1;
+        TestScene.StageId = 1;
+        TestScene.LevelId = 1;
+        TestScene.Autopilot = false;
+        TestScene.WithWindows = true;
+        TestScene.OpenGameScreen = true;
+        _host = new HeadlessHost(1280, 720);
+        _host.Boot(TestScene.Name, () =>
+        {
+            StageScenes.Register();
+            TestScene.Register();
+            Sound.GameSounds.Register();
+            GameObjects.Create();
+            GameConfig.LoadProfile();
+        });
+        Assert.True(_host.RunUntil(() => Visible<TimeAttackStartWindow>(), 60 * 20), "the start window did not open");
+    }
+
+    public void Dispose()
+    {
+        _host.Dispose();
+        TestScene.WithWindows = false;
+        DataFolder.Override(TestDataFolder.Path);
+    }
+
+    private static bool Visible<T>()
+        where T : UisWindow => UisManager.Get<T>().State == WidgetStateType.Visible && ReferenceEquals(UisManager.CurrentWindow, UisManager.Get<T>()) && !UisManager.BlockInput;
+
+    private static GameConfig Hub => GameConfig.Instance;
+
+    private void Press(GamepadButton button)
+    {
+        _host.Input.PressButton(button);
+        _host.RunFrame();
+        _host.Input.ReleaseButton(button);
+        _host.RunFrame();
+    }
+
+    private void Drive()
+    {
+        var path = DrivePath.Load(TestScene.FindDrive(1, Hub.Profile.Variables.LastPickedLevel)!)!;
+        var driver = new SceneObject("Pilot").AddComponent<WaypointDriver>();
+        driver.Car = UisManager.Get<GameScreen>().Car;
+        driver.Path = path;
+        Assert.True(_host.RunUntil(() => Visible<TimeAttackFinishWindow>(), 60 * 60), "the run did not finish");
+        SceneObject.Destroy(driver.SceneObject);
+    }
+
+    [Fact]
+    public void A_gamepad_alone_starts_drives_and_goes_on_to_the_next_level()
+    {
+        _host.Input.ConnectGamepad();
+        Press(GamepadButton.South);
+        Assert.True(_host.RunUntil(() => Visible<TimeAttackPlayWindow>(), 120));
+        Press(GamepadButton.South);
+        Assert.True(UisManager.Get<TimeAttackPlayWindow>().GameStarted);
+        Assert.Equal(DriveDevice.Gamepad, LastInputDevice.Current);
+        Drive();
+        Assert.Equal("ta_success", UisManager.Get<TimeAttackFinishWindow>().TitleCode);
+        Press(GamepadButton.South);
+        Assert.True(_host.RunUntil(() => Visible<TimeAttackStartWindow>(), 120));
+        Assert.Equal(2, Hub.Profile.Variables.LastPickedLevel);
+        Assert.Equal(2, AbstractStageManager.Instance!.CurrentLevelId);
+    }
+
+    [Fact]
+    public void Start_charges_fuel_once_and_nothing_without_enough_fuel()
+    {
+        var start = UisManager.Get<TimeAttackStartWindow>();
+        var fuel = Hub.Profile.Inventory.Fuel;
+
+        // A double click: the second tap finds no listener.
+        start._startButton!.OnClick.Invoke();
+        start._startButton.OnClick.Invoke();
+        Assert.True(_host.RunUntil(() => Visible<TimeAttackPlayWindow>(), 120));
+        Assert.Equal(fuel - 1, Hub.Profile.Inventory.Fuel);
+        Assert.Equal(1, start.Starts);
+
+        // Back to the card through the pause window, with an empty tank: nothing is charged and the run does not start.
+        UisManager.OnBack(BackPressType.HardwareButton);
+        Assert.True(_host.RunUntil(() => Visible<PauseWindow>(), 120));
+        UisManager.Get<PauseWindow>()._restart!.OnClick.Invoke();
+        Assert.True(_host.RunUntil(() => Visible<TimeAttackStartWindow>(), 120));
+        Hub.UpdateInventory(0, 0, 0, -Hub.Profile.Inventory.Fuel);
+        start._startButton.OnClick.Invoke();
+        _host.RunFrames(60);
+        Assert.Equal(0, Hub.Profile.Inventory.Fuel);
+        Assert.True(Visible<TimeAttackStartWindow>());
+    }
+
+    [Fact]
+    public void A_paused_run_keeps_its_clock()
+    {
+        UisManager.Get<TimeAttackStartWindow>()._startButton!.OnClick.Invoke();
+        Assert.True(_host.RunUntil(() => Visible<TimeAttackPlayWindow>(), 120));
+        UisManager.Get<TimeAttackPlayWindow>().TapToStart();
+        _host.Input.PressKey(Key.Up);
+        var stage = AbstractStageManager.Instance!;
+        Assert.True(_host.RunUntil(() => stage.CurrentLevelTime > 0.5f, 300));
+        _host.Input.ReleaseKey(Key.Up);
+
+        _host.Input.TapKey(Key.Escape);
+        Assert.True(_host.RunUntil(() => Visible<PauseWindow>(), 120));
+        var paused = stage.CurrentLevelTime;
+        _host.RunFrames(120);
+        Assert.Equal(paused, stage.CurrentLevelTime);
+
+        _host.Input.TapKey(Key.Escape);
+        Assert.True(_host.RunUntil(() => Visible<TimeAttackPlayWindow>(), 120));
+        _host.RunFrames(30);
+        Assert.True(stage.CurrentLevelTime > paused);
+    }
+
+    [Fact]
+    public void Pay_and_go_after_a_crash_needs_the_gold_and_continues_the_run()
+    {
+        UisManager.Get<TimeAttackStartWindow>()._startButton!.OnClick.Invoke();
+        Assert.True(_host.RunUntil(() => Visible<TimeAttackPlayWindow>(), 120));
+        UisManager.Get<TimeAttackPlayWindow>().TapToStart();
+        _host.RunFrames(5);
+        AbstractStageManager.Instance!.OnCarImpact();
+        Assert.True(_host.RunUntil(() => Visible<TimeAttackFinishWindow>(), 300));
+        var finish = UisManager.Get<TimeAttackFinishWindow>();
+        Assert.Equal("ta_crash", finish.TitleCode);
+        Assert.False(finish._nextButton!.SceneObject.ActiveSelf);
+
+        var cost = Hub.Server.Game.TimeAttackPayNGoCur2Cost;
+        Hub.UpdateInventory(0, 0, -(int)Hub.Profile.Inventory.Currency2, 0);
+        finish._payAndGoButton!.OnClick.Invoke();
+        _host.RunFrames(30);
+        Assert.True(Visible<TimeAttackFinishWindow>());
+        Assert.Equal(0UL, Hub.Profile.Inventory.Currency2);
+
+        Hub.UpdateInventory(0, 0, cost, 0);
+        finish._payAndGoButton.OnClick.Invoke();
+        Assert.True(_host.RunUntil(() => Visible<TimeAttackPlayWindow>(), 120));
+        Assert.Equal(0UL, Hub.Profile.Inventory.Currency2);
+        Assert.False(UisManager.Get<GameScreen>().Car!.Crashed);
+        Assert.True(UisManager.Get<GameControllersWidget>().StateVisible);
+    }
+}
