@@ -141,7 +141,8 @@ internal static class RunLook
     /// <summary>A small key cap above the button's right end, shown while the last device used is a keyboard or gamepad.</summary>
     public static KeyHint Hint(Transform button, InputActionType action)
     {
-        var box = Panel_(button, "KeyHint", new Vector2(1f, 1f), new Vector2(92f, 44f), new Vector2(-40f, 4f), new Color(1f, 1f, 1f, 0.92f), 10f);
+        var box = Panel_(button, "KeyHint", new Vector2(1f, 1f), new Vector2(96f, 40f), new Vector2(-36f, 4f), new Color(1f, 1f, 1f, 0.94f), 10f);
+        box.RectTransform.Pivot = new Vector2(1f, 0f);
         box.RaycastTarget = false;
         var label = Text(box.Transform, "Key", new Vector2(0.5f, 0.5f), new Vector2(84f, 40f), Vector2.Zero, 24f, bold: true, color: Hex(0x14202F));
         var hint = button.SceneObject.AddComponent<KeyHint>();

@@ -34,16 +34,16 @@ internal static class StagePickerLayout
         Translate(title, "game_time_attack");
 
         // Stage cards, stage 1 on top.
-        var list = Node(t, "Stages", new Vector2(0f, 0.5f), new Vector2(620f, 880f), new Vector2(64f, -30f), new Vector2(0f, 0.5f));
-        var gridHolder = Node(t, "Levels", new Vector2(0.5f, 0.5f), new Vector2(900f, 820f), new Vector2(330f, -20f));
+        var list = Node(t, "Stages", new Vector2(0f, 0.5f), new Vector2(640f, 880f), new Vector2(64f, -70f), new Vector2(0f, 0.5f));
+        var gridHolder = Node(t, "Levels", new Vector2(0.5f, 0.5f), new Vector2(900f, 820f), new Vector2(330f, 10f));
         for (var s = 1; s <= StageCount; s++)
         {
-            var card = Panel_(list.Transform, "Stage" + s, new Vector2(0.5f, 1f), new Vector2(600f, 270f), new Vector2(0f, -((s - 1) * 292f)), PanelRaised);
+            var card = Panel_(list.Transform, "Stage" + s, new Vector2(0.5f, 1f), new Vector2(640f, 270f), new Vector2(0f, -((s - 1) * 292f)), PanelRaised);
             var button = card.SceneObject.AddComponent<StageButton>();
             var picture = Node(card.Transform, "Picture", new Vector2(0f, 0.5f), new Vector2(300f, 230f), new Vector2(20f, 0f)).AddComponent<Image>();
             picture.Sprite = GameplayArt.Stage(s);
             picture.RaycastTarget = false;
-            var name = Text(card.Transform, "Name", new Vector2(1f, 1f), new Vector2(260f, 56f), new Vector2(-20f, -22f), Body + 4f, bold: true, align: HorizontalTextAlignment.Left);
+            var name = Text(card.Transform, "Name", new Vector2(1f, 1f), new Vector2(280f, 56f), new Vector2(-16f, -22f), Body + 4f, bold: true, align: HorizontalTextAlignment.Left);
             name.Text = "";
             var nameBinder = name.SceneObject.AddComponent<Kestova.Game.UI.TextBinder>();
             nameBinder.Configure("stage_nr", null, -1, new Kestova.Game.UI.BindableEntry { Model = button, PropertyName = nameof(StageButton.StageId) });
@@ -94,14 +94,14 @@ internal static class StagePickerLayout
     /// <summary>A 5 × 5 grid of level buttons: number, trophy, lock and a coloured border.</summary>
     public static void BuildGrid(Transform parent, int count)
     {
-        const float cell = 160f;
+        const float cell = 150f;
         for (var i = 0; i < count; i++)
         {
             var col = i % 5;
             var row = i / 5;
             var pos = new Vector2((col - 2) * cell, (2 - row) * cell);
-            var border = Panel_(parent, "Level" + (i + 1), Centre, new Vector2(144f, 144f), pos, new Color(1f, 1f, 1f, 0.2f), 22f);
-            var fill = Panel_(border.Transform, "Fill", Centre, new Vector2(132f, 132f), Vector2.Zero, Hex(0x1B2A46, 0.96f), 18f);
+            var border = Panel_(parent, "Level" + (i + 1), Centre, new Vector2(136f, 136f), pos, new Color(1f, 1f, 1f, 0.2f), 22f);
+            var fill = Panel_(border.Transform, "Fill", Centre, new Vector2(124f, 124f), Vector2.Zero, Hex(0x1B2A46, 0.96f), 18f);
             fill.RaycastTarget = false;
             var number = Text(border.Transform, "Number", Centre, new Vector2(120f, 64f), new Vector2(0f, 14f), 52f, bold: true);
             number.Text = (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);

@@ -46,8 +46,7 @@ internal static class TimeAttackLayouts
         var trophy = Picture(best.Transform, "PlayersTrophy", Centre, new Vector2(140f, 140f), new Vector2(0f, 40f), GameplayArt.Trophy(0));
         var bestTime = Text(best.Transform, "BestTime", Centre, new Vector2(440f, 70f), new Vector2(0f, -70f), 52f, bold: true);
         Bind(bestTime, window, null, "{0}", nameof(TimeAttackStartWindow.Bing_BestTime));
-        var bestScore = Text(best.Transform, "BestScore", Centre, new Vector2(440f, 50f), new Vector2(0f, -135f), Caption, color: TextSecondary);
-        Bind(bestScore, window, "pro_score", "{0}", nameof(TimeAttackStartWindow.Bind_BestScore));
+        Score(best.Transform, "BestScore", new Vector2(0f, -135f), window, nameof(TimeAttackStartWindow.Bind_BestScore));
 
         // Buttons along the bottom, the main action on the right.
         var garage = Button(t, "GarageButton", new Vector2(0.5f, 0f), new Vector2(300f, 96f), new Vector2(-400f, 48f), "ta_garage");
@@ -82,6 +81,15 @@ internal static class TimeAttackLayouts
         return window;
     }
 
+    /// <summary>"Score" and the bound number beside it.</summary>
+    private static void Score(Transform parent, string name, Vector2 position, Kestova.Game.UI.BindableModel model, string property)
+    {
+        var caption = Text(parent, name + "Caption", Centre, new Vector2(200f, 46f), position + new Vector2(-105f, 0f), Caption, align: HorizontalTextAlignment.Right, color: TextSecondary);
+        Translate(caption, "pro_score");
+        var number = Text(parent, name, Centre, new Vector2(200f, 46f), position + new Vector2(105f, 0f), Caption + 4f, bold: true, align: HorizontalTextAlignment.Left);
+        Bind(number, model, null, "{0}", property);
+    }
+
     /// <summary>The round pause button at the top left of a run (the back key does the same).</summary>
     public static Button PauseButton(Transform parent)
     {
@@ -101,7 +109,7 @@ internal static class TimeAttackLayouts
         var holder = Holder(root, "TimeAttackFinishWindow");
         var window = holder.AddComponent<TimeAttackFinishWindow>();
         SlideFromBottom(window._smoothMoveData);
-        var frame = Frame(holder.Transform, "Frame", new Vector2(1300f, 860f), "ta_success", out var title);
+        var frame = Frame(holder.Transform, "Frame", new Vector2(1300f, 910f), "ta_success", out var title);
         var t = frame.Transform;
         var level = Text(t, "Level", new Vector2(0.5f, 1f), new Vector2(800f, 50f), new Vector2(0f, -112f), Body, color: Accent);
         Bind(level, window, "game_level_nr", null, nameof(TimeAttackFinishWindow.Bind_LevelNr));
@@ -112,8 +120,7 @@ internal static class TimeAttackLayouts
         var timeTrophy = Picture(yours.Transform, "TimeTrophy", Centre, new Vector2(130f, 130f), new Vector2(-180f, 0f), GameplayArt.Trophy(0));
         var time = Text(yours.Transform, "PlayersTime", Centre, new Vector2(360f, 90f), new Vector2(90f, 30f), 72f, bold: true);
         Bind(time, window, null, "{0}", nameof(TimeAttackFinishWindow.Bind_PlayersTime));
-        var score = Text(yours.Transform, "PlayersScore", Centre, new Vector2(360f, 50f), new Vector2(90f, -50f), Caption, color: TextSecondary);
-        Bind(score, window, "pro_score", "{0}", nameof(TimeAttackFinishWindow.Bind_PlayersScore));
+        Score(yours.Transform, "PlayersScore", new Vector2(90f, -50f), window, nameof(TimeAttackFinishWindow.Bind_PlayersScore));
 
         var best = Panel_(t, "Best", Centre, new Vector2(560f, 230f), new Vector2(300f, 150f), PanelRaised);
         best.RaycastTarget = false;
@@ -121,8 +128,7 @@ internal static class TimeAttackLayouts
         var bestTrophy = Picture(best.Transform, "BestTrophy", Centre, new Vector2(110f, 110f), new Vector2(-180f, -10f), GameplayArt.Trophy(0));
         var bestTime = Text(best.Transform, "BestTime", Centre, new Vector2(360f, 70f), new Vector2(90f, 0f), 52f, bold: true);
         Bind(bestTime, window, null, "{0}", nameof(TimeAttackFinishWindow.Bind_BestTime));
-        var bestScore = Text(best.Transform, "BestScore", Centre, new Vector2(360f, 46f), new Vector2(90f, -62f), Caption, color: TextSecondary);
-        Bind(bestScore, window, "pro_score", "{0}", nameof(TimeAttackFinishWindow.Bind_BestScore));
+        Score(best.Transform, "BestScore", new Vector2(90f, -62f), window, nameof(TimeAttackFinishWindow.Bind_BestScore));
 
         // Rewards: level, record, distance, total — cash and experience.
         var rewards = Panel_(t, "Rewards", Centre, new Vector2(1160f, 290f), new Vector2(0f, -120f), PanelRaised);
@@ -154,10 +160,10 @@ internal static class TimeAttackLayouts
         doubled.RaycastTarget = false;
         Text(doubled.Transform, "Text", Centre, new Vector2(110f, 50f), Vector2.Zero, Body, bold: true).Text = "×2";
 
-        var garage = Button(t, "GarageButton", new Vector2(0.5f, 0f), new Vector2(300f, 96f), new Vector2(-440f, 48f), "ta_garage");
-        var restart = Button(t, "RestartButton", new Vector2(0.5f, 0f), new Vector2(300f, 96f), new Vector2(-100f, 48f), "ta_restart", ButtonKind.Secondary, InputActionType.Restart);
-        var next = Button(t, "NextButton", new Vector2(0.5f, 0f), new Vector2(380f, 96f), new Vector2(330f, 48f), "ta_next", ButtonKind.Primary, InputActionType.MenuConfirm);
-        var payGo = Button(t, "PayAndGoButton", new Vector2(0.5f, 0f), new Vector2(380f, 96f), new Vector2(330f, 48f), null, ButtonKind.Gold, InputActionType.MenuConfirm);
+        var garage = Button(t, "GarageButton", new Vector2(0.5f, 0f), new Vector2(300f, 96f), new Vector2(-440f, 36f), "ta_garage");
+        var restart = Button(t, "RestartButton", new Vector2(0.5f, 0f), new Vector2(300f, 96f), new Vector2(-100f, 36f), "ta_restart", ButtonKind.Secondary, InputActionType.Restart);
+        var next = Button(t, "NextButton", new Vector2(0.5f, 0f), new Vector2(380f, 96f), new Vector2(330f, 36f), "ta_next", ButtonKind.Primary, InputActionType.MenuConfirm);
+        var payGo = Button(t, "PayAndGoButton", new Vector2(0.5f, 0f), new Vector2(380f, 96f), new Vector2(330f, 36f), null, ButtonKind.Gold, InputActionType.MenuConfirm);
         var payText = Text(payGo.Transform, "Text", Centre, new Vector2(340f, 80f), Vector2.Zero, 40f, bold: true, color: AccentText);
         Bind(payText, window, "ta_paygo", null, nameof(TimeAttackFinishWindow.Bind_PayGoCost2));
 

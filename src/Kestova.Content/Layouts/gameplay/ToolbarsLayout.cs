@@ -32,8 +32,8 @@ internal static class ToolbarsLayout
         var flash = clock.SceneObject.AddComponent<TimeFlash>();
         flash._target = clock;
 
-        var icon = Picture(panel.Transform, "TrophyStep", new Vector2(0.5f, 0f), new Vector2(44f, 44f), new Vector2(-120f, 8f), GameplayArt.StepIcon(0));
-        var goal = Text(panel.Transform, "GoalTime", new Vector2(0.5f, 0f), new Vector2(240f, 48f), new Vector2(20f, 6f), Caption + 4f, align: Engine.Text.HorizontalTextAlignment.Left, color: TextSecondary);
+        var icon = Picture(panel.Transform, "TrophyStep", new Vector2(0.5f, 0f), new Vector2(44f, 44f), new Vector2(-136f, 8f), GameplayArt.StepIcon(0));
+        var goal = Text(panel.Transform, "GoalTime", new Vector2(0.5f, 0f), new Vector2(240f, 48f), new Vector2(28f, 6f), Caption + 4f, align: Engine.Text.HorizontalTextAlignment.Left, color: TextSecondary);
         Bind(goal, widget, null, "{0}", nameof(ToolbarTimeAttackWidget.GoalTime));
 
         widget._levelTimeAnim = flash;

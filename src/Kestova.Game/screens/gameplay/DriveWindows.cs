@@ -37,6 +37,7 @@ public sealed class FreeRideStartWindow : UisWindowMove
     {
         GameplayLinks.Ads.ShowBanner();
         RunWindows.Stage?.LoadFreeRide(GameConfig.Instance.Profile.Variables.LastPickedStage, 50);
+        RunWindows.Stage?.CarCamera?.ResetCameraPosition();
         base.DoBeforeShow();
     }
 
@@ -129,6 +130,7 @@ public sealed class TestDriveStartWindow : UisWindowMove
     protected override void DoBeforeShow()
     {
         RunWindows.Stage?.LoadTestDrive(GameConfig.Instance.Profile.Variables.LastPickedStage);
+        RunWindows.Stage?.CarCamera?.ResetCameraPosition();
         base.DoBeforeShow();
     }
 
