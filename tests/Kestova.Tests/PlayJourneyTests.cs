@@ -10,9 +10,27 @@ namespace Kestova.Tests;
 public class PlayJourneyTests
 {
     private const string WithTheMouse = """
+        wait-for screen MainMenuScreen 60
+        click Play
+        wait-for window FirstTestDriveWindow 60
+        wait 1
+        # a new player is first offered a test drive; it ends from the pause window
+        click Start
+        wait-for window TestDriveStartWindow 60
+        click StartButton
+        wait-for window TestDrivePlayWindow 10
+        wait 1
+        back
+        wait-for window PauseWindow 10
+        click GarageButton
+        wait-for window CollectFirstCarWindow 60
+        wait 1
+        click Collect
+        wait 3
+        click Drive
         wait-for screen StagePickerScreen 30
         click Level1
-        wait-for window TimeAttackStartWindow 30
+        wait-for window TimeAttackStartWindow 60
         click StartButton
         wait-for window TimeAttackPlayWindow 10
         click TapToStart
@@ -52,7 +70,7 @@ public class PlayJourneyTests
         File.WriteAllText(script, mouse ? WithTheMouse : WithTheKeyboard);
         var dump = Path.Combine(dir, "ui.json");
         string[] args = mouse
-            ? ["--headless", "--test-scene", "--screen", "StagePickerScreen", "--data-dir", data, "--script", script, "--ui-dump", dump]
+            ? ["--headless", "--data-dir", data, "--script", script, "--ui-dump", dump]
             : ["--headless", "--test-scene", "--data-dir", data, "--script", script, "--ui-dump", dump];
 
         var (exit, _, errors) = ProgramRun.Run(args);
@@ -66,7 +84,8 @@ public class PlayJourneyTests
 
         var profile = Decipher(Path.Combine(data, "profile.dat"));
         var record = Assert.Single(profile.Element("ls")!.Elements(), l => (string?)l.Attribute("lid") == "1");
-        Assert.Equal(("1", "1", "3"), ((string?)record.Attribute("cid"), (string?)record.Attribute("sid"), (string?)record.Attribute("tid")));
+        Assert.Equal(("1", "3"), ((string?)record.Attribute("sid"), (string?)record.Attribute("tid")));
+        Assert.Equal((string?)profile.Element("var")!.Element("pcsn"), (string?)record.Attribute("cid"));
         Assert.True(int.Parse((string)record.Attribute("timev")!, CultureInfo.InvariantCulture) > 0);
 
         // Two starts took two units of fuel; gold on a new level plus the first record pay at least 4000 in cash.

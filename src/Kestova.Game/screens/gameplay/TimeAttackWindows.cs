@@ -121,6 +121,7 @@ public sealed class TimeAttackStartWindow : UisWindowMove
         var stage = RunWindows.Stage;
         var vars = GameConfig.Instance.Profile.Variables;
         stage?.LoadLevel(vars.LastPickedStage, vars.LastPickedLevel);
+        stage?.CarCamera?.ResetCameraPosition();
         var record = stage?.ProfileLevel;
         _bindBestScore = record?.Score ?? 0;
         _bindBestTime = RunTexts.Best(record?.TimeValMs ?? 0);
