@@ -15,6 +15,9 @@ public sealed class NavigationTests
         game.ReachMainMenu();
         var navigator = SceneObject.FindObjectOfType<UisNavigator>()!;
 
+        // A new player is offered a test drive first; this walk goes straight to the first car.
+        Kestova.Game.Core.GameConfig.Instance.Profile.Variables.TestDriveTimeLeft = 0f;
+
         Press(game, Key.Right);
         Assert.Equal("Play", navigator.Focused?.Name);
         Press(game, Key.Enter);
