@@ -168,8 +168,8 @@ public static class ControlLayout
     /// <summary>Raised by the settings window when the player changes the steering settings.</summary>
     public static event Action? SteeringSettingsChanged
     {
-        add => Screens.Menu.SettingsWindow.SteeringSettingsChanged += value;
-        remove => Screens.Menu.SettingsWindow.SteeringSettingsChanged -= value;
+        add => Screens.SettingsWindow.SteeringSettingsChanged += value;
+        remove => Screens.SettingsWindow.SteeringSettingsChanged -= value;
     }
 
     /// <summary>The player's steering settings, or none before there is a game state hub.</summary>

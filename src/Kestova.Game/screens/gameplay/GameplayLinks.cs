@@ -2,7 +2,7 @@ using Kestova.Game.UI;
 
 namespace Kestova.Game.Interface;
 
-/// <summary>The advertising the run windows ask for. Until an advertising layer installs itself nothing is shown.</summary>
+/// <summary>The advertising the run windows ask for: the game's advertising manager, or a stand-in in tests.</summary>
 public interface IGameplayAds
 {
     void ShowBanner();
@@ -25,7 +25,7 @@ public interface IGameplayAds
 /// </summary>
 public static class GameplayLinks
 {
-    public static IGameplayAds Ads { get; set; } = NoAds.Instance;
+    public static IGameplayAds Ads { get; set; } = GameAds.Instance;
 
     public static void ShowGarage() => UisByName.Show("GarageScreen");
 
@@ -52,24 +52,39 @@ public static class GameplayLinks
     }
 
     /// <summary>Puts the stand-ins back (tests).</summary>
-    public static void Reset() => Ads = NoAds.Instance;
+    public static void Reset() => Ads = GameAds.Instance;
 
-    private sealed class NoAds : IGameplayAds
+    /// <summary>The game's advertising manager when it is loaded; nothing is shown without one.</summary>
+    private sealed class GameAds : IGameplayAds
     {
-        public static readonly NoAds Instance = new();
+        public static readonly GameAds Instance = new();
 
-        public bool RewardedVideoReady => false;
+        private static Services.AdsManager? Manager => Services.AdsManager.Instance is { IsDestroyed: false } m ? m : null;
 
-        public void ShowBanner()
+        public bool RewardedVideoReady => Manager?.IsVideoAvailable(Services.AdsManager.VideoZoneType.Refuel) == true;
+
+        public void ShowBanner() => Manager?.ShowBanner();
+
+        public void HideBanner() => Manager?.HideBanner();
+
+        public void ShowFullscreen(Action closed)
         {
+            if (Manager is { } m) m.ShowFullscreen(_ => closed());
+            else closed();
         }
 
-        public void HideBanner()
+        public void ShowRewardedVideo(string zone, Action rewarded, Action closed)
         {
+            if (Manager is not { } m)
+            {
+                closed();
+                return;
+            }
+            var kind = Enum.TryParse<Services.AdsManager.VideoZoneType>(zone, out var z) ? z : Services.AdsManager.VideoZoneType.Refuel;
+            m.ShowVideo(closed, earned =>
+            {
+                if (earned) rewarded();
+            }, kind);
         }
-
-        public void ShowFullscreen(Action closed) => closed();
-
-        public void ShowRewardedVideo(string zone, Action rewarded, Action closed) => closed();
     }
 }
