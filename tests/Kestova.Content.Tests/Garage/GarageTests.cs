@@ -22,6 +22,9 @@ public sealed class GarageTests
     {
         using var game = new GameBoot();
         game.ReachMainMenu();
+
+        // A new player is offered the test drive first (the play journey takes it); this one has used it up.
+        GameConfig.Instance.Profile.Variables.TestDriveTimeLeft = 0f;
         game.Tap("Play");
         game.WaitFor(() => UisManager.CurrentWindow is CollectFirstCarWindow { State: WidgetStateType.Visible } && !UisManager.BlockInput, "no first car was offered");
         Assert.Null(Garage.Car);

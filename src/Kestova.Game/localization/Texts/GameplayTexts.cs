@@ -7,7 +7,5 @@ internal sealed class GameplayTexts : TextGroup
     {
         Add("stage_nr", en: "Stage {0}", pl: "Etap {0}", fr: "Étape {0}", ru: "Этап {0}", de: "Etappe {0}", tr: "Bölüm {0}", es: "Fase {0}", it: "Tappa {0}", br: "Fase {0}", ko: "스테이지 {0}", ja: "ステージ {0}", cht: "第 {0} 關", hi: "चरण {0}");
         Add("stage_locked", en: "Level {0} needed", pl: "Wymagany poziom {0}", fr: "Niveau {0} requis", ru: "Нужен уровень {0}", de: "Ab Level {0}", tr: "Seviye {0} gerekli", es: "Requiere nivel {0}", it: "Serve il livello {0}", br: "Nível {0} necessário", ko: "레벨 {0} 필요", ja: "レベル {0} が必要", cht: "需要等級 {0}", hi: "स्तर {0} आवश्यक");
-        Add("key_enter", en: "Enter", pl: "Enter", fr: "Entrée", ru: "Ввод", de: "Eingabe", tr: "Enter", es: "Intro", it: "Invio", br: "Enter", ko: "엔터", ja: "エンター", cht: "回車鍵", hi: "एंटर");
-        Add("key_esc", en: "Esc", pl: "Esc", fr: "Échap", ru: "Выход", de: "Esc", tr: "Esc", es: "Esc", it: "Esc", br: "Esc", ko: "이스케이프", ja: "エスケープ", cht: "退出鍵", hi: "एस्केप");
     }
 }

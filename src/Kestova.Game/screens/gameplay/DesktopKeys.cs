@@ -26,34 +26,6 @@ public static class DesktopKeys
     /// <summary>A driving key or the accelerator trigger went down (it starts a waiting run as a tap would).</summary>
     public static bool DriveKey => PlayerInput.Pressed(InputActionType.Accelerate)
         || (EInput.GamepadConnected && EInput.GetAxis(Engine.Input.GamepadAxis.RightTrigger) > DesktopDriveInput.TriggerDeadZone);
-
-    /// <summary>How a key is written on a hint: a translation for the keys with names, the key's letter otherwise.</summary>
-    public static string KeyName(Key key) => key switch
-    {
-        Key.Enter => Localizer.Translate("key_enter"),
-        Key.Escape => Localizer.Translate("key_esc"),
-        Key.Up => "↑",
-        Key.Down => "↓",
-        Key.Left => "←",
-        Key.Right => "→",
-        >= Key.D0 and <= Key.D9 => ((int)(key - Key.D0)).ToString(System.Globalization.CultureInfo.InvariantCulture),
-        _ => key.ToString(),
-    };
-
-    public static string ButtonName(Pad button) => button switch
-    {
-        Pad.South => "A",
-        Pad.East => "B",
-        Pad.West => "X",
-        Pad.North => "Y",
-        Pad.LeftShoulder => "LB",
-        Pad.RightShoulder => "RB",
-        Pad.DpadUp => "↑",
-        Pad.DpadDown => "↓",
-        Pad.DpadLeft => "←",
-        Pad.DpadRight => "→",
-        _ => button.ToString(),
-    };
 }
 
 /// <summary>The key a button answers to, shown beside it while the player uses a keyboard or a gamepad.</summary>
@@ -80,8 +52,8 @@ public sealed class KeyHint : Behaviour
         var settings = Core.DesktopSettings.Current;
         Shown = device switch
         {
-            DriveDevice.Keyboard => settings.Keys.Of(_action).Select(DesktopKeys.KeyName).FirstOrDefault() ?? "",
-            DriveDevice.Gamepad => settings.Gamepad.Of(_action).Select(DesktopKeys.ButtonName).FirstOrDefault() ?? "",
+            DriveDevice.Keyboard => settings.Keys.Of(_action).Select(Screens.KeyNames.Of).FirstOrDefault() ?? "",
+            DriveDevice.Gamepad => settings.Gamepad.Of(_action).Select(Screens.KeyNames.Of).FirstOrDefault() ?? "",
             _ => "",
         };
         _box?.SetActive(Shown.Length > 0);
