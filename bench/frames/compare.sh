@@ -8,7 +8,7 @@ new=${1:?path to the Kestova.dll to measure}
 old=${2:-}
 rounds=${3:-3}
 data=$(mktemp -d)
-scenes=("--test-scene --car 3 --stage 1 --level 20" "--test-scene --car 3 --stage 2 --level 20" "--test-scene --car 3 --stage 3 --level 20" "--test-scene --car 12 --stage 4 --level 0" "--car-gallery")
+scenes=("--test-scene --bare --car 3 --stage 1 --level 20" "--test-scene --bare --car 3 --stage 2 --level 20" "--test-scene --bare --car 3 --stage 3 --level 20" "--test-scene --bare --car 12 --stage 4 --level 0" "--car-gallery")
 run() { # dll, scene args -> "median p95 draws triangles"
   timeout 300 xvfb-run -a -s "-screen 0 1280x720x24" dotnet "$1" $2 --frames 360 --measure-frames --data-dir "$data" 2>&1 \
     | sed -n 's/.*median \([0-9.]*\) ms, p95 \([0-9.]*\) ms.*draws \([0-9]*\) shadow + \([0-9]*\) main, \([0-9]*\) triangles.*/\1 \2 \3+\4 \5/p'

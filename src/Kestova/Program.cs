@@ -23,6 +23,7 @@ public static class Program
         var car = new Option<int>("--car") { Description = "With --test-scene: the car's id.", HelpName = "ID", DefaultValueFactory = _ => 1 };
         var stage = new Option<int>("--stage") { Description = "With --test-scene: the stage, 1 to 4.", HelpName = "S", DefaultValueFactory = _ => 1 };
         var level = new Option<int>("--level") { Description = "With --test-scene: the level (0 for Free Ride).", HelpName = "L", DefaultValueFactory = _ => 1 };
+        var bare = new Option<bool>("--bare") { Description = "With --test-scene: the run alone, without the game screen and its windows (to look at a stage)." };
         var autopilot = new Option<bool>("--autopilot") { Description = "With --test-scene: the level's scripted drive parks the car." };
         var measure = new Option<bool>("--measure-frames") { Description = "With --frames: run uncapped and log the median and 95th-percentile frame time, draw calls and triangles." };
         var carGallery = new Option<bool>("--car-gallery") { Description = "Show every car on a showroom floor with its thumbnail (with --car: that car close up)." };
@@ -37,7 +38,7 @@ public static class Program
 
         // Later options (--test-scene with --car, --stage and --level, --autopilot, --ui-gallery)
         // are declared here and read into LaunchOptions below.
-        var root = new RootCommand("Kestova, a 3D car-parking game.") { headless, frames, screenshot, dataDir, lang, uiGallery, testScene, car, stage, level, autopilot, screen, uiDump, script, measure, carGallery, noSmoothing, servicePreview, windowSize, frameStats };
+        var root = new RootCommand("Kestova, a 3D car-parking game.") { headless, frames, screenshot, dataDir, lang, uiGallery, testScene, car, stage, level, bare, autopilot, screen, uiDump, script, measure, carGallery, noSmoothing, servicePreview, windowSize, frameStats };
         root.SetAction(parse => Run(new LaunchOptions
         {
             Headless = parse.GetValue(headless),
@@ -51,6 +52,7 @@ public static class Program
             StageId = parse.GetValue(stage),
             LevelId = parse.GetValue(level),
             Autopilot = parse.GetValue(autopilot),
+            Bare = parse.GetValue(bare),
             Screen = parse.GetValue(screen),
             UiDumpPath = parse.GetValue(uiDump),
             ScriptPath = parse.GetValue(script),
@@ -90,6 +92,8 @@ public static class Program
         public int LevelId { get; init; } = 1;
 
         public bool Autopilot { get; init; }
+
+        public bool Bare { get; init; }
 
         public string? Screen { get; init; }
 
@@ -310,7 +314,7 @@ public static class Program
             TestScene.StageId = options.StageId;
             TestScene.LevelId = options.LevelId;
             TestScene.Autopilot = options.Autopilot;
-            TestScene.WithWindows = true;
+            TestScene.WithWindows = !options.Bare;
             TestScene.OpenGameScreen = options.Screen is null;
             return TestScene.Name;
         }

@@ -40,7 +40,7 @@ public class StageLookWindowTests
     {
         var folder = ProgramRun.TempFolder();
         var shot = Path.Combine(folder, $"stage{stage}.png");
-        var (exit, _, errors) = ProgramRun.Run(["--test-scene", "--car", "3", "--stage", stage.ToString(), "--level", level.ToString(), "--frames", "20", "--screenshot", shot, "--data-dir", folder]);
+        var (exit, _, errors) = ProgramRun.Run(["--test-scene", "--bare", "--car", "3", "--stage", stage.ToString(), "--level", level.ToString(), "--frames", "20", "--screenshot", shot, "--data-dir", folder]);
         Assert.True(exit == 0, $"exit code {exit}: {errors}");
         Assert.DoesNotContain("[Error]", errors);
         using var bitmap = SKBitmap.Decode(shot);

@@ -113,7 +113,8 @@ public static class RunInterface
         cameraObj.KeepAlive();
         var cam = cameraObj.AddComponent<Camera>();
         cam.Clear = CameraClear.DepthOnly;
-        cam.Depth = 10;
+        cam.CullingMask = 0;
+        cam.Depth = -100f;
 
         var settingsObj = new SceneObject("InterfaceSettings");
         settingsObj.KeepAlive();

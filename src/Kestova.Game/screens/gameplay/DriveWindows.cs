@@ -37,7 +37,6 @@ public sealed class FreeRideStartWindow : UisWindowMove
     {
         GameplayLinks.Ads.ShowBanner();
         RunWindows.Stage?.LoadFreeRide(GameConfig.Instance.Profile.Variables.LastPickedStage, 50);
-        RunWindows.Stage?.CarCamera?.ResetCameraPosition();
         base.DoBeforeShow();
     }
 

@@ -185,6 +185,7 @@ public sealed class StagePickerScreen : UisScreen
     private readonly List<StageButton> _stageButtons = new();
     private readonly Dictionary<int, Dictionary<int, LevelButton>> _levelButtons = new();
     private int _selectedStageId = 1;
+    private (CameraClear Clear, Color Background)? _camClear;
 
     public Color SceneButtonBackColor => _sceneBack;
 
@@ -233,6 +234,7 @@ public sealed class StagePickerScreen : UisScreen
         base.DoBeforeShow();
         if (UisManager.Cam2D is { } cam)
         {
+            _camClear = (cam.Clear, cam.BackgroundColor);
             cam.Clear = CameraClear.SolidColor;
             cam.BackgroundColor = _backColor;
         }
@@ -255,7 +257,8 @@ public sealed class StagePickerScreen : UisScreen
     protected override void DoAfterHide()
     {
         base.DoAfterHide();
-        if (UisManager.Cam2D is { } cam) cam.Clear = CameraClear.DepthOnly;
+        if (UisManager.Cam2D is { } cam && _camClear is { } before) (cam.Clear, cam.BackgroundColor) = before;
+        _camClear = null;
     }
 
     public void PickStage(int stageId)
