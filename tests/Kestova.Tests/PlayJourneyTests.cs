@@ -11,6 +11,10 @@ public class PlayJourneyTests
 {
     private const string WithTheMouse = """
         wait-for screen MainMenuScreen 60
+        wait 1
+        wait-for window DayByDayRewardWindow 10
+        click Day1
+        wait 1.5
         click Play
         wait-for window FirstTestDriveWindow 60
         wait 1
