@@ -52,7 +52,7 @@ public class ScriptProgramTests
         var script = Path.Combine(dir, "drive.txt");
         File.WriteAllText(script, "wait 1\nautopilot\nwait-for text PARKED 10\n");
 
-        var (exit, _, errors) = ProgramRun.Run(["--headless", "--test-scene", "--car", "1", "--stage", "1", "--level", "5", "--data-dir", dir, "--script", script]);
+        var (exit, _, errors) = ProgramRun.Run(["--headless", "--test-scene", "--bare", "--car", "1", "--stage", "1", "--level", "5", "--data-dir", dir, "--script", script]);
 
         Assert.True(exit == 0, $"exit code {exit}: {errors}");
         Assert.Contains("PARKED", errors);
