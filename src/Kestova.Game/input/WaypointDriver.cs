@@ -40,6 +40,11 @@ public sealed class WaypointDriver : Behaviour
     private int _segment;       // the point being driven to
     private int _shift = 1;
     private bool _changingGear;
+    private int _squareUps, _stoppedSteps;
+
+    // Squaring up: after a second stopped at the end and not parked, back out a metre and come in again, at most three times.
+    private const int MaxSquareUps = 3, SquareUpWaitSteps = 60;
+    private const float SquareUpDistance = 1f;
 
     public CarSetup? Car { get; set; }
 
@@ -48,7 +53,7 @@ public sealed class WaypointDriver : Behaviour
     public DrivePath Path
     {
         get => _path;
-        set { _path = value; _segment = 0; Finished = false; }
+        set { _path = value; _segment = 0; _squareUps = 0; _stoppedSteps = 0; Finished = false; }
     }
 
     protected override void OnEnable() => DriveControls.Drive(InputManager.Axes.Shift, DriveDevice.Script, _shift);
@@ -104,6 +109,7 @@ public sealed class WaypointDriver : Behaviour
         {
             Finished = true;
             Write(0f, 0f, 1f);
+            SquareUpIfNotParked(car, points);
             return;
         }
         if (reachedGearChange)
@@ -139,6 +145,31 @@ public sealed class WaypointDriver : Behaviour
         var brake = wrongWay ? 1f : err < -0.25f ? Math.Clamp(-err * 0.6f, 0f, 1f) : 0f;
         if (brake > 0f) throttle = 0f;
         Write(steer, throttle, brake);
+    }
+
+    /// <summary>
+    /// Stopped at the end but not parked (the car stands askew or off the middle of the place): as a driver squares up,
+    /// back out along the last stretch and come in again, a few times at most.
+    /// </summary>
+    private void SquareUpIfNotParked(CarSetup car, DrivePoint[] points)
+    {
+        if (car.Parked || _squareUps >= MaxSquareUps || points.Length < 2) return;
+        if (++_stoppedSteps < SquareUpWaitSteps) return;
+        var end = points[^1];
+        var axis = P(end) - P(points[^2]);
+        if (axis.LengthSquared() < 1e-6f) return;
+        axis = Vector2.Normalize(axis) * SquareUpDistance;
+        var back = P(end) - axis;
+        _path = new DrivePath
+        {
+            Speed = _path.Speed,
+            ReverseSpeed = _path.ReverseSpeed,
+            Points = [.. points, new DrivePoint { X = back.X, Z = back.Y, Reverse = !end.Reverse }, new DrivePoint { X = end.X, Z = end.Z, Reverse = end.Reverse }],
+        };
+        _segment = points.Length;
+        _squareUps++;
+        _stoppedSteps = 0;
+        Finished = false;
     }
 
     private static float Cross(Vector2 a, Vector2 b) => a.X * b.Y - a.Y * b.X;

@@ -28,9 +28,10 @@ public static class LevelRoutes
     private static readonly (float Along, float Out)[] ParallelEntry = [(-12f, 4.25f), (-8f, 4.25f), (-2f, 4.25f), (1.5f, 2.9f), (4f, 2.2f), (6.8f, 2.2f)];
 
     // ... then back into it in an S, the front swinging in last, and a little forwards to stand square in its middle: a car
-    // askew in a space this narrow sticks out over its lines.
+    // askew in a space this narrow sticks out over its lines. The S aims a little short of the kerb, which long cars
+    // would otherwise ride up on.
     private static readonly (float Along, float Out, bool Reverse)[] ParallelFinish =
-        [(4.8f, 2.1f, true), (3f, 1.5f, true), (1.5f, 0.7f, true), (0f, 0.2f, true), (-0.8f, 0.05f, true), (0.3f, 0f, false)];
+        [(4.8f, 2.1f, true), (3f, 1.6f, true), (1.5f, 0.95f, true), (0f, 0.5f, true), (-0.8f, 0.35f, true), (0.3f, 0.1f, false)];
 
     /// <summary>The drive for a level, or null when none was found. Failure tells the nearest parked car in the way.</summary>
     public static DrivePath? Plan(int stage, LevelObject level, out string failure, out Vector2? stuck)
