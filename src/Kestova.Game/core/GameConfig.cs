@@ -139,6 +139,11 @@ public partial class GameConfig : BindableModel
     protected override void Update()
     {
         CollectSaveOutcomes();
+        if (SaveFailing)
+        {
+            TellPlayerOfSaveProblem();
+        }
+
         if (_saveFailing && !_savingBlocked && !_saver.Busy && Time.UnscaledTime >= _saveRetryAt)
         {
             QueueSave();
@@ -255,9 +260,13 @@ public partial class GameConfig : BindableModel
         TellPlayerOfSaveProblem();
     }
 
+    /// <summary>
+    /// Tells the player once that progress cannot be saved, as soon as the game is ready and a notice
+    /// is there to show it (a problem found while the profile loads waits for the main menu).
+    /// </summary>
     private void TellPlayerOfSaveProblem()
     {
-        if (_playerToldOfSaveProblem)
+        if (_playerToldOfSaveProblem || !GameManager.ReadyToGo || !GameHooks.HasSaveProblemNotice)
         {
             return;
         }

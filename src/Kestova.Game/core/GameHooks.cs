@@ -21,6 +21,9 @@ public static class GameHooks
     /// <summary>A quit confirmation is there to ask the player (the interface is loaded).</summary>
     public static bool HasQuitGameWindow => QuitGameWindow is not Nothing;
 
+    /// <summary>A notice is there to tell the player of a save problem (the interface is loaded).</summary>
+    public static bool HasSaveProblemNotice => SaveProblem is not Nothing;
+
     /// <summary>A window that goes away takes itself out of the hooks it filled.</summary>
     public static void Forget(object window)
     {

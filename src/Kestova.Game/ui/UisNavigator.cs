@@ -4,6 +4,7 @@ using Kestova.Engine.Input;
 using Kestova.Engine.Rendering;
 using Kestova.Engine.UI;
 using Kestova.Game.Core;
+using Kestova.Game.CrossPlatformInput;
 
 namespace Kestova.Game.UI;
 
@@ -145,15 +146,11 @@ public sealed class UisNavigator : Behaviour
         }
 
         _heldDirection = direction;
-        if (Input.GetKeyDown(Key.Enter) || Input.GetKeyDown(Key.Space) || Input.GetButtonDown(GamepadButton.South))
+        // The keys and buttons are the player's bindings; the back binding is the game manager's.
+        if (PlayerInput.Pressed(InputActionType.MenuConfirm))
         {
             _ringWanted = true;
             Press();
-        }
-
-        if (Input.GetButtonDown(GamepadButton.East) && GameManager.ReadyToGo)
-        {
-            UisManager.OnBack(BackPressType.HardwareButton);
         }
 
         if (Input.Pointers.Count > 0)
@@ -166,22 +163,22 @@ public sealed class UisNavigator : Behaviour
 
     private static Vector2 ReadDirection()
     {
-        if (Input.GetKey(Key.Left) || Input.GetButton(GamepadButton.DpadLeft) || Input.GetAxis(GamepadAxis.LeftX) < -StickThreshold)
+        if (PlayerInput.Held(InputActionType.MenuLeft) || Input.GetAxis(GamepadAxis.LeftX) < -StickThreshold)
         {
             return -Vector2.UnitX;
         }
 
-        if (Input.GetKey(Key.Right) || Input.GetButton(GamepadButton.DpadRight) || Input.GetAxis(GamepadAxis.LeftX) > StickThreshold)
+        if (PlayerInput.Held(InputActionType.MenuRight) || Input.GetAxis(GamepadAxis.LeftX) > StickThreshold)
         {
             return Vector2.UnitX;
         }
 
-        if (Input.GetKey(Key.Up) || Input.GetButton(GamepadButton.DpadUp) || Input.GetAxis(GamepadAxis.LeftY) < -StickThreshold)
+        if (PlayerInput.Held(InputActionType.MenuUp) || Input.GetAxis(GamepadAxis.LeftY) < -StickThreshold)
         {
             return Vector2.UnitY;
         }
 
-        if (Input.GetKey(Key.Down) || Input.GetButton(GamepadButton.DpadDown) || Input.GetAxis(GamepadAxis.LeftY) > StickThreshold)
+        if (PlayerInput.Held(InputActionType.MenuDown) || Input.GetAxis(GamepadAxis.LeftY) > StickThreshold)
         {
             return -Vector2.UnitY;
         }

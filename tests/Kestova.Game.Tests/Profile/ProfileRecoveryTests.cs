@@ -156,6 +156,7 @@ public class ProfileRecoveryTests
         using var game = new TestGame();
         var notices = new NoticeCounter();
         GameHooks.SaveProblem = notices;
+        GameManager.ReadyToGo = true;
         game.Hub.UpdateInventory(0, 100, 0, 0);
         SaveAndWait();
 
@@ -201,6 +202,11 @@ public class ProfileRecoveryTests
 
         Assert.Equal(10, game.Profile.Inventory.Fuel);
         Assert.True(game.Hub.SaveFailing);
+
+        // Found while the game starts: the player hears of it once the game is ready.
+        Assert.Equal(0, notices.Shown);
+        GameManager.ReadyToGo = true;
+        game.Host.RunFrames(2);
         Assert.Equal(1, notices.Shown);
         SaveAndWait();
         Assert.Equal(damaged, File.ReadAllBytes(game.ProfilePath));
