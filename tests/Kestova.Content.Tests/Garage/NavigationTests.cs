@@ -75,6 +75,17 @@ public sealed class NavigationTests
         Assert.Equal("AB12", field.Text);
         Assert.True(UisManager.Get<CustomPurchaseWidget>().StateVisible);
         Assert.True(UisManager.Get<CustomPurchaseWidget>().Cur1Button!.SceneObject.ActiveSelf);
+
+        // Escape while typing ends the typing and stays on the page; the next one leaves it.
+        Press(game, Key.Enter);
+        Assert.True(field.IsFocused);
+        Press(game, Key.Escape);
+        game.Settle();
+        Assert.False(field.IsFocused);
+        Assert.Equal(GarageScreen.GarageState.CustomLicense, UisManager.Get<GarageScreen>().CurrentState);
+        Press(game, Key.Escape);
+        game.Settle();
+        Assert.Equal(GarageScreen.GarageState.Customization, UisManager.Get<GarageScreen>().CurrentState);
     }
 
     private static void Press(GameBoot game, Key key)

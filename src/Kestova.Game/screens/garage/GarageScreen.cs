@@ -194,7 +194,8 @@ public sealed class GarageScreen : UisScreen
                 Car?.ResetRim();
                 break;
             case GarageState.CustomLicense:
-                if (!IsVisible<CustomPlatesWidget>()) return;
+                // While the plate is being typed, the back key only ends the typing.
+                if (!IsVisible<CustomPlatesWidget>() || UisManager.Get<CustomPlatesWidget>().Field is { IsFocused: true }) return;
                 LeavePlatesPage();
                 Car?.SetLicensePlates(GameManager.Car?.SelectedLicense);
                 break;
