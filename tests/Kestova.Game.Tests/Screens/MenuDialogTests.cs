@@ -285,6 +285,7 @@ public class SettingsWindowTests
 
             b.Music.Value = 0;
             Assert.Equal(0f, settings.Sound.Music);
+            Assert.Equal(0f, Engine.Audio.AudioSystem.Current!.PlaylistVolume);
 
             b.Window.SetPlayersCarsQuality(0);
             b.Window.SetTireMarksEnabled(0);
