@@ -203,9 +203,13 @@ public static class Program
         WindowHost window;
         try
         {
-            window = options.WindowSize?.Split('x') is [var w, var h] && int.TryParse(w, out var width) && int.TryParse(h, out var height) && width >= 320 && height >= 240
-                ? new WindowHost(width, height)
-                : new WindowHost();
+            (int Width, int Height)? size = options.WindowSize?.Split('x') is [var w, var h] && int.TryParse(w, out var width) && int.TryParse(h, out var height) && width >= 320 && height >= 240
+                ? (width, height)
+                : null;
+            window = size is var (sw, sh) ? new WindowHost(sw, sh) : new WindowHost();
+
+            // A size asked for on the command line wins over the one the settings file remembers.
+            window.Runtime.Display.LaunchSize = size is not null;
         }
         catch (InvalidOperationException ex)
         {

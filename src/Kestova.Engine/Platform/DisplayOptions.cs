@@ -23,6 +23,9 @@ public sealed class DisplayOptions
 
     public int WindowedHeight { get; set; } = 720;
 
+    /// <summary>The windowed size was asked for at launch (the command line); the game's stored settings leave it alone.</summary>
+    public bool LaunchSize { get; set; }
+
     /// <summary>Wait for the display's refresh before showing a frame.</summary>
     public bool VSync { get; set; } = true;
 

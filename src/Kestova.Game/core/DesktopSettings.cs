@@ -138,8 +138,12 @@ public sealed class DesktopSettings
 
         var display = GameRuntime.Current.Display;
         display.WindowMode = WindowMode;
-        display.WindowedWidth = WindowWidth;
-        display.WindowedHeight = WindowHeight;
+        if (!display.LaunchSize)
+        {
+            display.WindowedWidth = WindowWidth;
+            display.WindowedHeight = WindowHeight;
+        }
+
         display.VSync = VSync;
         display.FrameCap = FrameCap;
         display.AntiAliasing = AntiAliasing;

@@ -36,6 +36,23 @@ public class DesktopSettingsTests
         Assert.Equal((1500, 900), (display.WindowedWidth, display.WindowedHeight));
     }
 
+    [Fact]
+    public void A_window_size_asked_for_at_launch_is_not_replaced_by_the_stored_one()
+    {
+        using var game = new TestGame();
+        var display = GameRuntime.Current.Display;
+        display.WindowedWidth = 1920;
+        display.WindowedHeight = 1080;
+        display.LaunchSize = true;
+        var settings = DesktopSettings.Load();
+        settings.SetVSync(false);
+        Assert.Equal((1920, 1080), (display.WindowedWidth, display.WindowedHeight));
+
+        display.LaunchSize = false;
+        settings.Apply();
+        Assert.Equal((settings.WindowWidth, settings.WindowHeight), (display.WindowedWidth, display.WindowedHeight));
+    }
+
     public static TheoryData<string, string> BadFiles => new()
     {
         { "not JSON", "{{{ this is not json" },
