@@ -18,14 +18,18 @@ using Kestova.LevelAuthor;
 //
 // Usage: dotnet run --project tools/Kestova.LevelAuthor -- <repository root> [--only S:L | --only S:] [--check CAR]
 //   --check CAR  drives the written levels with their drives and that car and reports, writing nothing.
+//   --fit CAR    drives the written levels with that car; where it does not park, plans a roomier drive and keeps it
+//                when car 1, the mid-size car and that car all park with it (new times from car 1's run).
 //   --cameras    moves the finish camera of every written level whose camera does not show the parked car, driving nothing.
 var root = Path.GetFullPath(args.Length > 0 && !args[0].StartsWith("--", StringComparison.Ordinal) ? args[0] : Directory.GetCurrentDirectory());
 string? only = null;
 int? checkCar = null;
+int? fitCar = null;
 for (var i = 0; i < args.Length - 1; i++)
 {
     if (args[i] == "--only") only = args[i + 1];
     if (args[i] == "--check") checkCar = int.Parse(args[i + 1], CultureInfo.InvariantCulture);
+    if (args[i] == "--fit") fitCar = int.Parse(args[i + 1], CultureInfo.InvariantCulture);
 }
 
 Resources.AssetsRoot = Path.Combine(root, "assets");
@@ -53,6 +57,28 @@ for (var stage = 1; stage <= 3; stage++)
             var run = path == null ? null : LevelDrive.Run(stage, level, path, car);
             Console.WriteLine($"Stage {stage} level {level} car {car}: {Describe(run)}");
             if (run?.Parked != true) failed.Add($"{stage}:{level}");
+            continue;
+        }
+
+        if (fitCar is { } big)
+        {
+            var path = DrivePath.Load(routeFile);
+            var record0 = JsonSerializer.Deserialize<LevelObject>(File.ReadAllText(levelFile), Resources.JsonOptions)!;
+            if (path == null || LevelDrive.Run(stage, level, path, big).Parked) continue;
+            var roomy = LevelRoutes.Plan(stage, record0, [LevelRoutes.HalfWidth + 0.2f, LevelRoutes.HalfWidth + 0.1f], out var why, out _);
+            var ownRun = roomy == null ? null : LevelDrive.Run(stage, level, roomy, 1);
+            var wins = ownRun is { Parked: true, Cones: 0 } && LevelDrive.Run(stage, level, roomy!, MidSizeCar).Parked && LevelDrive.Run(stage, level, roomy!, big).Parked;
+            if (!wins)
+            {
+                Console.WriteLine($"Stage {stage} level {level}: car {big} still does not park ({(roomy == null ? why : Describe(ownRun))}); the drive stays.");
+                failed.Add($"{stage}:{level}");
+                continue;
+            }
+            record0.Times = TrophyTimes.From(ownRun!.Summary!.TimeValRaw, factors);
+            File.WriteAllText(levelFile, JsonSerializer.Serialize(record0, options) + "\n");
+            File.WriteAllText(routeFile, RouteJson(roomy!));
+            Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "Stage {0} level {1}: a roomier drive parks car {2}; car 1 in {3:0.00} s", stage, level, big, ownRun.Summary.TimeValRaw));
+            written++;
             continue;
         }
 

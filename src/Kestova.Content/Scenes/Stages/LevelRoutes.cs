@@ -34,7 +34,11 @@ public static class LevelRoutes
         [(4.8f, 2.1f, true), (3f, 1.6f, true), (1.5f, 0.95f, true), (0f, 0.5f, true), (-0.8f, 0.35f, true), (0.3f, 0.1f, false)];
 
     /// <summary>The drive for a level, or null when none was found. Failure tells the nearest parked car in the way.</summary>
-    public static DrivePath? Plan(int stage, LevelObject level, out string failure, out Vector2? stuck)
+    public static DrivePath? Plan(int stage, LevelObject level, out string failure, out Vector2? stuck) =>
+        Plan(stage, level, [HalfWidth, HalfWidth - 0.1f], out failure, out stuck);
+
+    /// <summary>The drive for a level keeping the given half widths of outline clear, the first that finds a way.</summary>
+    public static DrivePath? Plan(int stage, LevelObject level, float[] halfWidths, out string failure, out Vector2? stuck)
     {
         DrivePath? path = null;
         failure = "";
@@ -44,7 +48,7 @@ public static class LevelRoutes
         var yaws = stage == 2 && !level.Finish.DirectionParking ? new[] { 0f, 180f } : new[] { 0f };
         foreach (var turn in yaws)
         {
-            foreach (var half in new[] { HalfWidth, HalfWidth - 0.1f })
+            foreach (var half in halfWidths)
             {
                 path = Plan(stage, level, level.Finish.Rotation.Y + turn, half, out failure, out stuck);
                 if (path != null) return path;
