@@ -3,7 +3,7 @@ using Kestova.Engine.Rendering;
 
 namespace Kestova.Content.Art;
 
-/// <summary>The showroom's pictures: its polished floor tiles and the reflection cube painted from the room.</summary>
+/// <summary>The showroom's pictures and measures: its floor tiles, light panels and the reflection cube traced from the room.</summary>
 public static class ShowroomArt
 {
     private static Texture? _floor;
@@ -15,9 +15,26 @@ public static class ShowroomArt
     /// <summary>One large tile with thin joints; the floor repeats it.</summary>
     public static Texture FloorTiles => _floor ??= Tiles();
 
+    /// <summary>Half the showroom's width and depth, its height, and where the car's paint looks out from (metres).</summary>
+    public const float RoomHalf = 12f;
+    public const float RoomHeight = 6f;
+    public static readonly Vector3 Eye = new(0f, 0.8f, 0f);
+
+    /// <summary>The light panels on each wall: this far apart, this wide, from this height to that.</summary>
+    public const float PanelSpacing = 4.2f;
+    public const float PanelWidth = 2.4f;
+    public const float PanelBottom = 1.0f;
+    public const float PanelTop = 4.4f;
+
+    /// <summary>The ceiling's light strips: this far apart, this wide and this long.</summary>
+    public const float StripSpacing = 2.2f;
+    public const float StripWidth = 0.25f;
+    public const float StripLength = 16f;
+
     /// <summary>
-    /// The room as the car sees it: the four walls dark with bright upright light panels, the ceiling with light
-    /// strips, the floor dark. Faces in the order +X, -X, +Y, -Y, +Z, -Z.
+    /// The room as the car sees it, traced from the car's place through every texel: the walls with their glowing
+    /// panels and the accent band, the ceiling with its light strips, the dark floor. Faces in the cube order
+    /// +X, -X, +Y, -Y, +Z, -Z with the renderer's texel directions.
     /// </summary>
     public static CubeTexture ReflectionCube()
     {
@@ -30,8 +47,17 @@ public static class ShowroomArt
             {
                 for (int x = 0; x < size; x++)
                 {
-                    float u = (x + 0.5f) / size, v = (y + 0.5f) / size;
-                    t.SetPixel(x, y, Face(f, u, v));
+                    float u = ((x + 0.5f) / size * 2f) - 1f, v = ((y + 0.5f) / size * 2f) - 1f;
+                    var d = f switch
+                    {
+                        0 => new Vector3(1f, -v, -u),
+                        1 => new Vector3(-1f, -v, u),
+                        2 => new Vector3(u, 1f, v),
+                        3 => new Vector3(u, -1f, -v),
+                        4 => new Vector3(u, -v, 1f),
+                        _ => new Vector3(-u, -v, -1f),
+                    };
+                    t.SetPixel(x, y, Seen(Vector3.Normalize(d)));
                 }
             }
 
@@ -42,43 +68,53 @@ public static class ShowroomArt
         return new CubeTexture(faces, "GarageCube");
     }
 
-    private static Color Face(int face, float u, float v)
+    /// <summary>What the car sees of the room along <paramref name="d"/>.</summary>
+    private static Color Seen(Vector3 d)
     {
-        var wall = new Vector3(0.16f, 0.17f, 0.2f);
-        var light = new Vector3(0.95f, 0.94f, 0.9f);
-        Vector3 c;
-        switch (face)
+        float tx = Math.Min(Hit(Eye.X, d.X, RoomHalf), Hit(Eye.X, d.X, -RoomHalf));
+        float tz = Math.Min(Hit(Eye.Z, d.Z, RoomHalf), Hit(Eye.Z, d.Z, -RoomHalf));
+        float ty = Math.Min(Hit(Eye.Y, d.Y, RoomHeight), Hit(Eye.Y, d.Y, 0f));
+        float t = Math.Min(tx, Math.Min(ty, tz));
+        var p = Eye + (d * t);
+        var c = t == ty
+            ? (p.Y > 1f ? Ceiling(p) : new Vector3(0.1f, 0.1f, 0.12f))
+            : Wall(t == tx ? p.Z : p.X, p.Y);
+        return new Color(c.X, c.Y, c.Z);
+    }
+
+    /// <summary>How far along a ray the plane at <paramref name="plane"/> lies, or infinitely far when behind or parallel.</summary>
+    private static float Hit(float eye, float dir, float plane)
+    {
+        if (MathF.Abs(dir) < 1e-5f)
         {
-            case 2:
-                // Ceiling: dark with parallel light strips.
-                c = new Vector3(0.08f, 0.08f, 0.1f);
-                if (MathF.Abs((u * 7f) - MathF.Round(u * 7f)) < 0.08f && v > 0.1f && v < 0.9f)
-                {
-                    c = light;
-                }
-
-                break;
-            case 3:
-                c = new Vector3(0.1f, 0.1f, 0.12f);
-                break;
-            default:
-                // Walls: the floor's darkness low down, panels of light in the middle band.
-                c = wall * (0.7f + (0.3f * (1f - v)));
-                float band = MathF.Abs((u * 4f) - MathF.Round(u * 4f));
-                if (v > 0.25f && v < 0.6f && band > 0.15f && band < 0.45f)
-                {
-                    c = light * 0.85f;
-                }
-
-                if (v > 0.8f)
-                {
-                    c = new Vector3(0.12f, 0.12f, 0.14f);
-                }
-
-                break;
+            return float.MaxValue;
         }
 
-        return new Color(c.X, c.Y, c.Z);
+        float k = (plane - eye) / dir;
+        return k > 0f ? k : float.MaxValue;
+    }
+
+    private static Vector3 Ceiling(Vector3 p)
+    {
+        float nearest = MathF.Round(p.X / StripSpacing);
+        bool strip = MathF.Abs(nearest) <= 3 && MathF.Abs(p.X - (nearest * StripSpacing)) < StripWidth && MathF.Abs(p.Z) < StripLength / 2f;
+        return strip ? new Vector3(1f, 0.98f, 0.94f) : new Vector3(0.08f, 0.08f, 0.1f);
+    }
+
+    private static Vector3 Wall(float along, float height)
+    {
+        float nearest = MathF.Round(along / PanelSpacing);
+        if (MathF.Abs(nearest) <= 2 && MathF.Abs(along - (nearest * PanelSpacing)) < PanelWidth / 2f && height > PanelBottom && height < PanelTop)
+        {
+            return new Vector3(0.58f, 0.62f, 0.7f);
+        }
+
+        if (height > 0.44f && height < 0.56f)
+        {
+            return new Vector3(0.6f, 0.42f, 0.08f);
+        }
+
+        return new Vector3(0.18f, 0.19f, 0.22f);
     }
 
     private static Texture Panel()

@@ -96,7 +96,7 @@ public static class GarageScene
         var panelColour = new Color(0.95f, 0.93f, 0.88f);
         var accent = new Color(1f, 0.69f, 0.13f);
         var walls = new MeshBuilder();
-        const float half = 12f, height = 6f;
+        const float half = ShowroomArt.RoomHalf, height = ShowroomArt.RoomHeight;
         walls.Box(new Vector3(2 * half, height, 0.3f), wallColour, MeshBuilder.Place(new Vector3(0f, height / 2f, half)));
         walls.Box(new Vector3(2 * half, height, 0.3f), wallColour, MeshBuilder.Place(new Vector3(0f, height / 2f, -half)));
         walls.Box(new Vector3(0.3f, height, 2 * half), wallColour, MeshBuilder.Place(new Vector3(half, height / 2f, 0f)));
@@ -117,11 +117,12 @@ public static class GarageScene
         var panels = new MeshBuilder();
         for (int i = -2; i <= 2; i++)
         {
-            float x = i * 4.2f;
-            panels.Box(new Vector3(2.4f, 3.4f, 0.05f), panelColour, MeshBuilder.Place(new Vector3(x, 2.7f, half - 0.17f)));
-            panels.Box(new Vector3(2.4f, 3.4f, 0.05f), panelColour, MeshBuilder.Place(new Vector3(x, 2.7f, -half + 0.17f)));
-            panels.Box(new Vector3(0.05f, 3.4f, 2.4f), panelColour, MeshBuilder.Place(new Vector3(half - 0.17f, 2.7f, x)));
-            panels.Box(new Vector3(0.05f, 3.4f, 2.4f), panelColour, MeshBuilder.Place(new Vector3(-half + 0.17f, 2.7f, x)));
+            float x = i * ShowroomArt.PanelSpacing;
+            const float w = ShowroomArt.PanelWidth, h = ShowroomArt.PanelTop - ShowroomArt.PanelBottom, y = (ShowroomArt.PanelTop + ShowroomArt.PanelBottom) / 2f;
+            panels.Box(new Vector3(w, h, 0.05f), panelColour, MeshBuilder.Place(new Vector3(x, y, half - 0.17f)));
+            panels.Box(new Vector3(w, h, 0.05f), panelColour, MeshBuilder.Place(new Vector3(x, y, -half + 0.17f)));
+            panels.Box(new Vector3(0.05f, h, w), panelColour, MeshBuilder.Place(new Vector3(half - 0.17f, y, x)));
+            panels.Box(new Vector3(0.05f, h, w), panelColour, MeshBuilder.Place(new Vector3(-half + 0.17f, y, x)));
         }
 
         var glow = new SceneObject("LightPanels", parent) { Layer = Constants.Layers.Environment };
@@ -136,7 +137,7 @@ public static class GarageScene
         var strips = new MeshBuilder();
         for (int i = -3; i <= 3; i++)
         {
-            strips.Box(new Vector3(0.25f, 0.06f, 16f), Color.White, MeshBuilder.Place(new Vector3(i * 2.2f, 5.9f, 0f)));
+            strips.Box(new Vector3(ShowroomArt.StripWidth, 0.06f, ShowroomArt.StripLength), Color.White, MeshBuilder.Place(new Vector3(i * ShowroomArt.StripSpacing, ShowroomArt.RoomHeight - 0.1f, 0f)));
         }
 
         var obj = new SceneObject("CeilingStrips", parent) { Layer = Constants.Layers.Environment };
