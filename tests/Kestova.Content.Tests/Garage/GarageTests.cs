@@ -18,6 +18,25 @@ public sealed class GarageTests
     private static IEnumerable<string> Shown() => UisManager.OpenedWidgets.Where(w => w.StateVisible).Select(w => w.GetType().Name).Order();
 
     [Fact]
+    public void A_new_player_is_first_offered_the_test_drive_which_borrows_the_offered_car_and_leaves_the_garage()
+    {
+        using var game = new GameBoot();
+        game.ReachMainMenu();
+        var variables = GameConfig.Instance.Profile.Variables;
+        Assert.True(variables.TestDriveTimeLeft > 0);
+        game.Tap("Play");
+        game.WaitFor(() => UisManager.CurrentWindow is FirstTestDriveWindow { State: WidgetStateType.Visible } && !UisManager.BlockInput, "no test drive was offered");
+        Assert.Null(Garage.Car);
+
+        ((FirstTestDriveWindow)UisManager.CurrentWindow!).CallTestDrive();
+        game.WaitFor(() => UisManager.CurrentScreen is Game.Interface.GameScreen, "the test drive did not start", 900);
+        Assert.Equal(0, variables.PickedCarIdBackup);
+        Assert.Equal(Layouts.FirstTestDriveWindowLayout.TestDriveCarId, variables.PickedCarId);
+        Assert.Equal((int)GameManager.GameModeType.TestDrive, variables.LastPickedGameMode);
+        Assert.Equal(GarageState.None, Garage.CurrentState);
+    }
+
+    [Fact]
     public void A_new_player_is_given_the_first_car_and_the_garage_then_shows_it_with_its_base_menu()
     {
         using var game = new GameBoot();
