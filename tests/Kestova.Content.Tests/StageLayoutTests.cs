@@ -43,6 +43,7 @@ public class StageLayoutTests
     [InlineData(4, 30f, 5f)]
     public void AStageSceneBuildsWithItsTaggedRootAndColliders(int stage, float x, float z)
     {
+        Log.ResetErrorCount();
         using var host = new HeadlessHost().Boot(null, StageScenes.Register);
         host.Runtime.SceneManager.LoadSceneNow(Constants.Scenes.GetStageNameById(stage));
         host.RunFrame();
