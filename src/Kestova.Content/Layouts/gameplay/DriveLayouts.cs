@@ -28,7 +28,6 @@ internal static class DriveLayouts
     {
         var play = Holder(root, "FreeRidePlayWindow");
         var window = play.AddComponent<FreeRidePlayWindow>();
-        TimeAttackLayouts.PauseButton(play.Transform);
         return window;
     }
 
@@ -48,7 +47,6 @@ internal static class DriveLayouts
     {
         var play = Holder(root, "TestDrivePlayWindow");
         var window = play.AddComponent<TestDrivePlayWindow>();
-        TimeAttackLayouts.PauseButton(play.Transform);
         return window;
     }
 

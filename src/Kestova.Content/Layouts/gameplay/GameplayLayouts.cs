@@ -102,8 +102,8 @@ internal sealed class PauseWindowLayout : GameplayLayout<PauseWindow>
 }
 
 /// <summary>
-/// An interface of the run screens alone, kept across scene loads: the gameplay group on the kit's interface root,
-/// the loading cover, the localizer and the device tracker. The developer scene plays through it.
+/// An interface of the run screens alone, kept across scene loads: the gameplay group and the toolbars on the kit's
+/// interface root, the loading cover, the localizer and the device tracker. The developer scene plays through it.
 /// </summary>
 public static class RunInterface
 {
@@ -119,7 +119,7 @@ public static class RunInterface
         var settingsObj = new SceneObject("InterfaceSettings");
         settingsObj.KeepAlive();
         var settings = settingsObj.AddComponent<InterfaceSettings>();
-        var root = UiLayouts.BuildInterface(cam, settings, l => l.Group == UiGroup.Gameplay);
+        var root = UiLayouts.BuildInterface(cam, settings, l => l.Group == UiGroup.Gameplay || l.Name is "ToolbarWidget" or "ToolbarCurrencyWidget" or "ToolbarGoBackWidget");
         root.KeepAlive();
         ToolbarsLayout.BuildLoadingCover(root.Transform);
         if (Game.Localization.Localizer.Instance == null) root.AddComponent<Game.Localization.Localizer>();

@@ -29,13 +29,13 @@ internal static class StagePickerLayout
         var screen = holder.AddComponent<StagePickerScreen>();
         var t = holder.Transform;
 
-        var title = Text(t, "Title", new Vector2(0.5f, 1f), new Vector2(900f, 90f), new Vector2(0f, -40f), Title, bold: true);
+        var title = Text(t, "Title", new Vector2(0.5f, 1f), new Vector2(700f, 64f), new Vector2(330f, -142f), Body + 8f, bold: true);
         title.Material = TitleMaterial;
         Translate(title, "game_time_attack");
 
         // Stage cards, stage 1 on top.
         var list = Node(t, "Stages", new Vector2(0f, 0.5f), new Vector2(640f, 880f), new Vector2(64f, -70f), new Vector2(0f, 0.5f));
-        var gridHolder = Node(t, "Levels", new Vector2(0.5f, 0.5f), new Vector2(900f, 820f), new Vector2(330f, 10f));
+        var gridHolder = Node(t, "Levels", new Vector2(0.5f, 0.5f), new Vector2(900f, 820f), new Vector2(330f, -30f));
         for (var s = 1; s <= StageCount; s++)
         {
             var card = Panel_(list.Transform, "Stage" + s, new Vector2(0.5f, 1f), new Vector2(640f, 270f), new Vector2(0f, -((s - 1) * 292f)), PanelRaised);
@@ -76,9 +76,6 @@ internal static class StagePickerLayout
         }
 
         var freeRide = Button(t, "FreeRideButton", new Vector2(1f, 0f), new Vector2(380f, 100f), new Vector2(-48f, 40f), "game_free_ride", ButtonKind.Primary);
-        var back = Button(t, "BackButton", new Vector2(0f, 1f), new Vector2(104f, 104f), new Vector2(48f, -40f), null, ButtonKind.Secondary, InputActionType.MenuBack);
-        var arrow = Text(back.Transform, "Arrow", Centre, new Vector2(90f, 90f), Vector2.Zero, 56f, bold: true);
-        arrow.Text = "‹";
 
         screen._stagesGrid = null;
         screen._trophies = Trophies;
@@ -87,21 +84,20 @@ internal static class StagePickerLayout
         screen._sceneBack = PanelRaised;
         screen._sceneSelectedBack = Hex(0x3A5A8C, 0.96f);
         screen._freeRideButton = freeRide;
-        screen._backButton = back;
         return screen;
     }
 
     /// <summary>A 5 × 5 grid of level buttons: number, trophy, lock and a coloured border.</summary>
     public static void BuildGrid(Transform parent, int count)
     {
-        const float cell = 150f;
+        const float cell = 142f;
         for (var i = 0; i < count; i++)
         {
             var col = i % 5;
             var row = i / 5;
             var pos = new Vector2((col - 2) * cell, (2 - row) * cell);
-            var border = Panel_(parent, "Level" + (i + 1), Centre, new Vector2(136f, 136f), pos, new Color(1f, 1f, 1f, 0.2f), 22f);
-            var fill = Panel_(border.Transform, "Fill", Centre, new Vector2(124f, 124f), Vector2.Zero, Hex(0x1B2A46, 0.96f), 18f);
+            var border = Panel_(parent, "Level" + (i + 1), Centre, new Vector2(130f, 130f), pos, new Color(1f, 1f, 1f, 0.2f), 22f);
+            var fill = Panel_(border.Transform, "Fill", Centre, new Vector2(118f, 118f), Vector2.Zero, Hex(0x1B2A46, 0.96f), 18f);
             fill.RaycastTarget = false;
             var number = Text(border.Transform, "Number", Centre, new Vector2(120f, 64f), new Vector2(0f, 14f), 52f, bold: true);
             number.Text = (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);

@@ -75,7 +75,6 @@ internal static class TimeAttackLayouts
         var label = Panel_(holder.Transform, "TapLabel", new Vector2(0.5f, 0f), new Vector2(560f, 110f), new Vector2(0f, 200f), Panel, 55f);
         label.RaycastTarget = false;
         Translate(Text(label.Transform, "Text", Centre, new Vector2(520f, 90f), Vector2.Zero, 52f, bold: true), "ta_tap_to_start");
-        PauseButton(holder.Transform);
         window._tapToStartBlocker = blockerImage.SceneObject;
         window._tapToStartLabel = label.SceneObject;
         return window;
@@ -88,20 +87,6 @@ internal static class TimeAttackLayouts
         Translate(caption, "pro_score");
         var number = Text(parent, name, Centre, new Vector2(200f, 46f), position + new Vector2(105f, 0f), Caption + 4f, bold: true, align: HorizontalTextAlignment.Left);
         Bind(number, model, null, "{0}", property);
-    }
-
-    /// <summary>The round pause button at the top left of a run (the back key does the same).</summary>
-    public static Button PauseButton(Transform parent)
-    {
-        var button = Button(parent, "PauseButton", new Vector2(0f, 1f), new Vector2(104f, 104f), new Vector2(48f, -48f), null, ButtonKind.Secondary, InputActionType.MenuBack);
-        foreach (var x in new[] { -14f, 14f })
-        {
-            var bar = Node(button.Transform, "Bar", Centre, new Vector2(16f, 44f), new Vector2(x, 0f));
-            var image = bar.AddComponent<Image>();
-            image.RaycastTarget = false;
-        }
-        button.OnClick.AddListener(() => Kestova.Game.UI.UisManager.OnBack(Kestova.Game.UI.BackPressType.CloseButton));
-        return button;
     }
 
     public static TimeAttackFinishWindow BuildFinish(Transform root)

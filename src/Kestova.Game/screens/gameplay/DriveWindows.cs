@@ -109,7 +109,7 @@ public abstract class DrivePlayWindow : UisWindow
 
 public sealed class FreeRidePlayWindow : DrivePlayWindow
 {
-    public override IEnumerable<UisWidget> EnabledWidgets => UisByName.Widgets("ToolbarBackButtonWidget").Prepend(UisManager.Get<GameControllersWidget>());
+    public override IEnumerable<UisWidget> EnabledWidgets => UisByName.Widgets("ToolbarGoBackWidget").Prepend(UisManager.Get<GameControllersWidget>());
 }
 
 /// <summary>Test Drive's card: a drive in a car the player does not own, for the time left.</summary>
@@ -150,7 +150,7 @@ public sealed class TestDriveStartWindow : UisWindowMove
 public sealed class TestDrivePlayWindow : DrivePlayWindow
 {
     public override IEnumerable<UisWidget> EnabledWidgets =>
-        UisByName.Widgets("ToolbarBackButtonWidget").Prepend(UisManager.Get<GameControllersWidget>()).Append(UisManager.Get<ToolbarTestDriveWidget>());
+        UisByName.Widgets("ToolbarGoBackWidget").Prepend(UisManager.Get<GameControllersWidget>()).Append(UisManager.Get<ToolbarTestDriveWidget>());
 }
 
 /// <summary>The pause of every mode: resume, restart, settings, garage.</summary>

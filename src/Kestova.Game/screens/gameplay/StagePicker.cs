@@ -180,7 +180,6 @@ public sealed class StagePickerScreen : UisScreen
     internal Color[] _borders = new Color[4];
     internal Color[] _numbers = new Color[4];
     internal Button? _freeRideButton;
-    internal Button? _backButton;
 
     private readonly List<StageButton> _stageButtons = new();
     private readonly Dictionary<int, Dictionary<int, LevelButton>> _levelButtons = new();
@@ -203,7 +202,7 @@ public sealed class StagePickerScreen : UisScreen
 
     public LevelButton? LevelButtonOf(int stage, int level) => _levelButtons.TryGetValue(stage, out var d) && d.TryGetValue(level, out var b) ? b : null;
 
-    public override IEnumerable<UisWidget> EnabledWidgets => UisByName.Widgets("ToolbarWidget", "ToolbarCurrencyWidget", "ToolbarBackButtonWidget");
+    public override IEnumerable<UisWidget> EnabledWidgets => UisByName.Widgets("ToolbarWidget", "ToolbarCurrencyWidget", "ToolbarGoBackWidget");
 
     public override void OnAwake()
     {
@@ -220,7 +219,6 @@ public sealed class StagePickerScreen : UisScreen
             stage.Bind_Total = levels.Count;
         }
         if (_freeRideButton != null) _freeRideButton.OnClick.AddListener(CallFreeRideButton);
-        if (_backButton != null) _backButton.OnClick.AddListener(() => OnBack(BackPressType.CloseButton));
     }
 
     public override void OnBack(BackPressType btn)

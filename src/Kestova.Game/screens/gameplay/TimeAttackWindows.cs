@@ -212,7 +212,7 @@ public sealed class TimeAttackPlayWindow : UisWindow
 
     public override bool EnableWindowBack => false;
 
-    public override IEnumerable<UisWidget> EnabledWidgets => UisByName.Widgets("ToolbarBackButtonWidget").Append(UisManager.Get<ToolbarTimeAttackWidget>());
+    public override IEnumerable<UisWidget> EnabledWidgets => UisByName.Widgets("ToolbarGoBackWidget").Append(UisManager.Get<ToolbarTimeAttackWidget>());
 
     public override void OnBack(BackPressType btn)
     {
