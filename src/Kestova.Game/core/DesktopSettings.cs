@@ -98,7 +98,11 @@ public sealed class DesktopSettings
     public void SetWindowMode(WindowModeType mode) => Change(() => WindowMode = Enum.IsDefined(mode) ? mode : WindowModeType.Windowed);
 
     /// <summary>The windowed size; clamped to the desktop (when known) and to the smallest usable window.</summary>
-    public void SetWindowSize(int width, int height) => Change(() => (WindowWidth, WindowHeight) = ClampSize(width, height));
+    public void SetWindowSize(int width, int height) => Change(() =>
+    {
+        (WindowWidth, WindowHeight) = ClampSize(width, height);
+        UseStoredSize();
+    });
 
     public void SetVSync(bool on) => Change(() => VSync = on);
 
@@ -118,6 +122,7 @@ public sealed class DesktopSettings
         {
             WindowMode = fresh.WindowMode;
             (WindowWidth, WindowHeight) = (fresh.WindowWidth, fresh.WindowHeight);
+            UseStoredSize();
             VSync = fresh.VSync;
             FrameCap = fresh.FrameCap;
             AntiAliasing = fresh.AntiAliasing;
@@ -227,6 +232,15 @@ public sealed class DesktopSettings
         }
 
         return (Math.Clamp(width, 320, Math.Max(320, maxWidth)), Math.Clamp(height, 240, Math.Max(240, maxHeight)));
+    }
+
+    /// <summary>A size the player picks replaces the one asked for at launch.</summary>
+    private static void UseStoredSize()
+    {
+        if (GameRuntime.HasCurrent)
+        {
+            GameRuntime.Current.Display.LaunchSize = false;
+        }
     }
 
     private void Change(Action change)

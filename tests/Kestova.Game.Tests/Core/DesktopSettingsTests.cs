@@ -48,6 +48,11 @@ public class DesktopSettingsTests
         settings.SetVSync(false);
         Assert.Equal((1920, 1080), (display.WindowedWidth, display.WindowedHeight));
 
+        // A size the player picks replaces it.
+        settings.SetWindowSize(1600, 1000);
+        Assert.Equal((1600, 1000), (display.WindowedWidth, display.WindowedHeight));
+        Assert.False(display.LaunchSize);
+
         display.LaunchSize = false;
         settings.Apply();
         Assert.Equal((settings.WindowWidth, settings.WindowHeight), (display.WindowedWidth, display.WindowedHeight));
