@@ -67,9 +67,11 @@ public class EconomyJourneyTests
             "wait-for window RefuelWindow 10",
             "wait 1",
             "click \"Free Fuel\"",
-            "wait 3",
+            "wait-for text \"Reward earned!\" 10",
             "key ENTER",
-            "wait 2",
+
+            // The network tells of the reward from its own thread; the window shows the tank once it is in.
+            "wait-for text \"5 / 10\" 10",
             "quit");
         (exit, _, errors) = ProgramRun.Run(["--headless", "--data-dir", data, "--script", script]);
         Assert.True(exit == 0, $"exit code {exit}: {errors}");
