@@ -1,7 +1,7 @@
 #!/usr/bin/env bash
 # Takes the README's screenshots: each stage with its parked cars, a car parked in its glowing place, the garage,
 # two cars close up and the whole line-up with thumbnails, at 1280x720 and 1920x1080, under Xvfb.
-#   docs/screenshots/make.sh [path to Kestova.dll] [folder] [jpg|png] [sizes...]
+#   docs/screenshots/make.sh [path to Kestova.dll] [folder] [jpg|png] [sizes...]   (ONLY=garage: the garage alone)
 set -euo pipefail
 here=$(cd "$(dirname "$0")" && pwd)
 dll=${1:-$here/../../src/Kestova/bin/Release/net10.0/Kestova.dll}
@@ -18,6 +18,8 @@ shoot() { # size name frames args...
     ${frames:+--frames "$frames" --screenshot "$out/$name-$size.$ext"} > "$data/log.txt" 2>&1 || { cat "$data/log.txt"; exit 1; }
 }
 cat > "$work/garage.txt" <<SCRIPT
+wait 3
+click "Day 1"
 wait 2
 click Play
 wait 3
@@ -27,7 +29,13 @@ screenshot SHOT
 wait 1
 quit
 SCRIPT
+only=${ONLY:-}
 for size in "${sizes[@]}"; do
+  if [[ $only == garage ]]; then
+    sed "s|SHOT|$out/garage-$size.$ext|" "$work/garage.txt" > "$work/garage-$size.txt"
+    shoot "$size" garage "" --script "$work/garage-$size.txt"
+    continue
+  fi
   shoot "$size" stage1 40 --test-scene --car 5 --stage 1 --level 20
   shoot "$size" stage2 40 --test-scene --car 9 --stage 2 --level 5
   shoot "$size" stage3 40 --test-scene --car 6 --stage 3 --level 5
