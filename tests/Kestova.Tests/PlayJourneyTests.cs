@@ -63,15 +63,60 @@ public class PlayJourneyTests
         wait-for window TimeAttackPlayWindow 10
         """;
 
+    // The menus with the mouse, the run windows with the keys (the menu navigator and the windows' keys together).
+    private const string KeysInTheRunWindows = """
+        wait-for screen MainMenuScreen 60
+        wait 1
+        wait-for window DayByDayRewardWindow 10
+        click Day1
+        wait 1.5
+        click Play
+        wait-for window FirstTestDriveWindow 60
+        wait 1
+        click Start
+        wait-for window TestDriveStartWindow 60
+        wait 1
+        key ENTER
+        wait-for window TestDrivePlayWindow 60
+        wait 1
+        key ESC
+        wait-for window PauseWindow 10
+        click GarageButton
+        wait-for window CollectFirstCarWindow 60
+        wait 1
+        click Collect
+        wait 3
+        click Drive
+        wait-for screen StagePickerScreen 30
+        click Level1
+        wait-for window TimeAttackStartWindow 60
+        wait 1
+        key ENTER
+        wait-for window TimeAttackPlayWindow 10
+        wait 0.5
+        key ENTER
+        autopilot
+        wait-for window TimeAttackFinishWindow 30
+        wait 1
+        key ENTER
+        wait-for window TimeAttackStartWindow 30
+        expect text "Level 2"
+        wait 1
+        key ENTER
+        wait-for window TimeAttackPlayWindow 10
+        """;
+
     [Theory]
-    [InlineData(true)]
-    [InlineData(false)]
-    public void A_parked_first_level_pays_its_rewards_and_the_next_level_starts(bool mouse)
+    [InlineData("mouse")]
+    [InlineData("keyboard")]
+    [InlineData("keys in the game")]
+    public void A_parked_first_level_pays_its_rewards_and_the_next_level_starts(string way)
     {
+        var mouse = way != "keyboard";
         var dir = ProgramRun.TempFolder();
         var data = Path.Combine(dir, "data");
         var script = Path.Combine(dir, "journey.txt");
-        File.WriteAllText(script, mouse ? WithTheMouse : WithTheKeyboard);
+        File.WriteAllText(script, way switch { "mouse" => WithTheMouse, "keyboard" => WithTheKeyboard, _ => KeysInTheRunWindows });
         var dump = Path.Combine(dir, "ui.json");
         string[] args = mouse
             ? ["--headless", "--data-dir", data, "--script", script, "--ui-dump", dump]

@@ -83,6 +83,15 @@ public sealed class UisNavigator : Behaviour
         }
     }
 
+    /// <summary>Puts the focus on <paramref name="target"/> when a press can reach it (a window's main action as it opens).</summary>
+    public void Focus(SceneObject target)
+    {
+        if (Reachable().Contains(target))
+        {
+            _focused = target;
+        }
+    }
+
     /// <summary>Presses the focused element as a click of the left mouse button would.</summary>
     public void Press()
     {

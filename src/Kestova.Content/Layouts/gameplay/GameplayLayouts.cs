@@ -29,8 +29,13 @@ internal sealed class StagePickerScreenLayout : GameplayLayout<StagePickerScreen
 
 internal sealed class GameScreenLayout : GameplayLayout<GameScreen>
 {
-    // The game screen draws nothing of its own: the stage shows through.
-    protected override GameScreen Make(Transform parent) => RunLook.Holder(parent, nameof(GameScreen)).AddComponent<GameScreen>();
+    // The game screen draws nothing of its own: the stage shows through. The interface root keeps track of the
+    // device used last, for the key hints of the run windows.
+    protected override GameScreen Make(Transform parent)
+    {
+        if (parent.SceneObject.GetComponent<LastInputDevice>() == null) parent.SceneObject.AddComponent<LastInputDevice>();
+        return RunLook.Holder(parent, nameof(GameScreen)).AddComponent<GameScreen>();
+    }
 }
 
 internal sealed class GameControllersWidgetLayout : GameplayLayout<GameControllersWidget>
@@ -123,7 +128,6 @@ public static class RunInterface
         root.KeepAlive();
         ToolbarsLayout.BuildLoadingCover(root.Transform);
         if (Game.Localization.Localizer.Instance == null) root.AddComponent<Game.Localization.Localizer>();
-        root.AddComponent<LastInputDevice>();
         root.SetActive(true);
         if (GameConfig.Instance != null) GameConfig.Instance.SetLanguage(GameConfig.Instance.Profile.Settings.Language.Language, false);
         var manager = root.GetComponent<UisManager>()!;

@@ -16,7 +16,22 @@ namespace Kestova.Game.Interface;
 /// </summary>
 public static class DesktopKeys
 {
-    public static bool Confirm => PlayerInput.Pressed(InputActionType.MenuConfirm);
+    /// <summary>The confirm key went down and no menu navigator presses the focused button with it.</summary>
+    public static bool Confirm => PlayerInput.Pressed(InputActionType.MenuConfirm) && !Navigated;
+
+    /// <summary>The confirm key went down (for what the navigator cannot reach, such as the tap-to-start surface).</summary>
+    public static bool ConfirmAny => PlayerInput.Pressed(InputActionType.MenuConfirm);
+
+    /// <summary>The interface walks its buttons with the keys and a gamepad.</summary>
+    public static bool Navigated => Navigator != null;
+
+    private static UI.UisNavigator? Navigator => SceneObject.FindObjectOfType<UI.UisNavigator>();
+
+    /// <summary>Puts the navigator's focus on a window's main action, so confirm takes it.</summary>
+    public static void FocusMain(Button? button)
+    {
+        if (button != null && Navigator is { } n) n.Focus(button.SceneObject);
+    }
 
     public static bool Restart => PlayerInput.Pressed(InputActionType.Restart);
 

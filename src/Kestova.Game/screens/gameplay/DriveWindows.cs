@@ -40,6 +40,12 @@ public sealed class FreeRideStartWindow : UisWindowMove
         base.DoBeforeShow();
     }
 
+    protected override void DoAfterShow()
+    {
+        base.DoAfterShow();
+        DesktopKeys.FocusMain(_startButton);
+    }
+
     protected override void DoAfterHide()
     {
         base.DoAfterHide();
@@ -126,6 +132,12 @@ public sealed class TestDriveStartWindow : UisWindowMove
 
     protected override void OnEnable() => RunWindows.Wire(_startButton, StartDrive);
 
+    protected override void DoAfterShow()
+    {
+        base.DoAfterShow();
+        DesktopKeys.FocusMain(_startButton);
+    }
+
     protected override void DoBeforeShow()
     {
         RunWindows.Stage?.LoadTestDrive(GameConfig.Instance.Profile.Variables.LastPickedStage);
@@ -192,6 +204,12 @@ public sealed class PauseWindow : UisWindowMove
         RunWindows.Wire(_garage, Garage);
         GameplayLinks.Ads.ShowBanner();
         base.DoBeforeShow();
+    }
+
+    protected override void DoAfterShow()
+    {
+        base.DoAfterShow();
+        DesktopKeys.FocusMain(_resume);
     }
 
     protected override void DoAfterHide()

@@ -9,7 +9,7 @@ using Kestova.Game.UI;
 namespace Kestova.Game.Interface;
 
 /// <summary>One level of a stage's grid: its number, the trophy won with the picked car, or a lock.</summary>
-public sealed class LevelButton : BindableModel, IPointerClickHandler
+public sealed class LevelButton : BindableModel, IPointerClickHandler, IInteractableButton
 {
     // Layout data.
     internal int _levelId;
@@ -25,6 +25,9 @@ public sealed class LevelButton : BindableModel, IPointerClickHandler
     public Image? Trophy => _trophy;
 
     public bool Unlocked => _isAvailable;
+
+    /// <summary>Only an open level takes a press from the keys.</summary>
+    public bool CanBePressed => _isAvailable;
 
     /// <summary>The trophy picture shown, or none.</summary>
     public Sprite? TrophySprite => _trophy is { } t && t.SceneObject.ActiveSelf ? t.Sprite : null;
@@ -74,7 +77,7 @@ public sealed class LevelButton : BindableModel, IPointerClickHandler
 }
 
 /// <summary>A stage of the picker: its picture, a lock below its player level, its level grid and trophy counts.</summary>
-public sealed class StageButton : BindableModel, IPointerClickHandler
+public sealed class StageButton : BindableModel, IPointerClickHandler, IInteractableButton
 {
     // Layout data.
     internal int _stageId;
@@ -138,6 +141,8 @@ public sealed class StageButton : BindableModel, IPointerClickHandler
     }
 
     public bool Locked => GameConfig.Instance.Profile.Inventory.Level < _minPlayerLevel;
+
+    public bool CanBePressed => !Locked;
 
     /// <summary>The locked look below the stage's player level: a grey picture and the lock.</summary>
     public void Refresh()

@@ -152,6 +152,12 @@ public sealed class TimeAttackStartWindow : UisWindowMove
         base.DoBeforeShow();
     }
 
+    protected override void DoAfterShow()
+    {
+        base.DoAfterShow();
+        DesktopKeys.FocusMain(_startButton);
+    }
+
     protected override void DoAfterHide()
     {
         base.DoAfterHide();
@@ -275,7 +281,7 @@ public sealed class TimeAttackPlayWindow : UisWindow
     protected override void Update()
     {
         if (!RunWindows.TakesKeys(this)) return;
-        if (!_gameStarted && (DesktopKeys.Confirm || DesktopKeys.DriveKey)) TapToStart();
+        if (!_gameStarted && (DesktopKeys.ConfirmAny || DesktopKeys.DriveKey)) TapToStart();
         else if (DesktopKeys.Pause) UisManager.OnBack(BackPressType.HardwareButton);
     }
 }
@@ -453,6 +459,7 @@ public sealed class TimeAttackFinishWindow : UisWindowMove
     {
         base.DoAfterShow();
         CollectRewards();
+        DesktopKeys.FocusMain(_crashed ? _payAndGoButton : _nextButton);
     }
 
     protected override void DoAfterHide()
