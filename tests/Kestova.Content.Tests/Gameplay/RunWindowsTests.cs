@@ -42,6 +42,7 @@ public sealed class RunWindowsTests : IDisposable
 
     public void Dispose()
     {
+        GameplayLinks.Reset();
         _host.Dispose();
         TestScene.WithWindows = false;
         DataFolder.Override(TestDataFolder.Path);
@@ -161,5 +162,52 @@ public sealed class RunWindowsTests : IDisposable
         Assert.Equal(0UL, Hub.Profile.Inventory.Currency2);
         Assert.False(UisManager.Get<GameScreen>().Car!.Crashed);
         Assert.True(UisManager.Get<GameControllersWidget>().StateVisible);
+    }
+
+    private sealed class VideoAds : IGameplayAds
+    {
+        public int Banners;
+
+        public bool RewardedVideoReady => true;
+
+        public void ShowBanner() => Banners++;
+
+        public void HideBanner()
+        {
+        }
+
+        public void ShowFullscreen(Action closed) => closed();
+
+        public void ShowRewardedVideo(string zone, Action rewarded, Action closed)
+        {
+            closed();
+            rewarded();
+        }
+    }
+
+    [Fact]
+    public void The_finish_window_pays_once_and_the_video_pays_the_cash_again()
+    {
+        GameplayLinks.Ads = new VideoAds();
+        UisManager.Get<TimeAttackStartWindow>()._startButton!.OnClick.Invoke();
+        Assert.True(_host.RunUntil(() => Visible<TimeAttackPlayWindow>(), 120));
+        UisManager.Get<TimeAttackPlayWindow>().TapToStart();
+        var cash = Hub.Profile.Inventory.Currency1;
+        Drive();
+        var finish = UisManager.Get<TimeAttackFinishWindow>();
+        var total = finish.Rewards.TotalCash;
+        Assert.True(total > 0);
+        Assert.Equal(cash + (ulong)total, Hub.Profile.Inventory.Currency1);
+
+        // Shown again (the window comes back after another one), it pays nothing more.
+        finish.CollectRewards();
+        Assert.Equal(cash + (ulong)total, Hub.Profile.Inventory.Currency1);
+
+        Assert.True(finish._premiumVideo!.ActiveSelf);
+        finish._videoButton!.OnClick.Invoke();
+        Assert.Equal(cash + (2 * (ulong)total), Hub.Profile.Inventory.Currency1);
+        Assert.Equal(2 * total, finish.Bind_TotalCur1Reward);
+        Assert.True(finish.Doubled);
+        Assert.True(finish._nextButton!.Interactable);
     }
 }
