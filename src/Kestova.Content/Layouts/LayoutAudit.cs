@@ -1,3 +1,4 @@
+using System.Text.RegularExpressions;
 using Kestova.Engine.Core;
 using Kestova.Game.Localization;
 using Kestova.Game.UI;
@@ -12,9 +13,10 @@ public sealed class LayoutSettings : UisSettings
 /// <summary>
 /// Checks built layouts for the faults that would otherwise show only as an empty or English
 /// label on some screen: a UI class with two layouts, a label bound to a property its model does
-/// not have, and a translation code the English table lacks.
+/// not have, a translation code the English table lacks, and a number format written where the
+/// binder never applies it.
 /// </summary>
-public static class LayoutAudit
+public static partial class LayoutAudit
 {
     /// <summary>Classes that have more than one layout.</summary>
     public static IEnumerable<string> Duplicates(IEnumerable<UiLayout> layouts)
@@ -31,6 +33,14 @@ public static class LayoutAudit
             if (binder._isLocalizable && !english.ContainsKey(binder._code))
             {
                 yield return $"{where}: the translation code \"{binder._code}\" is not in the English table";
+            }
+
+            // A label's own format (or its text) only places the values: a specifier written there is
+            // dropped, so "{0:N0}" shows 12500 ungrouped. The value's own format must carry it.
+            string placing = binder._isLocalizable ? english.GetValueOrDefault(binder._code, string.Empty) : binder._format;
+            if (binder._bindings.Length > 0 && SpecifiedItem().Match(placing) is { Success: true } item)
+            {
+                yield return $"{where}: the label's format item \"{item.Value}\" is shown without its specifier; put it on the bound value";
             }
 
             foreach (BindableEntry entry in binder._bindings)
@@ -59,4 +69,7 @@ public static class LayoutAudit
         names.Reverse();
         return string.Join('/', names);
     }
+
+    [GeneratedRegex(@"(?<!\{)\{\d+(,-?\d+)?:[^}]+\}")]
+    private static partial Regex SpecifiedItem();
 }

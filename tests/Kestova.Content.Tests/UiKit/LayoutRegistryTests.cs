@@ -29,7 +29,7 @@ public sealed class LayoutRegistryTests
     }
 
     [Fact]
-    public void The_check_reports_an_unknown_code_a_missing_property_and_a_class_laid_out_twice()
+    public void The_check_reports_an_unknown_code_a_missing_property_a_dropped_number_format_and_a_class_laid_out_twice()
     {
         var layouts = UiLayouts.Discover(typeof(FaultyLayout).Assembly);
 
@@ -38,7 +38,8 @@ public sealed class LayoutRegistryTests
         var faults = BuildAndAudit(layouts.Where(l => l is not SecondTwiceLayout), out _, expectedErrors: 1);
         Assert.Contains(faults, f => f.Contains("\"no_such_code\"", StringComparison.Ordinal) && f.Contains("FaultyWidget/Title", StringComparison.Ordinal));
         Assert.Contains(faults, f => f.Contains("FaultyWidget has no public property \"Bind_Mising\"", StringComparison.Ordinal));
-        Assert.Equal(2, faults.Count);
+        Assert.Contains(faults, f => f.Contains("FaultyWidget/Ungrouped", StringComparison.Ordinal) && f.Contains("\"{0:N0}\"", StringComparison.Ordinal));
+        Assert.Equal(3, faults.Count);
     }
 
     [Fact]
@@ -121,6 +122,8 @@ internal sealed class FaultyLayout : UiLayout<FaultyWidget>
         Kit.Text(holder.Transform, "Title", Skin.Body, "no_such_code");
         Kit.Bound(holder.Transform, "Count", Skin.Number, null, "{0}", Kit.Bind(ui, nameof(FaultyWidget.Bind_Count)));
         Kit.Bound(holder.Transform, "Typo", Skin.Number, null, "{0}", Kit.Bind(ui, "Bind_Mising"));
+        Kit.Bound(holder.Transform, "Ungrouped", Skin.Number, null, "{0:N0} / {{1}}", Kit.Bind(ui, nameof(FaultyWidget.Bind_Count)));
+        Kit.Bound(holder.Transform, "Grouped", Skin.Number, null, "{0} / {{1:N0}}", Kit.Bind(ui, nameof(FaultyWidget.Bind_Count), "{0:N0}"));
     }
 }
 

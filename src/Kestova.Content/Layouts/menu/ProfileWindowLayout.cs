@@ -15,6 +15,7 @@ namespace Kestova.Content.Layouts;
 internal sealed class ProfileWindowLayout : UiLayout<ProfileWindow>
 {
     private const float Line = 56f;
+    private const string Grouped = "{0:N0}";
 
     public override UiGroup Group => UiGroup.Menu;
 
@@ -98,9 +99,19 @@ internal sealed class ProfileWindowLayout : UiLayout<ProfileWindow>
         RectTransform line = LineBox(column, name);
         Kit.Text(Kit.Group(line, "Caption", new Padding(0f, 200f, 0f, 0f)), "Caption", Skin.Body, code, HorizontalTextAlignment.Left);
         RectTransform valueArea = Kit.Group(line, "ValueArea", new Padding(260f, 0f, 0f, 0f));
-        Label figure = total is { } t
-            ? Kit.Bound(valueArea, "Value", Skin.Number, null, "{0:N0} / {1:N0}", value, t)
-            : Kit.Bound(valueArea, "Value", Skin.Number, null, "{0:N0}", value);
+        // The label's own format only places the values; each value groups its digits itself.
+        value.Format = Grouped;
+        Label figure;
+        if (total is { } t)
+        {
+            t.Format = Grouped;
+            figure = Kit.Bound(valueArea, "Value", Skin.Number, null, "{0} / {1}", value, t);
+        }
+        else
+        {
+            figure = Kit.Bound(valueArea, "Value", Skin.Number, null, "{0}", value);
+        }
+
         figure.HorizontalAlignment = HorizontalTextAlignment.Right;
         figure.Wrap = false;
     }
