@@ -42,7 +42,7 @@ public static class EconomyPreview
         Localizer.SetLanguage(Game.Core.GameConfig.Instance.Profile.Settings.Language.Language);
     }
 
-    /// <summary>A request for each window that needs one: a price to confirm, a car short of cash, an offer.</summary>
+    /// <summary>A request for each window that needs one: a price to confirm, a car short of cash, a level reached, an offer.</summary>
     private static void Sample(UisBaseObject window)
     {
         switch (window)
@@ -53,6 +53,10 @@ public static class EconomyPreview
             case Game.Screens.Economy.ShortOnMoneyWindow shortOnMoney:
                 Game.Core.GameConfig.Instance.Profile.Inventory.Currency2 = 80;
                 shortOnMoney.Prepare(120000, 60, () => { });
+                break;
+            case Game.Screens.Economy.PlayerLevelUpWindow levelUp:
+                Game.Core.GameConfig.Instance.Profile.Inventory.Level = 2;
+                levelUp.ResetWindow(1, 2);
                 break;
             case Game.Screens.Economy.StarterPackWindow offer:
                 offer.PrepareWindow(Game.Services.CfgStarterPack.StarterPackType.Basic);

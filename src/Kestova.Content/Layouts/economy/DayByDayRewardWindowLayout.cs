@@ -42,8 +42,8 @@ internal sealed class DayByDayRewardWindowLayout : UiLayout<DayByDayRewardWindow
 
     protected override void Build(UiObject holder, DayByDayRewardWindow ui)
     {
-        WindowFrame frame = Kit.Window(holder.Transform, "daily_title", new Vector2(1780f, 640f), closeButton: false);
-        frame.Frame.RectTransform.AnchoredPosition = new Vector2(0f, -40f);
+        WindowFrame frame = Kit.Window(holder.Transform, "daily_title", new Vector2(1780f, 600f), closeButton: false);
+        frame.Frame.RectTransform.AnchoredPosition = new Vector2(0f, -20f);
         Kit.Text(Kit.Box(frame.Body, "Message", Anchor.Top, new Vector2(1600f, 50f)), "Text", Skin.BodySecondary, "daily_message");
 
         RectTransform rowBox = Kit.Box(frame.Body, "Week", Anchor.Bottom, new Vector2(1684f, CardHeight + 40f), new Vector2(0f, 8f));
