@@ -46,7 +46,8 @@ public class WindowCloseTests
         game.BeginErrorReadLine();
         try
         {
-            var window = X11.WaitForWindow("Kestova", TimeSpan.FromSeconds(60));
+            // Other tests' games may have windows of the same name open on this display: take this game's own.
+            var window = X11.WaitForWindow("Kestova", game.Id, TimeSpan.FromSeconds(60));
             Assert.True(window != 0, "the game's window did not appear");
 
             // Once the start-up has reached the main menu, close the window as a window manager would.
@@ -84,7 +85,7 @@ public class WindowCloseTests
     {
         private const string Lib = "libX11.so.6";
 
-        public static ulong WaitForWindow(string name, TimeSpan timeout)
+        public static ulong WaitForWindow(string name, int pid, TimeSpan timeout)
         {
             var display = XOpenDisplay(null);
             if (display == IntPtr.Zero)
@@ -97,7 +98,7 @@ public class WindowCloseTests
                 var until = DateTime.UtcNow + timeout;
                 while (DateTime.UtcNow < until)
                 {
-                    if (Find(display, XDefaultRootWindow(display), name) is { } found and not 0)
+                    if (Find(display, XDefaultRootWindow(display), name, pid) is { } found and not 0)
                     {
                         return found;
                     }
@@ -117,6 +118,9 @@ public class WindowCloseTests
         public static void AskToClose(ulong window)
         {
             var display = XOpenDisplay(null);
+
+            // A window that is already gone is the test's failure to report, not a reason for the X library to end the test process.
+            var previous = XSetErrorHandler(IgnoreErrorsPointer);
             try
             {
                 var message = new XClientMessageEvent
@@ -129,21 +133,28 @@ public class WindowCloseTests
                 message.Data0 = (long)XInternAtom(display, "WM_DELETE_WINDOW", false);
                 var ev = new XEvent { Client = message };
                 XSendEvent(display, window, false, 0, ref ev);
-                XFlush(display);
+                XSync(display, false);
             }
             finally
             {
                 XCloseDisplay(display);
+                XSetErrorHandler(previous);
             }
         }
 
-        private static ulong? Find(IntPtr display, ulong window, string name)
+        private static readonly ErrorHandler IgnoreErrors = (_, _) => 0;
+
+        private static readonly IntPtr IgnoreErrorsPointer = Marshal.GetFunctionPointerForDelegate(IgnoreErrors);
+
+        private delegate int ErrorHandler(IntPtr display, IntPtr error);
+
+        private static ulong? Find(IntPtr display, ulong window, string name, int pid)
         {
             if (XFetchName(display, window, out var text) != 0 && text != IntPtr.Zero)
             {
                 var title = Marshal.PtrToStringUTF8(text);
                 XFree(text);
-                if (title == name)
+                if (title == name && ProcessOf(display, window) == pid)
                 {
                     return window;
                 }
@@ -159,7 +170,7 @@ public class WindowCloseTests
                 for (var i = 0; i < count; i++)
                 {
                     var child = (ulong)Marshal.ReadInt64(children, i * 8);
-                    if (Find(display, child, name) is { } found)
+                    if (Find(display, child, name, pid) is { } found)
                     {
                         return found;
                     }
@@ -170,6 +181,27 @@ public class WindowCloseTests
             finally
             {
                 XFree(children);
+            }
+        }
+
+        /// <summary>The process that made the window, as it declared itself (_NET_WM_PID); 0 when it did not.</summary>
+        private static long ProcessOf(IntPtr display, ulong window)
+        {
+            const ulong cardinal = 6;
+            var atom = XInternAtom(display, "_NET_WM_PID", false);
+            if (XGetWindowProperty(display, window, atom, 0, 1, false, cardinal, out _, out var format, out var items, out _, out var data) != 0 || data == IntPtr.Zero)
+            {
+                return 0;
+            }
+
+            try
+            {
+                // Format 32 items come as C longs.
+                return format == 32 && items == 1 ? Marshal.ReadInt64(data) : 0;
+            }
+            finally
+            {
+                XFree(data);
             }
         }
 
@@ -222,6 +254,12 @@ public class WindowCloseTests
         private static extern int XSendEvent(IntPtr display, ulong window, bool propagate, long mask, ref XEvent ev);
 
         [DllImport(Lib)]
-        private static extern int XFlush(IntPtr display);
+        private static extern int XSync(IntPtr display, bool discard);
+
+        [DllImport(Lib)]
+        private static extern int XGetWindowProperty(IntPtr display, ulong window, ulong property, long offset, long length, bool delete, ulong type, out ulong actualType, out int actualFormat, out ulong items, out ulong bytesAfter, out IntPtr data);
+
+        [DllImport(Lib)]
+        private static extern IntPtr XSetErrorHandler(IntPtr handler);
     }
 }
