@@ -16,6 +16,20 @@ internal static class Guard
         }
     }
 
+    /// <summary>The same with an argument, so that a hook handed a value needs no closure.</summary>
+    public static void Run<T, TArg>(T target, string hook, TArg arg, Action<T, TArg> action)
+        where T : Component
+    {
+        try
+        {
+            action(target, arg);
+        }
+        catch (Exception ex)
+        {
+            Log.Exception(ex, $"{hook} of {target}");
+        }
+    }
+
     public static void Run(string what, Action action)
     {
         try

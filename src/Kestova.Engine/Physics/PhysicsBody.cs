@@ -53,6 +53,9 @@ public sealed class PhysicsBody
     /// <summary>In the world now (enabled and not removed).</summary>
     public bool IsInWorld => _native != null;
 
+    /// <summary>Simulated this step; a body at rest falls asleep until something touches or moves it.</summary>
+    public bool IsAwake => _native is { IsActive: true };
+
     public BodyType Type
     {
         get => _type;
@@ -301,6 +304,9 @@ public sealed class PhysicsBody
         if (_native == null) return;
         _native.Orientation = _rotation.ToJ();
         _native.Position = (_position + Vector3.Transform(_centerOfMass, _rotation)).ToJ();
+        // A moved static body (a parked car put in its bay) would otherwise stay awake and have its bounds and
+        // pairs looked at every step; it sleeps like the scenery, and what touches it still wakes.
+        if (_type == BodyType.Static && _native.MotionType == MotionType.Static) _native.SetActivationState(false);
     }
 
     private void RebuildShapes()

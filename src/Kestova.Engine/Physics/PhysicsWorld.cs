@@ -46,8 +46,14 @@ public sealed class PhysicsWorld : IDisposable
             Gravity = new JVector(0f, -9.81f, 0f),
             BroadPhaseFilter = new LayerFilter(this),
         };
+        // Two bodies that never move never meet: such pairs (the scenery standing on the ground, parked cars on
+        // the road) are kept out of the broad phase's pairs, so the narrow phase never looks at them.
+        _world.DynamicTree.Filter = static (a, b) => World.DefaultDynamicTreeFilter(a, b) && !BothStatic(a, b);
         _rayPre = RayPre;
     }
+
+    private static bool BothStatic(IDynamicTreeProxy a, IDynamicTreeProxy b) =>
+        a is RigidBodyShape { RigidBody.MotionType: MotionType.Static } && b is RigidBodyShape { RigidBody.MotionType: MotionType.Static };
 
     public CollisionMatrix Matrix { get; set; }
 
@@ -131,8 +137,11 @@ public sealed class PhysicsWorld : IDisposable
         foreach (var b in _bodies)
         {
             if (!b.IsDynamic || b.Native is not { } n || !n.IsActive) continue;
-            if (b.LinearDrag > 0) n.Velocity *= 1f / (1f + b.LinearDrag * dt);
-            if (b.AngularDrag > 0) n.AngularVelocity *= 1f / (1f + b.AngularDrag * dt);
+            // Straight into the body's state: going through the velocity setters would count as a push every
+            // step, and a cone or car at rest would never fall asleep.
+            ref var data = ref n.Data;
+            if (b.LinearDrag > 0) data.Velocity *= 1f / (1f + b.LinearDrag * dt);
+            if (b.AngularDrag > 0) data.AngularVelocity *= 1f / (1f + b.AngularDrag * dt);
         }
     }
 

@@ -26,6 +26,7 @@ public sealed class TestSceneHud : Behaviour, IStageScreens, ITimeAttackToolbar,
     public int FinishCount { get; private set; }
 
     private readonly StringBuilder _text = new(256);
+    private string _finishedText = "";
 
     public string Text { get; private set; } = "";
 
@@ -89,7 +90,7 @@ public sealed class TestSceneHud : Behaviour, IStageScreens, ITimeAttackToolbar,
             sb.Append('\n');
         }
         if (_flash.Length > 0 && Time.GameTime < _flashUntil) sb.Append(_flash).Append('\n');
-        if (Finished is { } s) sb.Append(Describe(s)).Append('\n');
+        if (Finished != null) sb.Append(_finishedText).Append('\n');
         sb.Append("Arrows/WASD drive, Space brake, R gear, C camera, Esc quit");
         // A new string only when the text changed.
         if (!sb.Equals(Text.AsSpan()))
@@ -118,7 +119,8 @@ public sealed class TestSceneHud : Behaviour, IStageScreens, ITimeAttackToolbar,
     {
         Finished = summary;
         FinishCount++;
-        Log.Info(Describe(summary));
+        _finishedText = Describe(summary);
+        Log.Info(_finishedText);
     }
 
     public void HideTestDrivePlayWindow()

@@ -168,3 +168,37 @@ public class PhysicsWorldTests
         Assert.True(body.Position.Z > p.Z);
     }
 }
+
+public class PhysicsSleepTests
+{
+    [Fact]
+    public void Bodies_at_rest_fall_asleep_and_wake_when_struck()
+    {
+        using var world = new PhysicsWorld();
+        var ground = world.CreateBody(BodyType.Static, new Vector3(0, -0.5f, 0));
+        ground.AddCollider("Ground", ColliderShape.Box(new Vector3(100, 1, 100)));
+
+        // A static body placed after it was built (a parked car put in its bay).
+        var parked = world.CreateBody(BodyType.Static, Vector3.Zero);
+        parked.AddCollider("Parked", ColliderShape.Box(new Vector3(2, 1.5f, 4)));
+        parked.Position = new Vector3(10, 0.75f, 0);
+
+        // A cone with drag, standing on the ground.
+        var cone = world.CreateBody(BodyType.Dynamic, new Vector3(0, 0.2f, 0));
+        cone.AngularDrag = 0.3f;
+        cone.LinearDrag = 0.1f;
+        cone.AddCollider("Cone", ColliderShape.Box(new Vector3(0.4f, 0.4f, 0.4f)));
+
+        for (var i = 0; i < 180; i++) world.Step(1f / 60);
+        Assert.False(parked.IsAwake, "a static body moved by code stays awake");
+        Assert.False(cone.IsAwake, "a body at rest with drag never sleeps");
+
+        // A ball rolled into the sleeping cone moves it.
+        var ball = world.CreateBody(BodyType.Dynamic, new Vector3(-3, 0.3f, 0));
+        ball.AddCollider("Ball", ColliderShape.Sphere(0.3f));
+        ball.Mass = 5f;
+        ball.Velocity = new Vector3(6, 0, 0);
+        for (var i = 0; i < 60; i++) world.Step(1f / 60);
+        Assert.True(cone.Position.X > 0.2f, $"the struck cone stayed at {cone.Position}");
+    }
+}

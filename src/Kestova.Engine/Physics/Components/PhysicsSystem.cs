@@ -14,7 +14,9 @@ public sealed class PhysicsSystem : IFrameSystem
 {
     private readonly List<Rigidbody> _rigidbodies = [];
     private readonly List<Collider> _colliders = [];
-    private readonly List<ContactEvent> _events = [];
+    private List<ContactEvent> _events = [];
+    private List<ContactEvent>? _spareEvents = [];
+    private readonly Stack<List<Behaviour>> _listeners = new();
     private PhysicsWorld? _world;
     private Scene? _worldScene;
 
@@ -81,17 +83,27 @@ public sealed class PhysicsSystem : IFrameSystem
     void IFrameSystem.OnAfterFixedStep()
     {
         if (_events.Count == 0) return;
-        var events = _events.ToArray();
-        _events.Clear();
-        foreach (var e in events)
+        // The step's events are handed over whole; the next step fills the other list.
+        var events = _events;
+        _events = _spareEvents ?? [];
+        _spareEvents = null;
+        try
         {
-            if (e.A.Owner is not Collider a || e.B.Owner is not Collider b) continue;
-            Dispatch(e, a, b);
-            Dispatch(e.Swapped(), b, a);
+            foreach (var e in events)
+            {
+                if (e.A.Owner is not Collider a || e.B.Owner is not Collider b) continue;
+                Dispatch(e, a, b);
+                Dispatch(e.Swapped(), b, a);
+            }
+        }
+        finally
+        {
+            events.Clear();
+            _spareEvents = events;
         }
     }
 
-    private static void Dispatch(in ContactEvent e, Collider self, Collider other)
+    private void Dispatch(in ContactEvent e, Collider self, Collider other)
     {
         if (self.IsDestroyed) return;
         var collision = e.IsTrigger ? null : new Collision(other, e);
@@ -101,20 +113,34 @@ public sealed class PhysicsSystem : IFrameSystem
         if (rbObject != null && !ReferenceEquals(rbObject, self.SceneObject)) Notify(rbObject, kind, other, collision);
     }
 
-    private static void Notify(SceneObject target, ContactKind kind, Collider other, Collision? collision)
+    private void Notify(SceneObject target, ContactKind kind, Collider other, Collision? collision)
     {
         if (target.IsDestroyed) return;
-        foreach (var component in target.Components.ToArray())
+        // The behaviours as they are now: a hook may add or remove components.
+        var behaviours = _listeners.Count > 0 ? _listeners.Pop() : [];
+        try
         {
-            if (component is not Behaviour b || !b.IsActiveAndEnabled) continue;
-            switch (kind)
+            foreach (var component in target.Components)
             {
-                case ContactKind.TriggerEnter: Guard.Run(b, "OnTriggerEnter", x => x.OnTriggerEnter(other)); break;
-                case ContactKind.TriggerStay: Guard.Run(b, "OnTriggerStay", x => x.OnTriggerStay(other)); break;
-                case ContactKind.TriggerExit: Guard.Run(b, "OnTriggerExit", x => x.OnTriggerExit(other)); break;
-                case ContactKind.CollisionEnter: Guard.Run(b, "OnCollisionEnter", x => x.OnCollisionEnter(collision!)); break;
-                case ContactKind.CollisionExit: Guard.Run(b, "OnCollisionExit", x => x.OnCollisionExit(collision!)); break;
+                if (component is Behaviour behaviour) behaviours.Add(behaviour);
             }
+            foreach (var b in behaviours)
+            {
+                if (!b.IsActiveAndEnabled) continue;
+                switch (kind)
+                {
+                    case ContactKind.TriggerEnter: Guard.Run(b, "OnTriggerEnter", other, static (x, o) => x.OnTriggerEnter(o)); break;
+                    case ContactKind.TriggerStay: Guard.Run(b, "OnTriggerStay", other, static (x, o) => x.OnTriggerStay(o)); break;
+                    case ContactKind.TriggerExit: Guard.Run(b, "OnTriggerExit", other, static (x, o) => x.OnTriggerExit(o)); break;
+                    case ContactKind.CollisionEnter: Guard.Run(b, "OnCollisionEnter", collision!, static (x, c) => x.OnCollisionEnter(c)); break;
+                    case ContactKind.CollisionExit: Guard.Run(b, "OnCollisionExit", collision!, static (x, c) => x.OnCollisionExit(c)); break;
+                }
+            }
+        }
+        finally
+        {
+            behaviours.Clear();
+            _listeners.Push(behaviours);
         }
     }
 }
