@@ -28,6 +28,9 @@ public sealed class TestSceneManager : Behaviour
     /// <summary>A scripted drive to follow instead of the keyboard (the autopilot).</summary>
     public DrivePath? Autopilot;
 
+    /// <summary>Seeds the bare Free Ride's choices: where the car starts and which cars stand parked.</summary>
+    public const int FreeRideSeed = 2;
+
     /// <summary>The car of the run once it is ready.</summary>
     public CarSetup? Car { get; private set; }
 
@@ -82,8 +85,17 @@ public sealed class TestSceneManager : Behaviour
 
         manager.PrepareStage(car);
         if (hub?.Cars.GetCarSetup(CarId) is { } setup) car.ApplyUpgrades(setup, hub.Profile.GetCar(CarId));
-        if (LevelId == 0) manager.LoadFreeRide(StageId);
-        else manager.LoadLevel(StageId, LevelId);
+        if (LevelId == 0)
+        {
+            // Looking at a stage: the same start and the same parked cars every time, so runs can be compared.
+            manager.Random = new Random(FreeRideSeed);
+            manager.LoadFreeRide(StageId);
+        }
+        else
+        {
+            manager.LoadLevel(StageId, LevelId);
+        }
+
         if (!manager.LevelPrepared) yield break;
 
         // The start and play windows: a fresh run, the car held until the accelerator, the camera behind it.
