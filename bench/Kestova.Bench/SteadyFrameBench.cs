@@ -1,6 +1,8 @@
 using BenchmarkDotNet.Attributes;
 using Kestova.Content.Scenes;
+using Kestova.Engine.Core;
 using Kestova.Engine.Hosting;
+using Kestova.Game.CrossPlatformInput;
 using Kestova.Game.Core;
 using Kestova.Game.UI;
 
@@ -9,7 +11,8 @@ namespace Kestova.Bench;
 /// <summary>
 /// 600 steady headless frames, reported per frame in time and bytes allocated: an autopiloted Time
 /// Attack run while it drives with the clock running (stage 1, level 20, whose drive takes 24 s),
-/// the same car standing parked after the finish, and the interface gallery as a busy menu.
+/// the same car standing parked after the finish, and the interface gallery as a busy menu; "interface" is the
+/// same drive played through the game screen and its windows (the clock, the trophy bar, the controls).
 /// </summary>
 [MemoryDiagnoser]
 [InvocationCount(1)]
@@ -20,7 +23,7 @@ public class SteadyFrameBench
     private const int Frames = 600;
     private HeadlessHost _host = null!;
 
-    [Params("driving", "parked", "menu")]
+    [Params("driving", "parked", "menu", "interface")]
     public string Scene { get; set; } = "driving";
 
     [IterationSetup]
@@ -40,6 +43,8 @@ public class SteadyFrameBench
         TestScene.StageId = 1;
         TestScene.LevelId = 20;
         TestScene.Autopilot = true;
+        TestScene.WithWindows = Scene == "interface";
+        TestScene.OpenGameScreen = true;
         _host.Boot(TestScene.Name, () =>
         {
             GameScenes.Register();
@@ -50,12 +55,26 @@ public class SteadyFrameBench
             GameConfig.LoadProfile();
         });
 
+        if (Scene == "interface")
+        {
+            // Through the start window and the tap to start, then from the second second of the drive on.
+            var driving = false;
+            _host.RunUntil(() => driving = SceneObject.FindObjectOfType<WaypointDriver>() != null, 60 * 30);
+            if (!driving) throw new InvalidOperationException("the run through the game screen never started");
+            _host.RunFrames(60);
+            return;
+        }
+
         // Driving: from the second second on; parked: once the finish has settled.
         _host.RunFrames(Scene == "driving" ? 120 : (26 * 60) + 120);
     }
 
     [IterationCleanup]
-    public void Cleanup() => _host.Dispose();
+    public void Cleanup()
+    {
+        _host.Dispose();
+        TestScene.WithWindows = false;
+    }
 
     [Benchmark(OperationsPerInvoke = Frames)]
     public void Frame() => _host.RunFrames(Frames);

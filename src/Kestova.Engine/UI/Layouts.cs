@@ -22,14 +22,32 @@ public abstract class LayoutGroup : Behaviour
 
     protected RectTransform Rect => (RectTransform)Transform;
 
-    /// <summary>The active child rectangles, in order.</summary>
-    protected IEnumerable<RectTransform> Items()
+    /// <summary>The active child rectangles, in order (walked every frame, so without garbage).</summary>
+    protected ActiveRects Items() => new(Transform.Children);
+
+    /// <summary>The active child rectangles of a transform, for a <c>foreach</c>.</summary>
+    protected readonly struct ActiveRects(ReadOnlyItems<Transform> children)
     {
-        foreach (Transform child in Transform.Children)
+        public Enumerator GetEnumerator() => new(children.GetEnumerator());
+
+        public struct Enumerator(List<Transform>.Enumerator inner)
         {
-            if (child is RectTransform rect && child.SceneObject.ActiveSelf)
+            private List<Transform>.Enumerator _inner = inner;
+
+            public RectTransform Current { get; private set; } = null!;
+
+            public bool MoveNext()
             {
-                yield return rect;
+                while (_inner.MoveNext())
+                {
+                    if (_inner.Current is RectTransform rect && rect.SceneObject.ActiveSelf)
+                    {
+                        Current = rect;
+                        return true;
+                    }
+                }
+
+                return false;
             }
         }
     }

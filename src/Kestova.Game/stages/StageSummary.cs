@@ -96,6 +96,17 @@ public sealed class StageSummary
     {
         if (seconds < 0) seconds = 0;
         var minutes = (int)(seconds / 60f);
-        return text.Append(System.Globalization.CultureInfo.InvariantCulture, $"{minutes:00}:{seconds - minutes * 60f:00.00}");
+        AppendFormatted(text, minutes, "00").Append(':');
+        return AppendFormatted(text, seconds - minutes * 60f, "00.00");
+    }
+
+    /// <summary>A number in a format, written straight into the text (the clock is written every frame).</summary>
+    internal static System.Text.StringBuilder AppendFormatted<T>(System.Text.StringBuilder text, T value, string format)
+        where T : ISpanFormattable
+    {
+        Span<char> digits = stackalloc char[32];
+        return value.TryFormat(digits, out var written, format, System.Globalization.CultureInfo.InvariantCulture)
+            ? text.Append(digits[..written])
+            : text.Append(value.ToString(format, System.Globalization.CultureInfo.InvariantCulture));
     }
 }

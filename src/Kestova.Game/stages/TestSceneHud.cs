@@ -66,16 +66,16 @@ public sealed class TestSceneHud : Behaviour, IStageScreens, ITimeAttackToolbar,
         var sb = _text.Clear();
         if (m != null)
         {
-            sb.Append(CultureInfo.InvariantCulture, $"Stage {m.CurrentStageId}  ");
+            sb.Append("Stage ").Append(m.CurrentStageId).Append("  ");
             if (m.CurrentLevelId == 0) sb.Append(m.CurrentGameMode.ToString());
             else sb.Append("Level ").Append(m.CurrentLevelId);
-            sb.Append(CultureInfo.InvariantCulture, $"  car {m.CurrentCarId}\n");
+            sb.Append("  car ").Append(m.CurrentCarId).Append('\n');
             if (m.CurrentGameMode == Core.GameManager.GameModeType.TimeAttack)
             {
                 StageSummary.AppendTime(sb.Append("Time "), _time);
                 StageSummary.AppendTime(sb.Append("   goal "), _goal);
                 sb.Append("   trophy ").Append(_icon switch { 0 => "gold", 1 => "silver", 2 => "bronze", _ => "none" });
-                if (_penalties > 0) sb.Append(CultureInfo.InvariantCulture, $"   penalty +{_penalties} s");
+                if (_penalties > 0) sb.Append("   penalty +").Append(_penalties).Append(" s");
                 sb.Append('\n');
                 if (!m.LevelStarted && Finished == null) sb.Append("Accelerate to start (Up or W).\n");
             }
@@ -85,7 +85,7 @@ public sealed class TestSceneHud : Behaviour, IStageScreens, ITimeAttackToolbar,
             }
             var speed = m.Car?.CarComponents.Controller?.ForwardSpeed ?? 0f;
             var kmh = MathF.Round(MathF.Abs(speed) * 3.6f);
-            sb.Append(CultureInfo.InvariantCulture, $"{kmh:0} km/h  ");
+            StageSummary.AppendFormatted(sb, kmh, "0").Append(" km/h  ");
             sb.Append((int)CrossPlatformInput.InputManager.GetAxis(CrossPlatformInput.InputManager.Axes.Shift) == -1 ? "R" : "D");
             sb.Append('\n');
         }

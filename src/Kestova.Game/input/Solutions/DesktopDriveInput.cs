@@ -39,17 +39,44 @@ public sealed class DesktopDriveInput : Behaviour
 
     protected override void OnDisable() => _stickWas = _gasPadWas = _brakePadWas = false;
 
-    private static IEnumerable<Key> Keys(InputActionType a) => Core.DesktopSettings.Current.Keys.Of(a);
+    // Read every frame: the bound slots are walked in place, without garbage.
+    private static bool KeyHeld(InputActionType a)
+    {
+        foreach (var key in Core.DesktopSettings.Current.Keys.SlotsOf(a))
+        {
+            if (key is { } k && Input.GetKey(k)) return true;
+        }
+        return false;
+    }
 
-    private static IEnumerable<GamepadButton> Buttons(InputActionType a) => Core.DesktopSettings.Current.Gamepad.Of(a);
+    private static bool KeyPressed(InputActionType a)
+    {
+        foreach (var key in Core.DesktopSettings.Current.Keys.SlotsOf(a))
+        {
+            if (key is { } k && Input.GetKeyDown(k)) return true;
+        }
+        return false;
+    }
 
-    private static bool KeyHeld(InputActionType a) => Keys(a).Any(Input.GetKey);
+    private static bool PadHeld(InputActionType a)
+    {
+        if (!Input.GamepadConnected) return false;
+        foreach (var button in Core.DesktopSettings.Current.Gamepad.SlotsOf(a))
+        {
+            if (button is { } b && Input.GetButton(b)) return true;
+        }
+        return false;
+    }
 
-    private static bool KeyPressed(InputActionType a) => Keys(a).Any(Input.GetKeyDown);
-
-    private static bool PadHeld(InputActionType a) => Input.GamepadConnected && Buttons(a).Any(Input.GetButton);
-
-    private static bool PadPressed(InputActionType a) => Input.GamepadConnected && Buttons(a).Any(Input.GetButtonDown);
+    private static bool PadPressed(InputActionType a)
+    {
+        if (!Input.GamepadConnected) return false;
+        foreach (var button in Core.DesktopSettings.Current.Gamepad.SlotsOf(a))
+        {
+            if (button is { } b && Input.GetButtonDown(b)) return true;
+        }
+        return false;
+    }
 
     protected override void Update()
     {
