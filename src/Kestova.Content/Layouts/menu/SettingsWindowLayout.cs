@@ -172,6 +172,18 @@ internal sealed class SettingsWindowLayout : UiLayout<SettingsWindow>
         return toggles;
     }
 
+    /// <summary>Two options named in words ("Shapes and letters", "Pantalla completa") share the whole control, so neither shrinks its text.</summary>
+    private static Toggle[] Wide(Toggle[] toggles)
+    {
+        float width = (ControlWidth - 16f - (8f * (toggles.Length - 1))) / toggles.Length;
+        foreach (Toggle toggle in toggles)
+        {
+            toggle.RectTransform().SizeDelta = new Vector2(width, Skin.Heights.Tab);
+        }
+
+        return toggles;
+    }
+
     /// <summary>A slider in the skin's look: a pill track, an accent fill and a round handle.</summary>
     private static Slider Slider(RectTransform control, string name, float min, float max)
     {
@@ -323,7 +335,7 @@ internal sealed class SettingsWindowLayout : UiLayout<SettingsWindow>
         configuration.PlayersCarsQuality = Options(Row(rows, "PlayersCar", "set_gfx_player_quality"), "Options", ui.SetPlayersCarsQuality, "set_opt_low", "set_opt_med", "set_opt_high");
         configuration.TireMarks = Options(Row(rows, "TireMarks", "set_gfx_tire_marks"), "Options", ui.SetTireMarksEnabled, "set_opt_off", "set_opt_on");
         configuration.Resolution = Options(Row(rows, "Resolution", "set_gfx_resolution"), "Options", i => ui.SetResolution(SettingsWindow.Resolutions[i]), "=75%", "=85%", "=100%");
-        desktop.WindowMode = Options(Row(rows, "WindowMode", "set_window_mode"), "Options", _ => { }, "set_window_windowed", "set_window_borderless");
+        desktop.WindowMode = Wide(Options(Row(rows, "WindowMode", "set_window_mode"), "Options", _ => { }, "set_window_windowed", "set_window_borderless"));
         desktop.VSync = Options(Row(rows, "VSync", "set_vsync"), "Options", _ => { }, "set_opt_off", "set_opt_on");
         desktop.FrameCap = Options(Row(rows, "FrameCap", "set_frame_cap"), "Options", _ => { }, "=30", "=60", "=120", "=144", "set_frame_cap_none");
         desktop.AntiAliasing = Options(Row(rows, "AntiAliasing", "set_antialiasing"), "Options", _ => { }, "set_opt_off", "set_opt_on");
@@ -350,7 +362,7 @@ internal sealed class SettingsWindowLayout : UiLayout<SettingsWindow>
         Slider scale = Slider(scaleRow, "InterfaceScaleSlider", 90f, 150f);
         scale.OnValueChanged.AddListener(ui.InterfaceScaleSliderOnValueChanged);
         desktop.InterfaceScaleSlider = scale;
-        desktop.TrophyStyle = Options(Row(rows, "TrophyStyle", "set_trophy_style"), "Options", _ => { }, "set_trophy_colour", "set_trophy_shapes");
+        desktop.TrophyStyle = Wide(Options(Row(rows, "TrophyStyle", "set_trophy_style"), "Options", _ => { }, "set_trophy_colour", "set_trophy_shapes"));
 
         // The bindings: a header, the list and the reset button with the notice beside it.
         float top = (RowHeight * 2f) + Skin.Space.Unit;
