@@ -21,10 +21,10 @@ internal sealed class SettingsWindowLayout : UiLayout<SettingsWindow>
 {
     public const float RowHeight = 70f;
 
-    private static readonly Vector2 WindowSize = new(1720f, 910f);
+    private static readonly Vector2 WindowSize = new(1720f, 880f);
 
-    /// <summary>How far the window sits below the screen's centre, clear of the toolbars at the top.</summary>
-    public const float ToolbarRoom = 66f;
+    /// <summary>How far the window sits below the screen's centre: clear of the toolbars at the top and of the 48-unit margin at the bottom.</summary>
+    public const float ToolbarRoom = 50f;
 
     /// <summary>Where a row's control starts, and how wide it is.</summary>
     private const float LabelWidth = 600f;
