@@ -38,6 +38,7 @@ public sealed class UisManager : Behaviour, IBackKeyHandler
     private UisScreen? _currentScreen;
     private UisWindow? _currentWindow;
     private bool _blockInput;
+    private int _transitionsInFlight;
     private bool _isInitialized;
     private GraphicRaycaster[] _graphicRaycasters = [];
     private List<UisWidget> _windowWidgets = new();
@@ -158,14 +159,14 @@ public sealed class UisManager : Behaviour, IBackKeyHandler
         where T : UisWindow
     {
         var manager = Instance;
-        manager.StartRoutine(UisRoutines.Inline(manager.HideCurrentAndOpenAnoter(Get<T>())));
+        manager.RunTransition(manager.HideCurrentAndOpenAnoter(Get<T>()));
     }
 
     /// <summary>Swaps the current window for <paramref name="w"/> (for callers that find the window at run time).</summary>
     public static void HideCurrentWindowAndOpenAnother(UisWindow w)
     {
         var manager = Instance;
-        manager.StartRoutine(UisRoutines.Inline(manager.HideCurrentAndOpenAnoter(w)));
+        manager.RunTransition(manager.HideCurrentAndOpenAnoter(w));
     }
 
     public static void OnBack(BackPressType btn) => Instance.Back(btn);
@@ -312,10 +313,10 @@ public sealed class UisManager : Behaviour, IBackKeyHandler
                     throw new InvalidOperationException("Nie można ukryć sceny! Zawsze musi być otwarta jedna scena.");
                 }
 
-                Run(ShowScreen(screen));
+                RunTransition(ShowScreen(screen));
                 break;
             case UisWindow window:
-                Run(ShowWindow(window, show));
+                RunTransition(ShowWindow(window, show));
                 break;
             case UisWidget widget:
                 Run(ShowWidget(widget, show));
@@ -327,6 +328,32 @@ public sealed class UisManager : Behaviour, IBackKeyHandler
 
     /// <summary>Runs a transition; one that throws is logged and never leaves input blocked.</summary>
     private void Run(IEnumerator routine) => StartRoutine(UisRoutines.Inline(routine, onError: OnTransitionError));
+
+    /// <summary>
+    /// Runs a screen or window transition. Input stays blocked until the last transition in flight ends: a window
+    /// shown from another's show hooks (a level-up over the finish window) keeps the covered window's buttons dead
+    /// until it has taken the top, however the two routines interleave.
+    /// </summary>
+    private void RunTransition(IEnumerator transition)
+    {
+        _transitionsInFlight++;
+        StartRoutine(UisRoutines.Inline(Counted(transition), onError: OnTransitionError));
+    }
+
+    private IEnumerator Counted(IEnumerator transition)
+    {
+        yield return transition;
+        _transitionsInFlight--;
+    }
+
+    /// <summary>A transition's end frees the input unless another transition is still under way.</summary>
+    private void EndTransition()
+    {
+        if (_transitionsInFlight <= 1)
+        {
+            SetBlockInput(false);
+        }
+    }
 
     private void OnTransitionError(Exception ex)
     {
@@ -417,7 +444,7 @@ public sealed class UisManager : Behaviour, IBackKeyHandler
         yield return w.Show();
         yield return ShowWidget(blackout, false);
         yield return ShowHideWidgets(toOpen, true);
-        SetBlockInput(false);
+        EndTransition();
     }
 
     private IEnumerator ShowWindow(UisWindow w, bool show)
@@ -488,13 +515,13 @@ public sealed class UisManager : Behaviour, IBackKeyHandler
 
         if (w.EnableWidgetsFirst)
         {
-            SetBlockInput(false);
+            EndTransition();
             yield break;
         }
 
         Run(ShowHideWidgets(toOpen, true));
         yield return null;
-        SetBlockInput(false);
+        EndTransition();
     }
 
     private IEnumerator HideCurrentAndOpenAnoter(UisWindow w)
@@ -532,13 +559,13 @@ public sealed class UisManager : Behaviour, IBackKeyHandler
 
         if (w.EnableWidgetsFirst)
         {
-            SetBlockInput(false);
+            EndTransition();
             yield break;
         }
 
         Run(ShowHideWidgets(toOpen, true));
         yield return null;
-        SetBlockInput(false);
+        EndTransition();
     }
 
     private sealed class NoBackKey : IBackKeyHandler

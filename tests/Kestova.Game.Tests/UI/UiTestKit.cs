@@ -131,6 +131,15 @@ public abstract class RecordingWindow : UisWindow
     public override IEnumerable<UisWidget> EnabledWidgets => Widgets;
 
     public override bool EnableWidgetsFirst => WidgetsFirst;
+
+    /// <summary>Runs once the window has finished showing (a reward that opens another window, say).</summary>
+    public Action? AfterShow { get; set; }
+
+    protected override void DoAfterShow()
+    {
+        base.DoAfterShow();
+        AfterShow?.Invoke();
+    }
 }
 
 public sealed class FirstWindow : RecordingWindow

@@ -218,6 +218,39 @@ public class UisFrameworkTests
         Assert.Empty(UisManager.OpenedWindows);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_window_opened_as_another_finishes_showing_keeps_the_input_blocked_until_it_is_on_top(bool widgetsFirst)
+    {
+        using var game = new TestGame();
+        var ui = new UiTestKit(game);
+        ui.OpenScreen<MainScreen>();
+        var first = UisManager.Get<FirstWindow>();
+        var second = UisManager.Get<SecondWindow>();
+        first.WidgetsFirst = widgetsFirst;
+        first.AfterShow = () =>
+        {
+            first.AfterShow = null;
+            UisManager.Show<SecondWindow>();
+        };
+
+        // Every frame until the second window is up, a press must find nothing: the first window is on its way out.
+        UisManager.Show<FirstWindow>();
+        ui.FramesUntil(() =>
+        {
+            Assert.True(UisManager.BlockInput || (UisManager.CurrentWindow == second && second.State == WidgetStateType.Visible), $"input free on frame {Time.FrameCount} with {UisManager.CurrentWindow?.GetType().Name} {UisManager.CurrentWindow?.State}");
+            return !UisManager.BlockInput;
+        });
+        Assert.Equal([first], UisManager.OpenedWindows);
+
+        UisManager.OnBack(BackPressType.CloseButton);
+        ui.FramesUntil(() => !UisManager.BlockInput);
+        Assert.Same(first, UisManager.CurrentWindow);
+        Assert.Equal(WidgetStateType.Visible, first.State);
+        Assert.Equal(WidgetStateType.Hidden, second.State);
+    }
+
     [Fact]
     public void Replacing_the_current_window_does_not_stack_it()
     {
