@@ -278,6 +278,13 @@ public sealed class GameDriver : IFrameSystem
                 return window != null && Named(window, name) && window.State == WidgetStateType.Visible;
             }
 
+            case ScriptSubject.Focus:
+            {
+                SceneObject? focused = UiQuery.Focused;
+                found = focused == null ? "nothing has the focus" : $"the focus is on {UiQuery.PathOf(focused)} '{UiQuery.TextUnder(focused)}'";
+                return focused != null && (focused.Name == name || UiQuery.Match(UiQuery.TextUnder(focused), name) > 0);
+            }
+
             default:
             {
                 var labels = UiQuery.Labels();

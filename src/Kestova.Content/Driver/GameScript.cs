@@ -26,6 +26,9 @@ public enum ScriptSubject
     Screen,
     Window,
     Text,
+
+    /// <summary>The element the keyboard and gamepad focus ring is on, by object name or shown text.</summary>
+    Focus,
 }
 
 /// <summary>One step of a script with the line it was written on.</summary>
@@ -173,7 +176,8 @@ public static class GameScript
             "screen" => ScriptSubject.Screen,
             "window" => ScriptSubject.Window,
             "text" => ScriptSubject.Text,
-            _ => throw new ScriptSyntaxException(number, $"{verb} needs screen, window or text, then a name; found '{rest}'"),
+            "focus" => ScriptSubject.Focus,
+            _ => throw new ScriptSyntaxException(number, $"{verb} needs screen, window, text or focus, then a name; found '{rest}'"),
         };
         return (subject, Required(number, name, $"{verb} {kind} needs a name"));
     }

@@ -5,7 +5,7 @@ namespace Kestova.Content.Driver;
 
 /// <summary>
 /// A JSON picture of what is on screen: the current screen, the open windows in stack order
-/// (the current one last), the shown widgets, every drawn label with its object path and text,
+/// (the current one last), the shown widgets, the element the focus ring is on, every drawn label with its object path and text,
 /// and every button with its path, text and whether it can be pressed.
 /// </summary>
 public static class UiDump
@@ -32,6 +32,15 @@ public static class UiDump
             }
 
             w.WriteEndArray();
+            if (UiQuery.Focused is { } focused)
+            {
+                w.WriteString("focus", UiQuery.PathOf(focused));
+            }
+            else
+            {
+                w.WriteNull("focus");
+            }
+
             w.WriteStartArray("labels");
             foreach (ShownLabel label in UiQuery.Labels())
             {

@@ -41,6 +41,10 @@ public static class UiQuery
         return list;
     }
 
+    /// <summary>The element the keyboard and gamepad focus ring is on, or null.</summary>
+    public static SceneObject? Focused
+        => SceneObject.FindObjectOfType<UisNavigator>()?.Focused is { ActiveInHierarchy: true, IsDestroyed: false } focused ? focused : null;
+
     /// <summary>Widgets (not windows) that are showing or shown.</summary>
     public static IReadOnlyList<string> Widgets()
         => !UisManager.Exists

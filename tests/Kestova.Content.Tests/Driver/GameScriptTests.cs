@@ -68,6 +68,7 @@ public sealed class GameScriptTests : IDisposable
     [InlineData("wait-for screen GalleryScreen 10\n\n# nothing of that name\nclick Nonexistent", 4, "the buttons shown are 'Press me'")]
     [InlineData("wait-for screen GalleryScreen 10\nexpect text \"Clicks: 5\"", 2, "'Clicks: 0'")]
     [InlineData("wait 1\nautopilot", 2, "no run is going")]
+    [InlineData("wait-for screen GalleryScreen 10\nexpect focus \"Press me\"", 2, "nothing has the focus")]
     public void A_failing_step_names_its_line_and_what_was_found(string script, int line, string found)
     {
         GameDriver driver = ScriptDriver.RunHeadless(_host, script, maxFrames: 60 * 60);
@@ -142,7 +143,7 @@ public sealed class GameScriptParseTests
     [Theory]
     [InlineData("wait 1\njump 3", 2, "unknown step")]
     [InlineData("wait soon", 1, "seconds")]
-    [InlineData("\n\nwait-for door Main", 3, "screen, window or text")]
+    [InlineData("\n\nwait-for door Main", 3, "screen, window, text or focus")]
     [InlineData("click-at 10", 1, "two numbers")]
     [InlineData("key WARP", 1, "unknown key")]
     [InlineData("back now", 1, "takes nothing")]
