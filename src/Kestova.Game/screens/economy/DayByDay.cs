@@ -231,6 +231,15 @@ public sealed class DayByDayRewardWindow : UisWindowMove
         Prepare();
     }
 
+    protected override void DoAfterShow()
+    {
+        base.DoAfterShow();
+
+        // A press of Enter or the gamepad's A collects the day that is due.
+        DayByDayButton? due = Days.Append(DayCar).FirstOrDefault(d => d is { Claimable: true, SceneObject.ActiveInHierarchy: true });
+        Interface.DesktopKeys.FocusMain(due?._button);
+    }
+
     protected override void DoAfterHide()
     {
         base.DoAfterHide();

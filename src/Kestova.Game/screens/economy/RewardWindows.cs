@@ -230,6 +230,13 @@ public sealed class PlayerLevelUpWindow : UisWindowMove, ILevelUpWindow
         AudioManager.PlaySound(AudioManager.Sounds.WindowLevelUp);
     }
 
+    /// <summary>Enter or the gamepad's A collects: the window has no other way out.</summary>
+    protected override void DoAfterShow()
+    {
+        base.DoAfterShow();
+        Interface.DesktopKeys.FocusMain(_collectReward);
+    }
+
     protected override void DoAfterHide()
     {
         base.DoAfterHide();
