@@ -65,7 +65,7 @@ public static class GameScenes
         var settings = cameraObject.AddComponent<InterfaceSettings>();
         var ui = UiLayouts.BuildInterface(camera, settings);
         ui.KeepAlive();
-        ui.AddComponent<UisNavigator>();
+        ui.AddComponent<UisNavigator>().Look = new UiKit.SkinFocusRing();
         ui.SetActive(true);
 
         root.AddComponent<MenuSceneManager>();

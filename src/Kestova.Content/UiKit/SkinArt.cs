@@ -58,6 +58,16 @@ public static class SkinArt
         return new Sprite(texture, "ring", border: new Padding(b, b, b, b)) { PixelsPerUnit = CornerPixels / r };
     }
 
+    /// <summary>An outline of <paramref name="width"/> canvas units along the inside edge of a rounded shape, the same width at any radius.</summary>
+    public static Sprite Outline(float radius, float height, float width)
+    {
+        float r = RadiusFor(radius, height);
+        int stroke = Math.Clamp((int)MathF.Round(width * CornerPixels / r), 1, CornerPixels);
+        Texture texture = Get("outline" + stroke, () => OutlineTexture(stroke));
+        int b = CornerPixels + 2;
+        return new Sprite(texture, "outline", border: new Padding(b, b, b, b)) { PixelsPerUnit = CornerPixels / r };
+    }
+
     /// <summary>A vertical gradient from <paramref name="top"/> to <paramref name="bottom"/> (backgrounds); stretch it over the area.</summary>
     public static Sprite Gradient(Color top, Color bottom)
     {
@@ -166,6 +176,17 @@ public static class SkinArt
         {
             using var paint = new SKPaint { IsAntialias = true, Color = SKColors.White, Style = SKPaintStyle.Stroke, StrokeWidth = 5f };
             canvas.DrawRoundRect(new SKRoundRect(new SKRect(2.5f, 2.5f, size - 2.5f, size - 2.5f), CornerPixels - 2.5f), paint);
+        });
+    }
+
+    private static Texture OutlineTexture(int stroke)
+    {
+        int size = (CornerPixels * 2) + 8;
+        return Draw(size, size, "skin-outline", canvas =>
+        {
+            float half = stroke / 2f;
+            using var paint = new SKPaint { IsAntialias = true, Color = SKColors.White, Style = SKPaintStyle.Stroke, StrokeWidth = stroke };
+            canvas.DrawRoundRect(new SKRoundRect(new SKRect(half, half, size - half, size - half), CornerPixels - half), paint);
         });
     }
 

@@ -29,6 +29,7 @@ public sealed class RoundedImage : Image
     private float _builtRadius = -1f;
     private bool _builtShadow;
     private RoundedShape _builtShape;
+    private float _builtRingWidth = -1f;
 
     public RoundedImage() => Type = ImageType.Sliced;
 
@@ -38,6 +39,9 @@ public sealed class RoundedImage : Image
     public bool CastsShadow { get; set; }
 
     public RoundedShape Shape { get; set; }
+
+    /// <summary>The width of a <see cref="RoundedShape.Ring"/> in canvas units whatever the radius; 0 lets the stroke grow with the radius.</summary>
+    public float RingWidth { get; set; }
 
     /// <summary>Takes the fill, radius and shadow of a panel style.</summary>
     public RoundedImage Apply(PanelStyle style)
@@ -51,15 +55,17 @@ public sealed class RoundedImage : Image
     protected override void Populate(UiDrawList list, in UiDrawContext context)
     {
         float h = RectTransform.Rect.Height;
-        if (h != _builtHeight || Radius != _builtRadius || CastsShadow != _builtShadow || Shape != _builtShape)
+        if (h != _builtHeight || Radius != _builtRadius || CastsShadow != _builtShadow || Shape != _builtShape || RingWidth != _builtRingWidth)
         {
             _builtShape = Shape;
+            _builtRingWidth = RingWidth;
             _builtHeight = h;
             _builtRadius = Radius;
             _builtShadow = CastsShadow;
             Sprite = Shape switch
             {
                 RoundedShape.TopEdge => SkinArt.TopEdge(Radius, h),
+                RoundedShape.Ring when RingWidth > 0f => SkinArt.Outline(Radius, h, RingWidth),
                 RoundedShape.Ring => SkinArt.Ring(Radius, h),
                 _ => SkinArt.Rounded(Radius, h),
             };

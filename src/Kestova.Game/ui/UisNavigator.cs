@@ -28,6 +28,9 @@ public sealed class UisNavigator : Behaviour
     private bool _typedLastFrame;
     private InputField? _activateNext;
 
+    /// <summary>How the ring looks; without one it is four plain edges.</summary>
+    public IFocusRingLook? Look { get; set; }
+
     /// <summary>The element the ring is on, or null.</summary>
     public SceneObject? Focused => _focused;
 
@@ -273,12 +276,19 @@ public sealed class UisNavigator : Behaviour
         if (_ring == null || _ring.IsDestroyed)
         {
             _ring = new UiObject("FocusRing", Transform);
-            var colour = new Color(1f, 1f, 1f, 0.95f);
-            foreach (var (anchorMin, anchorMax) in new[] { (new Vector2(0f, 0f), new Vector2(1f, 0f)), (new Vector2(0f, 1f), new Vector2(1f, 1f)), (new Vector2(0f, 0f), new Vector2(0f, 1f)), (new Vector2(1f, 0f), new Vector2(1f, 1f)) })
+            if (Look != null)
             {
-                var edge = UiFactory.Image(_ring.Transform, "Edge", colour, Vector2.Zero);
-                edge.RaycastTarget = false;
-                edge.RectTransform.Set(anchorMin, anchorMax, new Vector2(0.5f), Vector2.Zero, new Vector2(6f, 6f));
+                Look.Build(_ring);
+            }
+            else
+            {
+                var colour = new Color(1f, 1f, 1f, 0.95f);
+                foreach (var (anchorMin, anchorMax) in new[] { (new Vector2(0f, 0f), new Vector2(1f, 0f)), (new Vector2(0f, 1f), new Vector2(1f, 1f)), (new Vector2(0f, 0f), new Vector2(0f, 1f)), (new Vector2(1f, 0f), new Vector2(1f, 1f)) })
+                {
+                    var edge = UiFactory.Image(_ring.Transform, "Edge", colour, Vector2.Zero);
+                    edge.RaycastTarget = false;
+                    edge.RectTransform.Set(anchorMin, anchorMax, new Vector2(0.5f), Vector2.Zero, new Vector2(6f, 6f));
+                }
             }
         }
 
@@ -287,9 +297,20 @@ public sealed class UisNavigator : Behaviour
         ((RectTransform)_focused!.Transform).GetCanvasCorners(canvas, corners);
         var min = Vector2.Min(corners[0], corners[2]);
         var max = Vector2.Max(corners[0], corners[2]);
-        _ring.RectTransform.Place(new Vector2(0.5f), max - min + new Vector2(12f, 12f), (min + max) / 2f);
+        float gap = Look?.Fit(_ring, _focused) ?? 6f;
+        _ring.RectTransform.Place(new Vector2(0.5f), max - min + new Vector2(2f * gap, 2f * gap), (min + max) / 2f);
         _ring.SetActive(true);
     }
+}
+
+/// <summary>The picture of the focus ring, fitted to each element it goes round.</summary>
+public interface IFocusRingLook
+{
+    /// <summary>Builds the ring's picture inside <paramref name="ring"/>, which is then sized around the focused element.</summary>
+    void Build(UiObject ring);
+
+    /// <summary>Shapes the ring for <paramref name="target"/> (its corners, say) and returns how far it stands off the element's edges, in canvas units.</summary>
+    float Fit(UiObject ring, SceneObject target);
 }
 
 /// <summary>A pointer-driven button that tells whether a press would be taken now.</summary>

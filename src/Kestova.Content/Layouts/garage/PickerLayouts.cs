@@ -105,6 +105,9 @@ internal static class Strips
     public const float Height = 200f;
     public const float Width = 1560f;
 
+    /// <summary>Room inside a strip's clip on either side of its items, for the selection frame.</summary>
+    private const float FramePadding = 12f;
+
     /// <summary>The panel on the right: a title, the cash and gold prices as buy buttons, and a select button.</summary>
     public static (RoundedImage Panel, TextBinder Title, Button Cash, Button Gold, Button Select) PurchasePanel(UiObject holder, UisWidgetMove ui)
     {
@@ -151,19 +154,23 @@ internal static class Strips
     public static void Strip(UiObject holder, AbstractScrollPickerWidget ui, Vector2 itemSize, Func<RectTransform, AbstractScrollPickerButton> factory)
     {
         var panel = Panel(holder.Transform, "Panel", new Vector2(0.5f, 0f), new Vector2(Width + 48f, Height), new Vector2(-(1824f - Width - 48f) / 2f, 24f));
-        var viewport = Box(panel.Transform, "Viewport", new Vector2(0.5f, 0.5f), new Vector2(Width, Height - 24f), Vector2.Zero);
+
+        // The clip reaches a little beyond the first and last items, so the selection frame round either shows whole.
+        var viewport = Box(panel.Transform, "Viewport", new Vector2(0.5f, 0.5f), new Vector2(Width + (2f * FramePadding), Height - 24f), Vector2.Zero);
         viewport.AddComponent<RectMask>();
         var hit = viewport.AddComponent<Image>();
         hit.Color = Color.Clear;
-        var grid = Box(viewport.Transform, "Grid", new Vector2(0f, 0.5f), new Vector2(0f, itemSize.Y), Vector2.Zero);
+        var strip = new UiObject("Strip", viewport.Transform);
+        strip.RectTransform.Stretch(FramePadding, 0f, FramePadding, 0f);
+        var grid = Box(strip.Transform, "Grid", new Vector2(0f, 0.5f), new Vector2(0f, itemSize.Y), Vector2.Zero);
         var outline = Panel(grid.Transform, "Outline", new Vector2(0f, 0.5f), itemSize + new Vector2(16f, 16f), Vector2.Zero, Look.Accent, 18f);
         outline.RectTransform.Pivot = new Vector2(0.5f, 0.5f);
         outline.RaycastTarget = false;
         var scroll = viewport.AddComponent<ScrollRect>();
         scroll.Content = grid.RectTransform;
-        scroll.Viewport = viewport.RectTransform;
+        scroll.Viewport = strip.RectTransform;
         scroll.Vertical = false;
-        ui.Configure(viewport.RectTransform, grid.RectTransform, outline.RectTransform, factory, Vector2.Zero, 24, (int)itemSize.X);
+        ui.Configure(strip.RectTransform, grid.RectTransform, outline.RectTransform, factory, Vector2.Zero, 24, (int)itemSize.X);
         ui.ConfigureMove(WidgetMoveDirection.Bottom, WidgetMoveDirection.Bottom);
     }
 
