@@ -13,6 +13,10 @@ namespace Kestova.Content.Layouts;
 internal sealed class StarterPackWidgetLayout : UiLayout<StarterPackWidget>
 {
     private static readonly Vector2 Size = new(560, 150);
+    private static readonly Vector2 PickerSize = new(560, 128);
+
+    /// <summary>Below the toolbar's currencies with room for the discount badge above the banner.</summary>
+    private const float PickerTop = 160f;
 
     public override UiGroup Group => UiGroup.Economy;
 
@@ -35,7 +39,7 @@ internal sealed class StarterPackWidgetLayout : UiLayout<StarterPackWidget>
         badge.RectTransform().Pin(Anchor.TopRight, new Vector2(130, 56), new Vector2(-20, -18));
         Kit.Bound(badge.Transform, "Text", Skin.Number, null, "{0}", Kit.Bind(ui, nameof(StarterPackWidget.Bind_Bonus)));
 
-        StarterPackData Place(StarterPackWidget.StarterPackType type, string code, Anchor anchor, Vector2 inset, WidgetMoveDirection from)
+        StarterPackData Place(StarterPackWidget.StarterPackType type, string code, Anchor anchor, Vector2 inset, WidgetMoveDirection from, Vector2? size = null)
         {
             var content = Kit.Group(back.Transform, type + "Content", new Padding(130, 40, 8, 8));
             Kit.Text(content, "Title", Skin.WindowTitle, code, Engine.Text.HorizontalTextAlignment.Left).FontSize = Skin.Sizes.Button;
@@ -45,7 +49,7 @@ internal sealed class StarterPackWidgetLayout : UiLayout<StarterPackWidget>
             {
                 Holder = content.SceneObject,
                 Type = type,
-                Size = Size,
+                Size = size ?? Size,
                 AnchorMin = p,
                 AnchorMax = p,
                 Pivot = p,
@@ -61,7 +65,8 @@ internal sealed class StarterPackWidgetLayout : UiLayout<StarterPackWidget>
         [
             Place(StarterPackWidget.StarterPackType.Basic, "starterpack_title", Anchor.BottomLeft, new Vector2(m, m + 180), WidgetMoveDirection.Left),
             Place(StarterPackWidget.StarterPackType.TestedCar, "specialoffer_title", Anchor.Right, new Vector2(m, 0), WidgetMoveDirection.Right),
-            Place(StarterPackWidget.StarterPackType.TestedCar2, "specialoffer_title", Anchor.TopRight, new Vector2(m, 200), WidgetMoveDirection.Right),
+            // In the car picker it sits a little lower than the toolbar and shorter, clear of the purchase panel under it.
+            Place(StarterPackWidget.StarterPackType.TestedCar2, "specialoffer_title", Anchor.TopRight, new Vector2(m, PickerTop), WidgetMoveDirection.Right, PickerSize),
         ];
     }
 }

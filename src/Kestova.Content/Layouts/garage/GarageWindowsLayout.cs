@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kestova.Content.UiKit;
 using Kestova.Engine.Core;
 using Kestova.Engine.Rendering;
 using Kestova.Engine.Text;
@@ -114,21 +115,20 @@ internal sealed class CarStatsWindowLayout : UiLayout<CarStatsWindow>
     }
 }
 
-/// <summary>The offer windows' shared frame: a title, a picture of the car and one button.</summary>
+/// <summary>The offer windows' shared frame: the kit's window with a title, a picture of the car and one main button.</summary>
 internal static class GarageWindows
 {
     public static (Image Picture, Button Button) Offer(Transform root, string title, string action)
     {
-        var frame = Panel(root, "Frame", new Vector2(0.5f, 0.5f), new Vector2(900f, 640f), Vector2.Zero);
-        var t = frame.Transform;
-        Text(t, "Title", title, Look.TitleSize, new Vector2(800f, 90f), new Vector2(0f, 248f));
-        var stage = Panel(t, "PictureBack", new Vector2(0.5f, 0.5f), new Vector2(760f, 360f), new Vector2(0f, 20f), Look.PanelRaised, 16f);
+        var frame = UiKit.Kit.Window(root, title, new Vector2(900f, 664f), closeButton: false);
+        var stage = UiKit.Kit.Panel(frame.Body, "PictureBack", UiKit.Skin.ListItem);
+        stage.RectTransform().Pin(Anchor.Top, new Vector2(760f, 360f));
         stage.RaycastTarget = false;
         var picture = UiFactory.Image(stage.Transform, "Car", Color.White, new Vector2(720f, 340f));
         picture.PreserveAspect = true;
         picture.RaycastTarget = false;
-        var button = Button(t, "Action", action, new Vector2(0.5f, 0f), new Vector2(420f, 104f), new Vector2(0f, 40f), Look.Accent, Look.AccentText);
-        return (picture, button);
+        var button = UiKit.Kit.Button(frame.Body, "Action", UiKit.Skin.Primary, action);
+        button.RectTransform().Pin(Anchor.Bottom, new Vector2(420f, UiKit.Skin.Heights.Button));
+        return (picture, button.Button);
     }
-
 }
