@@ -49,9 +49,10 @@ internal sealed class AchievementsWindowLayout : UiLayout<AchievementsWindow>
         done.SceneObject.SetActive(false);
 
         RectTransform texts = Kit.Group(back.Transform, "Texts", new Padding(152f, 420f, 18f, 18f));
-        Label title = Kit.Text(Kit.Box(texts, "Title", Anchor.TopLeft, new Vector2(760f, 50f)), "Text", Skin.ButtonText with { Size = 38f }, "achi_my_first_car_t", HorizontalTextAlignment.Left);
+        // Title, description and progress one under the other, each line in a box of its own so taller scripts do not touch.
+        Label title = Kit.Text(Kit.Box(texts, "Title", Anchor.TopLeft, new Vector2(760f, 46f)), "Text", Skin.ButtonText with { Size = 38f }, "achi_my_first_car_t", HorizontalTextAlignment.Left);
         title.Wrap = false;
-        Label description = Kit.Text(Kit.Box(texts, "Description", Anchor.Left, new Vector2(760f, 40f), new Vector2(0f, 0f)), "Text", Skin.BodySecondary with { Size = 28f }, "achi_my_first_car_d", HorizontalTextAlignment.Left);
+        Label description = Kit.Text(Kit.Box(texts, "Description", Anchor.TopLeft, new Vector2(760f, 38f), new Vector2(0f, 52f)), "Text", Skin.BodySecondary with { Size = 28f }, "achi_my_first_car_d", HorizontalTextAlignment.Left);
         description.Wrap = false;
         ProgressBar bar = Kit.ProgressBar(texts, "Progress", Skin.Colors.Experience, new Vector2(600f, 16f));
         bar.RectTransform().Pin(Anchor.BottomLeft, new Vector2(600f, 16f), new Vector2(0f, 2f));
@@ -59,10 +60,12 @@ internal sealed class AchievementsWindowLayout : UiLayout<AchievementsWindow>
         percent.Wrap = false;
 
         RectTransform reward = Kit.Box(back.Transform, "Reward", Anchor.Right, new Vector2(380f, ItemHeight), new Vector2(24f, 0f));
-        Label amount = Kit.Bound(Kit.Box(reward, "Amount", Anchor.Left, new Vector2(140f, 60f)), "Text", Skin.Number, null, "<sprite name=cur2> {0}", Kit.Bind(item, nameof(AchievementItem.Bind_Reward)));
+        // The reward keeps to the item's right edge; the claim button, while there is one, stands before it.
+        Label amount = Kit.Bound(Kit.Box(reward, "Amount", Anchor.Right, new Vector2(140f, 60f)), "Text", Skin.Number, null, "<sprite name=cur2> {0}", Kit.Bind(item, nameof(AchievementItem.Bind_Reward)));
         amount.Wrap = false;
+        amount.HorizontalAlignment = HorizontalTextAlignment.Right;
         SkinButton claim = Kit.Button(reward, "ClaimButton", Skin.BuyWithGold, "reward_collect", Icon.Gift, new Vector2(220f, Skin.Heights.SmallButton));
-        claim.RectTransform().Pin(Anchor.Right, new Vector2(220f, Skin.Heights.SmallButton));
+        claim.RectTransform().Pin(Anchor.Right, new Vector2(220f, Skin.Heights.SmallButton), new Vector2(140f + Skin.Space.Half, 0f));
 
         item.Configure(back, null, done.SceneObject, todo.SceneObject, title.SceneObject.GetComponent<TextBinder>()!, description.SceneObject.GetComponent<TextBinder>()!, percent, bar, claim.SceneObject, claim.Button);
         return item;
