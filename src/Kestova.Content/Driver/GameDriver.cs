@@ -431,7 +431,7 @@ internal readonly record struct ClickTarget(Vector2 Point, string? Problem)
             }
 
             int score = string.Equals(obj.Name, wanted, StringComparison.Ordinal) ? 2 : 0;
-            if (obj.GetComponent<Selectable>() is { IsActiveAndEnabled: true })
+            if (UiQuery.ControlOf(obj) != null)
             {
                 score = Math.Max(score, TextScore(UiQuery.TextUnder(obj), wanted));
                 foreach (Label label in obj.GetComponentsInChildren<Label>())
@@ -442,7 +442,7 @@ internal readonly record struct ClickTarget(Vector2 Point, string? Problem)
                     }
                 }
             }
-            else if (obj.GetComponent<Label>() is { IsActiveAndEnabled: true } label && UiQuery.Drawn(label) && obj.GetComponentInParent<Selectable>() == null)
+            else if (obj.GetComponent<Label>() is { IsActiveAndEnabled: true } label && UiQuery.Drawn(label) && UiQuery.ControlAbove(obj) == null)
             {
                 score = Math.Max(score, TextScore(UiQuery.ShownText(label.Text, label.RichText), wanted));
             }
@@ -464,7 +464,7 @@ internal readonly record struct ClickTarget(Vector2 Point, string? Problem)
         foreach (var (obj, _, _) in candidates.OrderByDescending(c => c.Score).ThenByDescending(c => c.Order))
         {
             Vector2 centre = ((RectTransform)obj.Transform).ScreenCenter;
-            if (obj.GetComponentInParent<Selectable>() is { } control && !control.IsInteractable())
+            if (UiQuery.ControlAbove(obj) is { } control && !UiQuery.IsInteractable(control))
             {
                 problem ??= $"'{UiQuery.PathOf(obj)}' is shown but not interactable";
                 continue;

@@ -11,8 +11,8 @@ namespace Kestova.Content.Driver;
 /// <summary>A label as the player sees it: its object path and its text without markup.</summary>
 public sealed record ShownLabel(string Path, string Text, Label Label);
 
-/// <summary>A button (any pressable control) as the player sees it.</summary>
-public sealed record ShownButton(string Path, string Text, bool Interactable, Selectable Control);
+/// <summary>A button (any pressable control: a selectable, or a pointer-driven button) as the player sees it.</summary>
+public sealed record ShownButton(string Path, string Text, bool Interactable, Component Control);
 
 /// <summary>
 /// What is on screen, read the way a player reads it: the current screen and windows, the labels
@@ -89,14 +89,58 @@ public static class UiQuery
         var list = new List<ShownButton>();
         foreach (var (obj, _) in DrawOrder())
         {
-            if (obj.GetComponent<Selectable>() is { IsActiveAndEnabled: true } control && obj.Transform is RectTransform rect && OnScreen(rect))
+            if (ControlOf(obj) is { } control && obj.Transform is RectTransform rect && OnScreen(rect))
             {
-                list.Add(new ShownButton(PathOf(obj), TextUnder(obj), control.IsInteractable(), control));
+                list.Add(new ShownButton(PathOf(obj), TextUnder(obj), IsInteractable(control), control));
             }
         }
 
         return list;
     }
+
+    /// <summary>
+    /// What takes a click on this object: its enabled selectable, or else an enabled behaviour that handles
+    /// clicks itself (the garage's menu buttons, the level picker's tiles); null for none.
+    /// </summary>
+    public static Component? ControlOf(SceneObject obj)
+    {
+        if (obj.GetComponent<Selectable>() is { IsActiveAndEnabled: true } selectable)
+        {
+            return selectable;
+        }
+
+        foreach (var handler in obj.GetComponents<IPointerClickHandler>())
+        {
+            if (handler is Behaviour { IsActiveAndEnabled: true } behaviour)
+            {
+                return behaviour;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>The control that takes a click on this object: its own, or the nearest one above it.</summary>
+    public static Component? ControlAbove(SceneObject obj)
+    {
+        for (Transform? t = obj.Transform; t != null; t = t.Parent)
+        {
+            if (ControlOf(t.SceneObject) is { } control)
+            {
+                return control;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>Whether a press on the control would be taken now.</summary>
+    public static bool IsInteractable(Component control) => control switch
+    {
+        Selectable s => s.IsInteractable(),
+        IInteractableButton b => b.CanBePressed,
+        _ => true,
+    };
 
     /// <summary>The object's names from the root down, joined by '/'.</summary>
     public static string PathOf(SceneObject obj)

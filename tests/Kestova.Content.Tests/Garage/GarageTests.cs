@@ -139,6 +139,20 @@ public sealed class GarageTests
     }
 
     [Fact]
+    public void The_interface_dump_lists_the_base_menu_buttons_that_take_clicks_themselves()
+    {
+        using var game = GarageWithFirstCar();
+        using var doc = System.Text.Json.JsonDocument.Parse(Kestova.Content.Driver.UiDump.ToJson());
+        var buttons = doc.RootElement.GetProperty("buttons").EnumerateArray()
+            .Select(b => (Path: b.GetProperty("path").GetString()!, Text: b.GetProperty("text").GetString()!, Interactable: b.GetProperty("interactable").GetBoolean()))
+            .Where(b => b.Path.Contains("/BottomGarageMenuWidget/", StringComparison.Ordinal))
+            .ToList();
+
+        Assert.Equal(["Menu", "Cars", "CarInfo", "Upgrades", "Customization", "Drive"], buttons.Select(b => b.Path[(b.Path.LastIndexOf('/') + 1)..]));
+        Assert.All(buttons, b => Assert.True(b.Interactable && b.Text.Length > 0, $"{b.Path}: '{b.Text}', interactable {b.Interactable}"));
+    }
+
+    [Fact]
     public void Dragging_the_open_floor_turns_the_garage_camera()
     {
         using var game = GarageWithFirstCar();
