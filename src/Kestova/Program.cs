@@ -149,7 +149,9 @@ public static class Program
 
         if (options.Language is not null)
         {
+            // The language stands in for the system's, and a new profile starts in it as it is.
             Platform.OverrideLanguage(options.Language);
+            Game.Core.GameConfig.StartLanguage = options.Language;
         }
 
         if (!ScriptDriver.TryCreate(options.Screen, options.ScriptPath, options.UiDumpPath, out var driver, out var exitCode))

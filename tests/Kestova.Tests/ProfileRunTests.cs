@@ -29,6 +29,15 @@ public class ProfileRunTests
         Assert.DoesNotContain("[Error]", errors);
     }
 
+    [Fact]
+    public void A_first_run_starts_in_the_language_asked_for_even_one_the_system_language_would_not_give()
+    {
+        var data = Path.Combine(ProgramRun.TempFolder(), "empty");
+        var (exit, _, errors) = ProgramRun.Run(["--headless", "--frames", "10", "--data-dir", data, "--lang", "hi-IN"]);
+        Assert.True(exit == 0, $"exit code {exit}: {errors}");
+        Assert.Equal("hi-IN", Decipher(Path.Combine(data, "profile.dat")).Element("set")!.Element("lan")!.Attribute("lang")!.Value);
+    }
+
     private static XElement Decipher(string path)
     {
         using var keys = JsonDocument.Parse(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "assets", "config", "static.json")));

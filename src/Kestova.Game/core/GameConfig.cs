@@ -46,6 +46,13 @@ public partial class GameConfig : BindableModel
 
     public static GameConfig Instance { get; private set; } = null!;
 
+    /// <summary>
+    /// The language the player asked to start in (the command line's --lang): a new profile starts in it
+    /// when it is one of the game's languages, whatever the system's language would give. A stored
+    /// profile keeps its own language.
+    /// </summary>
+    public static string? StartLanguage { get; set; }
+
     /// <summary>Culture that formats numbers in the interface ("en-US" until a language is set).</summary>
     public static CultureInfo CurrentCulture
     {
@@ -287,7 +294,7 @@ public partial class GameConfig : BindableModel
         inventory.Currency1 = 0;
         inventory.Currency2 = 0;
         ProfileLoaded = true;
-        if (LanguageForSystem(Platform.SystemLanguage) is { } code)
+        if ((OfferedLanguage(StartLanguage) ?? LanguageForSystem(Platform.SystemLanguage)) is { } code)
         {
             Profile.Settings.Language.Language = code;
         }
@@ -468,6 +475,10 @@ public partial class GameConfig : BindableModel
             File.Delete(path);
         }
     }
+
+    /// <summary>The game's own code for <paramref name="cultureName"/> when it is one of the offered languages ("HI-in" is "hi-IN"); null otherwise.</summary>
+    public static string? OfferedLanguage(string? cultureName)
+        => cultureName is null ? null : Localization.Codes.GetAvailableCodes().Find(c => string.Equals(c, cultureName, StringComparison.OrdinalIgnoreCase));
 
     /// <summary>The profile language for a device language, or null to keep "en-US".</summary>
     public static string? LanguageForSystem(string cultureName)

@@ -242,6 +242,30 @@ public class GameConfigTests
         Assert.Equal(expected, GameConfig.CurrentCulture.Name);
     }
 
+    [Theory]
+    [InlineData("en-US", "hi-IN", "hi-IN")]
+    [InlineData("de-DE", "pt-BR", "pt-BR")]
+    [InlineData("ja-JP", "ZH-hk", "zh-HK")]
+    [InlineData("de-DE", "pt-PT", "de-DE")]
+    [InlineData("en-US", "nl-NL", "en-US")]
+    public void ANewGameStartsInTheLanguageAskedForWhenTheGameHasIt(string system, string asked, string expected)
+    {
+        using var game = new TestGame(newProfile: false);
+        Platform.OverrideLanguage(system);
+        GameConfig.StartLanguage = asked;
+        try
+        {
+            GameConfig.LoadProfile();
+        }
+        finally
+        {
+            GameConfig.StartLanguage = null;
+        }
+
+        Assert.Equal(expected, game.Profile.Settings.Language.Language);
+        Assert.Equal(expected, GameConfig.CurrentCulture.Name);
+    }
+
     [Fact]
     public void SetLanguageSwitchesFormattingTheLocalizerAndTheProfile()
     {
