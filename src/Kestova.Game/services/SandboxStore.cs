@@ -73,7 +73,23 @@ public sealed class StorePriceTable
 
     public static StorePriceTable Load() => Resources.Load<StorePriceTable>(ResourcePath) ?? new StorePriceTable();
 
-    /// <summary>The player's currency (by the language's region) when the table has it, else US dollars, with the culture that writes it.</summary>
+    /// <summary>
+    /// The culture the store prices for: the system's, as a store prices for the device and not for the
+    /// game's language (which may change while the prices stay); en-US when the system's is unknown.
+    /// </summary>
+    public static CultureInfo SystemCulture()
+    {
+        try
+        {
+            return CultureInfo.GetCultureInfo(Platform.SystemLanguage);
+        }
+        catch (CultureNotFoundException)
+        {
+            return CultureInfo.GetCultureInfo("en-US");
+        }
+    }
+
+    /// <summary>The player's currency (by the culture's region) when the table has it, else US dollars, with the culture that writes it.</summary>
     public (string Code, CultureInfo Culture) CurrencyFor(CultureInfo culture)
     {
         try
@@ -220,7 +236,7 @@ public sealed class SandboxStore : IPurchaseFramework, IStoreController, IStoreE
 
         _key = SandboxStoreSettings.KeyOf(_settings.SigningSeed);
         var prices = StorePriceTable.Load();
-        var (currency, culture) = prices.CurrencyFor(GameConfig.CurrentCulture);
+        var (currency, culture) = prices.CurrencyFor(StorePriceTable.SystemCulture());
         foreach (var definition in products)
         {
             if (definition.StoreName != StoreId)

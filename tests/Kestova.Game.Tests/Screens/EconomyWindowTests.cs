@@ -34,6 +34,16 @@ public class EconomyWindowTests
     [InlineData("€ 1,99", "1.99", 50, "de-DE", "€ 3,98")]
     [InlineData("$1.99", "1.99", 60, "en-US", "$4.98")]
     [InlineData("5 zł", "5", 50, "pl-PL", "5 zł")]
+    // The store writes its price its own way, whatever the game's language: the old price follows the store.
+    [InlineData("$1.99", "1.99", 50, "de-DE", "$3.98")]
+    [InlineData("1,99 €", "1.99", 50, "en-US", "3,98 €")]
+    [InlineData("R$ 24,90", "24.90", 50, "en-US", "R$ 49,80")]
+    [InlineData("₩7,500", "7500", 50, "de-DE", "₩15,000")]
+    [InlineData("￥800", "800", 50, "en-US", "￥1,600")]
+    [InlineData("1 790,00 ₽", "1790", 50, "en-US", "3 580,00 ₽")]
+    [InlineData("1.234,50 kr", "1234.5", 50, "en-US", "2.469,00 kr")]
+    // A number that is not the store's price is written as the game's language writes it.
+    [InlineData("$9.99", "1.99", 50, "en-US", "$3.98")]
     [InlineData("$1.99", "1.99", 100, "en-US", null)]
     public void ThePriceBeforeTheDiscountIsWrittenAsTheStoreWritesItsPrice(string cost, string price, int discount, string culture, string? expected)
         => Assert.Equal(expected, StarterPackWindow.GetOriginalCost(cost, decimal.Parse(price, CultureInfo.InvariantCulture), discount, CultureInfo.GetCultureInfo(culture)));

@@ -34,6 +34,21 @@ public class StoreTests
         Assert.Null(GetIapPriceValue("no_such_product"));
     }
 
+    [Theory]
+    [InlineData("de-DE", "en-US", "2,99 €")]
+    [InlineData("en-US", "de-DE", "$2.99")]
+    [InlineData("pl-PL", "ja-JP", "12,99 zł")]
+    public void TheStorePricesInTheSystemsCurrencyWhateverTheGamesLanguage(string system, string game, string price)
+    {
+        using var test = new TestGame();
+        Kestova.Engine.Platform.Platform.OverrideLanguage(system);
+        test.Hub.SetLanguage(game);
+
+        var store = Store.Start(test, new SandboxStoreSettings { SigningSeed = Store.Seed });
+
+        Assert.Equal(price, store.Manager.Bind_Cur2_Iap3_Cost);
+    }
+
     [Fact]
     public void BuyingTheThirdGoldPackAddsItsGoldOnceSavesAndReports()
     {

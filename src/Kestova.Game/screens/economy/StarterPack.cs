@@ -163,6 +163,8 @@ public sealed class StarterPackWindow : UisWindowMove
 
     private static readonly Regex Number = new(@"[\d]+([\d ,\.])*[\d]+", RegexOptions.CultureInvariant);
 
+    private static readonly char[] Separators = [',', '.', ' '];
+
     private string? _originalCost;
     private string _cost = "";
     private bool _prepared;
@@ -242,6 +244,12 @@ public sealed class StarterPackWindow : UisWindowMove
     /// </summary>
     public string? GetOriginalCost(string cost) => GetOriginalCost(cost, StoreManager.GetIapPriceValue((StoreManager.IapCodes)Pack.IapCode), Pack.DiscountPercent, GameConfig.CurrentCulture);
 
+    /// <summary>
+    /// The undiscounted price in the store's own price text: the currency sign stays where the store put it,
+    /// and the number takes the store's decimal mark, thousands mark and count of decimals, so the two
+    /// prices of an offer always read alike. A text whose number does not read as the store's price gets
+    /// the number as <paramref name="culture"/> writes it with two decimals.
+    /// </summary>
     public static string? GetOriginalCost(string cost, decimal? price, int discountPercent, CultureInfo culture)
     {
         if (price is not { } p)
@@ -252,14 +260,53 @@ public sealed class StarterPackWindow : UisWindowMove
         try
         {
             var original = 100m * p / (100m - discountPercent);
-            var text = string.Format(culture, "{0:#,##0.00}", original);
-            return Number.Replace(cost, text);
+            return Number.Replace(cost, m => WrittenLike(m.Value, p, original) ?? string.Format(culture, "{0:#,##0.00}", original));
         }
         catch (Exception e) when (e is DivideByZeroException or OverflowException or ArgumentException or FormatException)
         {
             Log.Dev("StarterPackWindow.GetOriginalCost: " + e.Message);
             return null;
         }
+    }
+
+    /// <summary>
+    /// <paramref name="value"/> written the way <paramref name="sample"/> writes <paramref name="price"/>
+    /// ("1.234,50", "1 234,50", "7,500", "800"); null when the sample does not read as that price.
+    /// </summary>
+    private static string? WrittenLike(string sample, decimal price, decimal value)
+    {
+        int last = sample.LastIndexOfAny(Separators);
+        string? decimalMark = null;
+        int decimals = 0;
+
+        // The last mark is the decimal one when it stands once and the number then reads as the price;
+        // otherwise every mark groups thousands ("7,500" for a whole price).
+        if (last >= 0 && sample[last] != ' ' && sample.IndexOf(sample[last]) == last && Reads(sample[..last], sample[(last + 1)..]) == price)
+        {
+            decimalMark = sample[last].ToString();
+            decimals = sample.Length - last - 1;
+        }
+        else if (Reads(sample, "") != price)
+        {
+            return null;
+        }
+
+        string whole = decimalMark is null ? sample : sample[..last];
+        int group = whole.IndexOfAny(Separators);
+        var style = new NumberFormatInfo
+        {
+            NumberDecimalSeparator = decimalMark ?? ".",
+            NumberGroupSeparator = group >= 0 ? whole[group].ToString() : decimalMark == "," ? "." : ",",
+            NumberGroupSizes = [3],
+        };
+        return value.ToString("N" + decimals.ToString(CultureInfo.InvariantCulture), style);
+    }
+
+    /// <summary>The number of the whole digits and the decimal digits (marks between them skipped); null when it does not fit.</summary>
+    private static decimal? Reads(string whole, string fraction)
+    {
+        string digits = string.Concat(whole.Where(char.IsAsciiDigit)) + "." + fraction;
+        return fraction.All(char.IsAsciiDigit) && decimal.TryParse(digits.TrimEnd('.'), NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out var read) ? read : null;
     }
 
     public void CallBuy() => StoreManager.Instance?.ActionBuy((StoreManager.IapCodes)Pack.IapCode);
