@@ -269,6 +269,24 @@ public sealed class GarageTests
     }
 
     [Fact]
+    public void The_use_gold_offer_reads_like_the_pack_cards_beside_it_with_its_amount_on_their_line_and_a_caption()
+    {
+        using var game = GarageWithFirstCar(gold: 80);
+        var window = UisManager.Get<Game.Screens.Economy.ShortOnMoneyWindow>();
+        window.Prepare(120000, 60, () => { });
+        UisManager.Show(window);
+        game.Settle();
+
+        var labels = Kestova.Content.Driver.UiQuery.Labels().Where(l => l.Path.Contains("/Offers/", StringComparison.Ordinal)).ToList();
+        var useGold = labels.Where(l => l.Path.Contains("/UseGold/", StringComparison.Ordinal)).ToList();
+        var pack = labels.Where(l => !l.Path.Contains("/UseGold/", StringComparison.Ordinal) && !l.Path.Contains("/Buy/", StringComparison.Ordinal)).ToList();
+        Assert.Equal(["60", "Price in gold"], useGold.Where(l => !l.Path.Contains("Button", StringComparison.Ordinal)).Select(l => l.Text));
+        float Line(Kestova.Content.Driver.ShownLabel l) => l.Label.RectTransform.GetScreenBounds().Center.Y;
+        Assert.Equal(Line(pack.First(l => l.Path.EndsWith("/Amount", StringComparison.Ordinal))), Line(useGold.Single(l => l.Path.EndsWith("/Price", StringComparison.Ordinal))), 0.5f);
+        Assert.Equal(Line(pack.First(l => l.Path.EndsWith("/Name", StringComparison.Ordinal))), Line(useGold.Single(l => l.Path.EndsWith("/Name", StringComparison.Ordinal))), 0.5f);
+    }
+
+    [Fact]
     public void Upgrades_are_bought_level_by_level_until_only_maxed_remains()
     {
         using var game = GarageWithFirstCar(cash: 1_000_000);

@@ -19,7 +19,7 @@ internal sealed class ShortOnMoneyWindowLayout : UiLayout<ShortOnMoneyWindow>
         row.StretchChildren = false;
         row.Align = LayoutAlign.Center;
 
-        // Use Gold: the item's gold price instead of its cash price.
+        // Use Gold: the item's gold price instead of its cash price, laid out as the pack cards beside it.
         var useGold = Kit.Panel(row.Transform, "UseGold", Skin.ListItem);
         useGold.RectTransform().SizeDelta = StoreParts.PackCard;
         var glow = Kit.Panel(useGold.Transform, "Glow", Skin.Panel);
@@ -27,7 +27,9 @@ internal sealed class ShortOnMoneyWindowLayout : UiLayout<ShortOnMoneyWindow>
         glow.Color = Skin.Colors.Gold.WithAlpha(0.16f);
         Kit.Icon(glow.Transform, "Icon", Icon.Gold, 110f).RaycastTarget = false;
         Label price = Kit.Bound(useGold.Transform, "Price", Skin.BigNumber, null, "{0}", Kit.Bind(ui, nameof(ShortOnMoneyWindow.Bind_Currency2), "{0:N0}"));
-        price.RectTransform().Pin(Anchor.Center, new Vector2(StoreParts.PackCard.X - 32, 76), new Vector2(0, -30));
+        price.RectTransform().Pin(Anchor.Center, new Vector2(StoreParts.PackCard.X - 32, 76), StoreParts.AmountAt);
+        Label caption = Kit.Text(useGold.Transform, "Name", Skin.Caption, "shortmoney_gold_price");
+        caption.RectTransform().Pin(Anchor.Center, new Vector2(StoreParts.PackCard.X - 32, 40), StoreParts.NameAt);
         SkinButton use = Kit.Button(useGold.Transform, "UseGoldButton", Skin.BuyWithGold, "shortmoney_use_gold", null, new Vector2(StoreParts.PackCard.X - 48, Skin.Heights.SmallButton));
         use.RectTransform().Pin(Anchor.Bottom, new Vector2(StoreParts.PackCard.X - 48, Skin.Heights.SmallButton), new Vector2(0, 20));
         ui._useCoins = useGold.SceneObject;

@@ -13,6 +13,11 @@ internal static class StoreParts
 {
     public static readonly Vector2 PackCard = new(380, 420);
 
+    /// <summary>Where a full-size card's amount and its caption sit (from the card's centre).</summary>
+    public static readonly Vector2 AmountAt = new(0, -20);
+
+    public static readonly Vector2 NameAt = new(0, -76);
+
     /// <summary>
     /// A card of one store pack: its currency, amount and name, and a buy button with the store's
     /// price that starts the purchase. Amounts and prices are bound to the store.
@@ -41,8 +46,8 @@ internal static class StoreParts
         }
         else
         {
-            amount.RectTransform().Pin(Anchor.Center, new Vector2(PackCard.X - 32, 76), new Vector2(0, -20));
-            name.RectTransform().Pin(Anchor.Center, new Vector2(PackCard.X - 32, 40), new Vector2(0, -76));
+            amount.RectTransform().Pin(Anchor.Center, new Vector2(PackCard.X - 32, 76), AmountAt);
+            name.RectTransform().Pin(Anchor.Center, new Vector2(PackCard.X - 32, 40), NameAt);
         }
 
         SkinButton buy = Kit.Button(t, "Buy", gold ? Skin.BuyWithGold : Skin.BuyWithCash, null, null, new Vector2(PackCard.X - 48, Skin.Heights.SmallButton), StoreManager.NoPrice);

@@ -81,6 +81,21 @@ internal sealed class EconomyTexts : TextGroup
             cht: "你試駕過的那輛車",
             hi: "आपकी टेस्ट ड्राइव वाली कार");
         Add(
+            "shortmoney_gold_price",
+            en: "Price in gold",
+            pl: "Cena w złocie",
+            fr: "Prix en or",
+            ru: "Цена в золоте",
+            de: "Preis in Gold",
+            tr: "Altın fiyatı",
+            es: "Precio en oro",
+            it: "Prezzo in oro",
+            br: "Preço em ouro",
+            ko: "골드 가격",
+            ja: "ゴールドでの価格",
+            cht: "金幣價格",
+            hi: "गोल्ड में कीमत");
+        Add(
             "refuel_tank",
             en: "Fuel in the tank",
             pl: "Paliwo w baku",
