@@ -1,5 +1,6 @@
 using System.Numerics;
 using Kestova.Content.Art;
+using Kestova.Content.UiKit;
 using Kestova.Engine.Core;
 using Kestova.Engine.Rendering;
 using Kestova.Engine.Text;
@@ -16,21 +17,22 @@ namespace Kestova.Content.Layouts.Gameplay;
 /// </summary>
 internal static class RunLook
 {
-    public static readonly Color Panel = Hex(0x13203A, 0.9f);
-    public static readonly Color PanelRaised = Hex(0x2A3C5C, 0.92f);
-    public static readonly Color Accent = Hex(0xFFB020);
-    public static readonly Color AccentText = Hex(0x1A1404);
-    public static readonly Color Secondary = Hex(0x3A4E72);
-    public static readonly Color Gold = Hex(0xFFCC33);
-    public static readonly Color Cash = Hex(0x34C759);
-    public static readonly Color Experience = Hex(0x3DA5FF);
-    public static readonly Color Error = Hex(0xFF4D4F);
-    public static readonly Color TextSecondary = new(1f, 1f, 1f, 0.7f);
-    public static readonly Color Dim = new(0.02f, 0.04f, 0.08f, 0.62f);
+    // The run screens use the skin's colours and type sizes, so they read like every other window.
+    public static readonly Color Panel = Skin.Colors.Panel;
+    public static readonly Color PanelRaised = Skin.Colors.PanelRaised;
+    public static readonly Color Accent = Skin.Colors.Accent;
+    public static readonly Color AccentText = Skin.Colors.AccentText;
+    public static readonly Color Secondary = Skin.Colors.Secondary;
+    public static readonly Color Gold = Skin.Colors.Gold;
+    public static readonly Color Cash = Skin.Colors.Cash;
+    public static readonly Color Experience = Skin.Colors.Experience;
+    public static readonly Color Error = Skin.Colors.Error;
+    public static readonly Color TextSecondary = Skin.Colors.TextSecondary;
+    public static readonly Color Dim = Skin.Colors.Dim;
 
-    public static readonly Color[] TrophyColors = [Hex(0x5A6475), Hex(0xC27C4A), Hex(0xC9D1DB), Hex(0xF5C542)];
+    public static readonly Color[] TrophyColors = [Skin.Colors.TrophyNone, Skin.Colors.TrophyBronze, Skin.Colors.TrophySilver, Skin.Colors.TrophyGold];
 
-    public const float Title = 64f, Huge = 96f, ButtonText = 44f, Body = 36f, Caption = 28f;
+    public const float Title = Skin.Sizes.Title, Huge = Skin.Sizes.Huge, ButtonText = Skin.Sizes.Button, Body = Skin.Sizes.Body, Caption = Skin.Sizes.Caption;
 
     public static readonly TextMaterial TitleMaterial = new() { Name = "RunTitle", ShadowOffset = new Vector2(0f, 3f), ShadowColor = new Color(0f, 0f, 0f, 0.45f) };
 
