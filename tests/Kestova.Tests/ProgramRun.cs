@@ -41,6 +41,41 @@ internal static class ProgramRun
         Directory.CreateDirectory(path);
         return path;
     }
+
+    /// <summary>Script steps of a new player's first start: the day's reward over the main menu is collected.</summary>
+    public static readonly string[] ClaimFirstDailyReward =
+    [
+        "wait-for screen MainMenuScreen 30",
+        "wait 1",
+        "wait-for window DayByDayRewardWindow 10",
+        "click Day1",
+        "wait 1.5",
+    ];
+
+    /// <summary>
+    /// Script steps from the main menu's Play to the first car: a new player takes the offered test drive,
+    /// leaves it from the pause window and collects the first car in the garage.
+    /// </summary>
+    public static readonly string[] TestDriveToFirstCar =
+    [
+        "click Play",
+
+        // A new player first takes the test drive, and leaves it from the pause window.
+        "wait-for window FirstTestDriveWindow 30",
+        "wait 1",
+        "click Start",
+        "wait-for window TestDriveStartWindow 60",
+        "wait 0.5",
+        "click StartButton",
+        "wait-for window TestDrivePlayWindow 60",
+        "wait 1",
+        "back",
+        "wait-for window PauseWindow 10",
+        "click GarageButton",
+        "wait-for window CollectFirstCarWindow 60",
+        "wait 1",
+        "click Action",
+    ];
 }
 
 /// <summary>A test that needs a display; skipped, with the reason, where none exists.</summary>
