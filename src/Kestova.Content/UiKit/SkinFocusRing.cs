@@ -6,7 +6,8 @@ namespace Kestova.Content.UiKit;
 
 /// <summary>
 /// The focus ring in the skin's look: an accent outline a little outside the focused element,
-/// rounded to follow its corners (a pill round a pill button, a rounded box round a panel).
+/// rounded to follow its corners (a pill round a pill button, a rounded box round a panel); white round the items of a
+/// picker strip, whose chosen item already has an accent frame.
 /// </summary>
 public sealed class SkinFocusRing : IFocusRingLook
 {
@@ -30,6 +31,9 @@ public sealed class SkinFocusRing : IFocusRingLook
         if (ring.GetComponent<RoundedImage>() is { } outline)
         {
             outline.Radius = RadiusOf(target) is float r && !float.IsInfinity(r) ? r + Gap : Skin.Radius.Pill;
+
+            // A picker strip frames its chosen item in the accent: there the ring is white, so it still shows on that item.
+            outline.Color = target.GetComponent<Kestova.Game.Screens.AbstractScrollPickerButton>() != null ? Skin.Colors.FocusRing : Skin.Colors.Accent;
         }
 
         return Gap;

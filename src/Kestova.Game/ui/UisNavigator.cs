@@ -50,15 +50,18 @@ public sealed class UisNavigator : Behaviour
         if (_focused == null || !all.Contains(_focused))
         {
             _focused = Preferred(all);
+            BringIntoView(_focused);
             return;
         }
 
         var from = Centre(_focused);
+        var fromStrip = StripOf(_focused);
         SceneObject? best = null;
         float bestScore = float.MaxValue;
         foreach (var candidate in all)
         {
-            if (candidate == _focused)
+            // An item scrolled out of its strip's view is reached along the strip, never from outside it.
+            if (candidate == _focused || (StripOf(candidate) is { } strip && strip != fromStrip && ScrolledOut(candidate, strip)))
             {
                 continue;
             }
@@ -92,6 +95,7 @@ public sealed class UisNavigator : Behaviour
         if (Reachable().Contains(target))
         {
             _focused = target;
+            BringIntoView(target);
         }
     }
 
@@ -228,9 +232,33 @@ public sealed class UisNavigator : Behaviour
         _ => false,
     };
 
-    /// <summary>Where the ring starts: low on the screen and to the right, where the menus keep their main action.</summary>
+    /// <summary>
+    /// Where the ring starts: low on the screen and to the right, where the menus keep their main action; never on an
+    /// item scrolled out of its strip's view, where the ring could not be seen.
+    /// </summary>
     private static SceneObject Preferred(List<SceneObject> all)
-        => all.OrderBy(o => o.Transform is RectTransform r ? r.GetScreenBounds().Center.X + (2f * r.GetScreenBounds().Center.Y) : 0f).Last();
+    {
+        var shown = all.Where(o => StripOf(o) is not { } strip || !ScrolledOut(o, strip)).ToList();
+        return (shown.Count > 0 ? shown : all).OrderBy(o => o.Transform is RectTransform r ? r.GetScreenBounds().Center.X + (2f * r.GetScreenBounds().Center.Y) : 0f).Last();
+    }
+
+    /// <summary>The scrolling strip <paramref name="o"/> sits in, or null.</summary>
+    private static ScrollRect? StripOf(SceneObject o)
+    {
+        for (var t = o.Transform.Parent; t != null; t = t.Parent)
+        {
+            if (t.SceneObject.GetComponent<ScrollRect>() is { Content: not null, Viewport: not null } strip)
+            {
+                return strip;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>True when the middle of <paramref name="o"/> lies outside the view of its strip.</summary>
+    private static bool ScrolledOut(SceneObject o, ScrollRect strip)
+        => o.Transform is RectTransform rect && !strip.Viewport!.GetScreenBounds().Contains(rect.GetScreenBounds().Center);
 
     private static Vector2 Centre(SceneObject o)
     {
@@ -246,23 +274,26 @@ public sealed class UisNavigator : Behaviour
     /// <summary>An element inside a scrolling strip scrolls the strip so the element shows whole.</summary>
     private static void BringIntoView(SceneObject o)
     {
-        for (var t = o.Transform.Parent; t != null; t = t.Parent)
+        float scale = UisManager.CanvasScaleFactor;
+        if (StripOf(o) is not { Content: { } content, Viewport: { } viewport } strip || o.Transform is not RectTransform rect || scale <= 0f)
         {
-            if (t.SceneObject.GetComponent<ScrollRect>() is { Content: { } content, Viewport: { } viewport } && o.Transform is RectTransform rect)
-            {
-                var view = viewport.GetScreenBounds();
-                var item = rect.GetScreenBounds();
-                float scale = UisManager.CanvasScaleFactor;
-                float shift = item.XMin < view.XMin ? view.XMin - item.XMin : item.XMax > view.XMax ? view.XMax - item.XMax : 0f;
-                if (shift != 0f && scale > 0f)
-                {
-                    content.AnchoredPosition += new Vector2(shift / scale, 0f);
-                }
+            return;
+        }
 
-                return;
-            }
+        var view = viewport.GetScreenBounds();
+        var item = rect.GetScreenBounds();
+        float right = strip.Horizontal ? Shift(item.XMin, item.XMax, view.XMin, view.XMax) : 0f;
+        // Screen pixels grow downwards, canvas units upwards.
+        float down = strip.Vertical ? Shift(item.YMin, item.YMax, view.YMin, view.YMax) : 0f;
+        if (right != 0f || down != 0f)
+        {
+            content.AnchoredPosition += new Vector2(right / scale, -down / scale);
         }
     }
+
+    /// <summary>How far an item spanning min..max moves to lie inside from..to (its near edge first when it is larger).</summary>
+    private static float Shift(float min, float max, float from, float to)
+        => min < from ? from - min : max > to ? to - max : 0f;
 
     private void UpdateRing()
     {

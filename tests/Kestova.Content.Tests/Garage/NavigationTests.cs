@@ -88,6 +88,32 @@ public sealed class NavigationTests
         Assert.Equal(GarageScreen.GarageState.Customization, UisManager.Get<GarageScreen>().CurrentState);
     }
 
+    [Fact]
+    public void In_the_car_picker_the_ring_is_always_on_a_car_the_strip_shows()
+    {
+        using var game = GameBoot.GarageWithFirstCar();
+        game.Tap("Cars");
+        game.Settle();
+        var navigator = SceneObject.FindObjectOfType<UisNavigator>()!;
+        var picker = UisManager.Get<CarPickerWidget>();
+        var view = picker.Holder.GetComponentInChildren<Kestova.Engine.UI.ScrollRect>()!.Viewport!;
+        int last = picker.Buttons.Last().Id;
+
+        // The first press lands on a car in view (the lowest, rightmost element); walking right scrolls the strip to the end.
+        for (int press = 0; press < 20 && (navigator.Focused?.GetComponent<PickCarButton>()?.Id ?? 0) != last; press++)
+        {
+            Press(game, Key.Right);
+            var car = navigator.Focused?.GetComponent<PickCarButton>();
+            Assert.NotNull(car);
+            var shown = view.GetScreenBounds();
+            var item = ((Kestova.Engine.UI.RectTransform)car.Transform).GetScreenBounds();
+            Assert.True(item.XMin >= shown.XMin - 1f && item.XMax <= shown.XMax + 1f, $"car {car.Id} at {item} lies outside the strip's view {shown}");
+            Assert.True(SceneObject.Find("FocusRing") is { ActiveInHierarchy: true }, "no focus ring is drawn");
+        }
+
+        Assert.Equal(last, navigator.Focused?.GetComponent<PickCarButton>()?.Id);
+    }
+
     private static void Press(GameBoot game, Key key)
     {
         game.Host.Input.PressKey(key);
