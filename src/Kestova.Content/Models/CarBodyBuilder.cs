@@ -84,8 +84,12 @@ internal static class CarBodyBuilder
                 var kind = p.Kind(seg < RingHalf - 1 ? seg : Ring - 1 - seg, zMid);
                 var target = kind switch { Surface.Glass => glass, Surface.Trim => trim, _ => paint };
                 var colour = kind == Surface.Trim ? TrimColour : Color.White;
-                target.Quad(a, b, c, d, colour);
                 shell.Quad(a, b, c, d, colour);
+                if (seg != 0 && seg != Ring - 1)
+                {
+                    // The flat underside faces the ground and is never seen: only the shell keeps it.
+                    target.Quad(a, b, c, d, colour);
+                }
             }
         }
 
@@ -100,7 +104,7 @@ internal static class CarBodyBuilder
         var tails = new SmoothMesh();
         var tailLamps = Lamps(p, lights, tails, trim, detail);
         Mirrors(p, paint, trim, detail);
-        DoorLines(p, trim);
+        DoorLines(p, trim, stations, rings);
         var interior = Interior(p);
 
         return new CarBody(
@@ -143,49 +147,32 @@ internal static class CarBodyBuilder
         }
     }
 
+    /// <summary>
+    /// Where the cross-sections stand along the length: the lines that must be there (the glass's and the bed's
+    /// edges, the arches' ends), then more only where the shape bends between two of them by more than the
+    /// detail's tolerance, so the triangles go to the rounded ends, the screens and the arches, not to flat doors.
+    /// </summary>
     private static List<float> Stations(Plan p, int detail)
     {
-        var list = new List<float>();
-        var steps = detail switch { >= 2 => 34, 1 => 22, 0 => 12, _ => 7 };
-        for (var i = 0; i <= steps; i++)
-        {
-            list.Add(p.ZRear + (p.ZFront - p.ZRear) * i / steps);
-        }
-
-        // The rounded ends.
-        foreach (var d in detail >= 1 ? new[] { 0.015f, 0.05f, 0.1f, 0.17f, 0.26f } : detail == 0 ? new[] { 0.04f, 0.14f } : new[] { 0.08f })
-        {
-            list.Add(p.ZFront - d);
-            list.Add(p.ZRear + d);
-        }
-
-        // Where the glass and the lines begin and end.
+        var list = new List<float> { p.ZRear, p.ZFront };
         var s = p.Shape;
         foreach (var f in new[] { s.Screen0, s.Screen1, s.Roof1, s.Rear1 })
         {
             list.Add(p.Z(f));
         }
 
-        foreach (var z in p.GlassEdges())
-        {
-            list.Add(z);
-        }
-
+        list.AddRange(p.GlassEdges());
         if (s.Bed)
         {
-            list.Add(p.BedFront);
-            list.Add(p.BedRear);
-            list.Add(p.BedFront - 0.02f);
-            list.Add(p.BedRear + 0.02f);
+            list.AddRange([p.BedFront, p.BedRear, p.BedFront - 0.02f, p.BedRear + 0.02f]);
         }
 
-        // The arches round the wheels.
-        var archSteps = detail switch { >= 2 => 12, 1 => 8, 0 => 4, _ => 3 };
         foreach (var axle in new[] { p.FrontAxle, p.RearAxle })
         {
-            for (var k = 0; k <= archSteps; k++)
+            // The arch's upright edges, and its top.
+            foreach (var d in new[] { -p.ArchRadius, -p.ArchRadius + 0.006f, 0f, p.ArchRadius - 0.006f, p.ArchRadius })
             {
-                list.Add(axle + p.ArchRadius * MathF.Cos(MathF.PI * k / archSteps));
+                list.Add(axle + d);
             }
         }
 
@@ -194,7 +181,7 @@ internal static class CarBodyBuilder
         foreach (var z in list)
         {
             var clamped = Math.Clamp(z, p.ZRear, p.ZFront);
-            if (result.Count == 0 || clamped - result[^1] > 0.012f)
+            if (result.Count == 0 || clamped - result[^1] > 0.004f)
             {
                 result.Add(clamped);
             }
@@ -204,7 +191,56 @@ internal static class CarBodyBuilder
             }
         }
 
-        return result;
+        var tolerance = detail switch { >= 2 => 0.01f, 1 => 0.02f, 0 => 0.045f, _ => 0.06f };
+        var coarse = detail < 0;
+        var refined = new List<float> { result[0] };
+        for (var i = 0; i + 1 < result.Count; i++)
+        {
+            Refine(p, result[i], p.Section(result[i], coarse), result[i + 1], p.Section(result[i + 1], coarse), tolerance, coarse, refined);
+            refined.Add(result[i + 1]);
+        }
+
+        return refined;
+    }
+
+    /// <summary>Adds the stations between two (in order) that keep the lofted surface within the tolerance of the true sections.</summary>
+    private static void Refine(Plan p, float z0, Vector3[] a, float z1, Vector3[] b, float tolerance, bool coarse, List<float> into)
+    {
+        const float step = 0.015f;
+        if (z1 - z0 < 2.2f * step)
+        {
+            return;
+        }
+
+        var worst = 0f;
+        var at = 0f;
+        Vector3[]? worstRing = null;
+        var n = (int)((z1 - z0) / step);
+        for (var k = 1; k < n; k++)
+        {
+            var z = z0 + (z1 - z0) * k / n;
+            var t = (z - z0) / (z1 - z0);
+            var ring = p.Section(z, coarse);
+            var error = 0f;
+            for (var i = 0; i < ring.Length; i++)
+            {
+                error = Math.Max(error, Vector3.DistanceSquared(ring[i], Vector3.Lerp(a[i], b[i], t) with { Z = z }));
+            }
+
+            if (error > worst)
+            {
+                (worst, at, worstRing) = (error, z, ring);
+            }
+        }
+
+        if (worstRing == null || worst <= tolerance * tolerance)
+        {
+            return;
+        }
+
+        Refine(p, z0, a, at, worstRing, tolerance, coarse, into);
+        into.Add(at);
+        Refine(p, at, worstRing, z1, b, tolerance, coarse, into);
     }
 
     private static void OpenTopScreen(Plan p, SmoothMesh glass, SmoothMesh trim)
@@ -244,18 +280,20 @@ internal static class CarBodyBuilder
     private static Vector3[] Lamps(Plan p, SmoothMesh lights, SmoothMesh tails, SmoothMesh trim, int detail)
     {
         var centres = new List<Vector3>();
-        var seg = detail >= 2 ? 14 : detail == 1 ? 10 : 6;
+        var seg = detail >= 1 ? 16 : 8;
         var m = p.M;
         var zf = p.ZFront;
         var zr = p.ZRear;
-        var noseTop = p.Top(zf - 0.05f);
-        var headY = Math.Max(p.BottomY(zf) + 0.16f, noseTop - 0.09f);
+
+        // Head lamps: lenses on the nose's face, kept inside its rounded corners and under its top edge.
+        var noseTop = p.Top(zf);
+        var headY = Math.Max(Math.Min(p.BottomY(zf) + 0.16f, noseTop - 0.055f), noseTop - 0.09f);
         var lampW = Math.Clamp(m.Width * 0.11f, 0.13f, 0.22f);
+        var lampH = Math.Min(0.075f, (noseTop - p.BottomY(zf)) * 0.3f);
         foreach (var side in new[] { -1f, 1f })
         {
-            var x = side * (p.HalfWidth(zf - 0.06f) * 0.9f - lampW * 0.9f);
-            var at = new Vector3(x, headY, zf - 0.045f);
-            lights.Add(Sphere(seg), Matrix4x4.CreateScale(lampW, 0.055f, 0.06f) * Matrix4x4.CreateTranslation(at), Color.White);
+            var x = side * (p.HalfWidth(zf) - lampW * 0.5f - 0.075f);
+            Lens(lights, new Vector3(x, headY, zf + 0.004f), lampW * 0.5f, lampH * 0.5f, seg, facingFront: true, side);
         }
 
         // The grille between the lamps and a dark lower intake.
@@ -267,28 +305,52 @@ internal static class CarBodyBuilder
         var iw = p.HalfWidth(zf) * 0.6f;
         trim.Quad(new Vector3(iw, iy0 + 0.08f, zf + 0.004f), new Vector3(iw, iy0, zf + 0.004f), new Vector3(-iw, iy0, zf + 0.004f), new Vector3(-iw, iy0 + 0.08f, zf + 0.004f), TrimColour);
 
-        // Tail lamps: u runs from the inner end (the reversing part) to the outer end.
-        var tailTop = p.Top(zr + 0.05f);
-        var tailY = Math.Max(p.BottomY(zr) + 0.2f, tailTop - 0.1f);
+        // Tail lamps on the tail's face: u runs from the inner end (the reversing part) to the outer end.
+        var tailTop = p.Top(zr);
+        var tailY = Math.Max(Math.Min(p.BottomY(zr) + 0.2f, tailTop - 0.055f), tailTop - 0.1f);
         var tailW = Math.Clamp(m.Width * 0.1f, 0.12f, 0.2f);
+        var tailH = Math.Min(0.075f, (tailTop - p.BottomY(zr)) * 0.3f);
         foreach (var side in new[] { -1f, 1f })
         {
-            var x = side * (p.HalfWidth(zr + 0.06f) * 0.9f - tailW * 0.9f);
-            var at = new Vector3(x, tailY, zr + 0.045f);
-            var lamp = Sphere(seg);
-            var uvs = new Vector2[lamp.Vertices.Length];
-            for (var i = 0; i < uvs.Length; i++)
-            {
-                var v = lamp.Vertices[i];
-                uvs[i] = new Vector2(Math.Clamp(0.5f + v.X * side * 0.49f, 0.02f, 0.98f), Math.Clamp(0.5f + v.Y * 0.45f, 0.05f, 0.95f));
-            }
-
-            lamp.Uvs = uvs;
-            tails.Add(lamp, Matrix4x4.CreateScale(tailW, 0.055f, 0.06f) * Matrix4x4.CreateTranslation(at), Color.White);
-            centres.Add(at - new Vector3(0, 0, 0.07f));
+            var at = new Vector3(side * (p.HalfWidth(zr) - tailW * 0.5f - 0.06f), tailY, zr - 0.004f);
+            Lens(tails, at, tailW * 0.5f, tailH * 0.5f, seg, facingFront: false, side);
+            centres.Add(at - new Vector3(0, 0, 0.03f));
         }
 
         return [.. centres];
+    }
+
+    /// <summary>
+    /// A flat lamp lens, a rounded rectangle of the given half sizes facing along z, with its u running from the
+    /// car's middle outwards and v upwards (the tail lamps' picture of states is laid out that way).
+    /// </summary>
+    private static void Lens(SmoothMesh mesh, Vector3 centre, float halfWidth, float halfHeight, int segments, bool facingFront, float side)
+    {
+        Vector3 Rim(int k, out Vector2 uv)
+        {
+            var a = k * MathF.Tau / segments;
+            var (c, s) = (MathF.Cos(a), MathF.Sin(a));
+            // A squircle: flatter sides than an ellipse.
+            var x = MathF.Sign(c) * MathF.Sqrt(MathF.Abs(c));
+            var y = MathF.Sign(s) * MathF.Sqrt(MathF.Abs(s));
+            uv = new Vector2(Math.Clamp(0.5f + x * side * 0.49f, 0.02f, 0.98f), Math.Clamp(0.5f + y * 0.45f, 0.05f, 0.95f));
+            return centre + new Vector3(x * halfWidth, y * halfHeight, 0);
+        }
+
+        var mid = new Vector2(0.5f, 0.5f);
+        for (var k = 0; k < segments; k++)
+        {
+            var a = Rim(k, out var ua);
+            var b = Rim(k + 1, out var ub);
+            if (facingFront)
+            {
+                mesh.Triangle(centre, a, b, Color.White, mid, ua, ub);
+            }
+            else
+            {
+                mesh.Triangle(centre, b, a, Color.White, mid, ub, ua);
+            }
+        }
     }
 
     private static readonly Dictionary<int, Mesh> Spheres = [];
@@ -325,11 +387,19 @@ internal static class CarBodyBuilder
         }
     }
 
-    private static void DoorLines(Plan p, SmoothMesh trim)
+    private static void DoorLines(Plan p, SmoothMesh trim, List<float> stations, Vector3[][] rings)
     {
         foreach (var z in p.DoorLines())
         {
-            var ring = p.Section(z);
+            // On the lofted surface itself (between its two stations), so the line neither sinks nor floats.
+            var j = Math.Clamp(stations.FindLastIndex(s => s <= z), 0, stations.Count - 2);
+            var t = Math.Clamp((z - stations[j]) / (stations[j + 1] - stations[j]), 0f, 1f);
+            var ring = new Vector3[rings[j].Length];
+            for (var i = 0; i < ring.Length; i++)
+            {
+                ring[i] = Vector3.Lerp(rings[j][i], rings[j + 1][i], t) with { Z = z };
+            }
+
             for (var seg = 5; seg < 9; seg++)
             {
                 foreach (var side in new[] { 1f, -1f })
@@ -401,6 +471,61 @@ internal static class CarBodyBuilder
             BeltY = Y(s.Belt);
             BedFront = Z(s.Rear1) - 0.04f;
             BedRear = ZRear + 0.07f;
+            (_nose, _bonnet, _deck, _tail) = (Y(s.Nose), Y(s.Bonnet), Y(s.Deck), Y(s.Tail));
+
+            // Where the wheels stand taller than the bonnet or the deck (low cars), those lines rise until they lie at
+            // most a shallow valley below the wings' crowns, so the wings swell a little out of the panels instead
+            // of standing up from them as humps.
+            var roof = m.Height - Crown;
+            float Short(float axle) => CrownNeed(axle) - Valley - Top(axle);
+            _bonnet = Lift(_bonnet, roof - 0.2f, v => _bonnet = v, () => Short(FrontAxle));
+            _nose = Lift(_nose, _bonnet, v => _nose = v, () => Short(FrontAxle));
+            if (!s.Bed)
+            {
+                _deck = Lift(_deck, roof - 0.15f, v => _deck = v, () => Short(RearAxle));
+                _tail = Math.Max(_tail, Math.Min(_deck, _tail + (_deck - Y(s.Deck))));
+            }
+        }
+
+        /// <summary>How deep the bonnet may lie between the wings.</summary>
+        private const float Valley = 0.05f;
+
+        private float _nose;
+        private float _bonnet;
+        private float _deck;
+        private float _tail;
+
+        /// <summary>The least height in [from, most] that makes <paramref name="shortfall"/> no more than zero, found by halving.</summary>
+        private static float Lift(float from, float most, Action<float> set, Func<float> shortfall)
+        {
+            set(from);
+            if (shortfall() <= 0f || most <= from)
+            {
+                return from;
+            }
+
+            set(most);
+            if (shortfall() > 0f)
+            {
+                return most;
+            }
+
+            var (lo, hi) = (from, most);
+            for (var i = 0; i < 24; i++)
+            {
+                var mid = (lo + hi) / 2;
+                set(mid);
+                if (shortfall() > 0f)
+                {
+                    lo = mid;
+                }
+                else
+                {
+                    hi = mid;
+                }
+            }
+
+            return hi;
         }
 
         public CarModelData M { get; }
@@ -463,13 +588,13 @@ internal static class CarBodyBuilder
             if (f <= s.Screen0)
             {
                 var t = f / s.Screen0;
-                return Y(s.Nose) + (Y(s.Bonnet) - Y(s.Nose)) * Ease(t);
+                return _nose + (_bonnet - _nose) * Ease(t);
             }
 
             if (f <= s.Screen1)
             {
                 var t = (f - s.Screen0) / Math.Max(1e-3f, s.Screen1 - s.Screen0);
-                return Y(s.Bonnet) + (roof - Y(s.Bonnet)) * MathF.Sin(t * MathF.PI / 2);
+                return _bonnet + (roof - _bonnet) * MathF.Sin(t * MathF.PI / 2);
             }
 
             if (f <= s.Roof1)
@@ -480,11 +605,11 @@ internal static class CarBodyBuilder
             if (f <= s.Rear1)
             {
                 var t = (f - s.Roof1) / Math.Max(1e-3f, s.Rear1 - s.Roof1);
-                return roof + (Y(s.Deck) - roof) * (1f - MathF.Cos(t * MathF.PI / 2));
+                return roof + (_deck - roof) * (1f - MathF.Cos(t * MathF.PI / 2));
             }
 
             var tt = (f - s.Rear1) / Math.Max(1e-3f, 1f - s.Rear1);
-            return Y(s.Deck) + (Y(s.Tail) - Y(s.Deck)) * tt * tt;
+            return _deck + (_tail - _deck) * tt * tt;
         }
 
         private float Crown => Shape.OpenTop ? 0.015f : 0.03f;
@@ -507,20 +632,31 @@ internal static class CarBodyBuilder
             return f <= s.Roof1 ? 1f : 1f - (f - s.Roof1) / Math.Max(1e-3f, s.Rear1 - s.Roof1);
         }
 
-        /// <summary>The least height of the wings round each wheel: over the tyre at the axle, falling smoothly away.</summary>
-        private float WingY(float z)
+        /// <summary>The least height of the shoulder over each wheel: a round flare standing a little clear of the arch.</summary>
+        private float ShoulderNeed(float z)
         {
             var y = 0f;
+            var reach = ArchRadius + 0.07f;
             foreach (var axle in new[] { FrontAxle, RearAxle })
             {
-                var t = MathF.Abs(z - axle) / (ArchRadius + 0.18f);
-                if (t < 1f)
+                var dz = z - axle;
+                if (MathF.Abs(dz) < reach)
                 {
-                    y = Math.Max(y, (M.WheelRadius + ArchRadius + 0.06f) * MathF.Sqrt(0.5f + 0.5f * MathF.Cos(MathF.PI * t)));
+                    y = Math.Max(y, M.WheelRadius + MathF.Sqrt(reach * reach - dz * dz));
                 }
             }
 
             return y;
+        }
+
+        /// <summary>The least height of the wings' crowns: above the shoulder by its rounding.</summary>
+        private float CrownNeed(float z) => ShoulderNeed(z) + 0.045f;
+
+        /// <summary>A maximum with its corner rounded over a width of <paramref name="k"/>, so lines that meet do not crease.</summary>
+        private static float SmoothMax(float a, float b, float k)
+        {
+            var h = Math.Max(k - MathF.Abs(a - b), 0f) / k;
+            return Math.Max(a, b) + h * h * k / 4f;
         }
 
         private float ArchY(float z)
@@ -546,14 +682,18 @@ internal static class CarBodyBuilder
             var top = Top(z);
             var cabin = Cabin(z);
             var arch = ArchY(z);
-            // Low bodies bulge over the wheels: the wings stand clear of the tyres.
-            var wing = WingY(z);
-            var middle = top;
-            top = Math.Max(top, wing + 0.03f);
-            var belt = Math.Max(Math.Min(BeltY + (F(z) - 0.5f) * 0.04f, top - 0.012f), wing);
-            var r = Math.Min(0.09f, (belt - yb) * 0.25f);
-            var r2 = Math.Min(0.05f, (belt - yb) * 0.15f);
-            var ybs = Math.Max(yb, Math.Min(arch, belt - r2 - r - 0.03f));
+            // Low bodies swell over the wheels: the shoulders flare round the arches, the wings' crowns stand
+            // above them, and the bonnet between the wings lies no deeper than the valley below the crowns.
+            var shoulder = ShoulderNeed(z);
+            var crownNeed = shoulder > 0f ? CrownNeed(z) : 0f;
+            var middle = shoulder > 0f ? SmoothMax(top, crownNeed - Valley, 0.04f) : top;
+            top = Math.Max(middle, crownNeed);
+            var beltLine = Math.Min(BeltY + (F(z) - 0.5f) * 0.04f, top - 0.012f);
+            var belt = shoulder > 0f ? Math.Min(SmoothMax(beltLine, shoulder, 0.06f), top - 0.012f) : beltLine;
+            var panel = arch > 0f ? belt - arch : 1f;
+            var r = Math.Min(Math.Min(0.09f, (belt - yb) * 0.25f), panel * 0.35f);
+            var r2 = Math.Min(Math.Min(0.05f, (belt - yb) * 0.15f), panel * 0.25f);
+            var ybs = Math.Max(yb, Math.Min(arch, belt - r2 - r - Math.Min(0.03f, panel * 0.3f)));
             var xIn = Math.Min(M.Track / 2 - M.WheelWidth / 2 - 0.04f, hw - r - 0.02f);
             var hwGlass = hw - 0.045f;
             var hwTop = hwGlass + (hw * Shape.Tumble - hwGlass) * cabin;

@@ -37,18 +37,20 @@ internal static class WheelBuilder
 
     public static Mesh Build(int id, int detail, string name)
     {
-        var seg = detail switch { >= 2 => 32, 1 => 22, _ => 14 };
+        // The round outline gets the segments; what hides behind the spokes gets half as many.
+        var seg = detail switch { >= 2 => 20, 1 => 16, _ => 12 };
+        var inner = Math.Max(8, seg / 2);
         var mesh = new SmoothMesh();
         Tyre(mesh, seg, detail);
         var metal = Finish(id);
 
         // Barrel inside the tyre, the disc and a dark back plate so nothing shows through.
         Revolve(mesh, [new(-0.46f, 0.355f), new(0.44f, 0.355f)], seg, [Dark with { A = 0.1f }]);
-        Revolve(mesh, [new(0.14f, 0.0f), new(0.14f, 0.3f), new(0.06f, 0.3f), new(0.06f, 0.0f)], seg, [DiscMetal, DiscMetal, DiscMetal]);
-        Revolve(mesh, [new(-0.3f, 0f), new(-0.3f, 0.355f)], seg, [Dark]);
+        Revolve(mesh, [new(0.14f, 0.0f), new(0.14f, 0.3f), new(0.06f, 0.3f)], inner, [DiscMetal, DiscMetal]);
+        Revolve(mesh, [new(-0.3f, 0f), new(-0.3f, 0.355f)], inner, [Dark]);
 
         // The lip that holds the tyre, in the rim's finish.
-        Revolve(mesh, [new(0.44f, 0.3f), new(0.47f, 0.33f), new(0.47f, 0.37f), new(0.43f, 0.385f)], seg, [metal, metal, metal]);
+        Revolve(mesh, detail >= 2 ? [new(0.44f, 0.3f), new(0.47f, 0.33f), new(0.47f, 0.37f), new(0.43f, 0.385f)] : [new(0.44f, 0.3f), new(0.47f, 0.35f), new(0.43f, 0.385f)], seg, [metal, metal, metal]);
 
         var face = 0.43f;
         switch (Style(id))
@@ -70,7 +72,7 @@ internal static class WheelBuilder
                 {
                     var a = i * MathF.Tau / 8;
                     var at = new Vector3(face + 0.022f, MathF.Cos(a) * 0.21f, MathF.Sin(a) * 0.21f);
-                    mesh.Add(MeshBuilder.CreateCylinder(0.035f, 0.004f, 10), Matrix4x4.CreateRotationZ(MathF.PI / 2) * Matrix4x4.CreateTranslation(at), Dark);
+                    Disc(mesh, at, 0.035f, detail >= 1 ? 10 : 6, Dark);
                 }
 
                 break;
@@ -87,14 +89,14 @@ internal static class WheelBuilder
         }
 
         // Hub and its nuts.
-        mesh.Add(MeshBuilder.CreateCylinder(0.085f, 0.06f, Math.Max(8, seg / 2)), Matrix4x4.CreateRotationZ(MathF.PI / 2) * Matrix4x4.CreateTranslation(face + 0.01f, 0, 0), metal);
-        mesh.Add(MeshBuilder.CreateCylinder(0.04f, 0.07f, 8), Matrix4x4.CreateRotationZ(MathF.PI / 2) * Matrix4x4.CreateTranslation(face + 0.015f, 0, 0), Dark with { A = 0.4f });
-        if (detail >= 1)
+        Revolve(mesh, [new(face - 0.02f, 0.085f), new(face + 0.04f, 0.085f), new(face + 0.04f, 0.04f)], inner, [metal, metal]);
+        Disc(mesh, new Vector3(face + 0.045f, 0, 0), 0.04f, 8, Dark with { A = 0.4f });
+        if (detail >= 2)
         {
             for (var i = 0; i < 5; i++)
             {
                 var a = i * MathF.Tau / 5 + 0.3f;
-                mesh.Add(MeshBuilder.CreateCylinder(0.012f, 0.075f, 6), Matrix4x4.CreateRotationZ(MathF.PI / 2) * Matrix4x4.CreateTranslation(face + 0.01f, MathF.Cos(a) * 0.06f, MathF.Sin(a) * 0.06f), metal);
+                Disc(mesh, new Vector3(face + 0.044f, MathF.Cos(a) * 0.062f, MathF.Sin(a) * 0.062f), 0.013f, 6, metal);
             }
         }
 
@@ -103,27 +105,32 @@ internal static class WheelBuilder
 
     private static void Tyre(SmoothMesh mesh, int seg, int detail)
     {
-        // From the outer bead up the sidewall, over the tread (with grooves) and down the inner side.
-        var profile = new List<Vector2> { new(0.47f, 0.355f), new(0.5f, 0.39f), new(0.5f, 0.44f), new(0.48f, 0.475f), new(0.43f, 0.498f) };
-        var colours = new List<Color> { Rubber, Rubber, Rubber, Rubber };
-        if (detail >= 1)
+        // From the outer bead up the sidewall, over the tread and down the inner side (which faces the car, so it is
+        // cut coarsely). The finest tyres have a dark groove round the tread.
+        var profile = detail >= 1
+            ? new List<Vector2> { new(0.47f, 0.355f), new(0.5f, 0.41f), new(0.49f, 0.465f), new(0.43f, 0.498f) }
+            : [new(0.47f, 0.355f), new(0.5f, 0.43f), new(0.43f, 0.498f)];
+        var colours = new List<Color> { Rubber, Rubber, Rubber };
+        if (detail >= 2)
         {
-            foreach (var x in new[] { 0.18f, -0.18f })
-            {
-                profile.Add(new(x + 0.04f, 0.5f));
-                colours.Add(Rubber);
-                profile.Add(new(x + 0.03f, 0.485f));
-                colours.Add(Groove);
-                profile.Add(new(x - 0.03f, 0.485f));
-                colours.Add(Groove);
-                profile.Add(new(x - 0.04f, 0.5f));
-                colours.Add(Groove);
-            }
+            profile.AddRange([new(0.07f, 0.5f), new(-0.07f, 0.5f)]);
+            colours.AddRange([Rubber, Groove]);
         }
 
-        profile.AddRange([new(-0.43f, 0.498f), new(-0.48f, 0.475f), new(-0.5f, 0.44f), new(-0.5f, 0.39f), new(-0.47f, 0.355f)]);
-        colours.AddRange([Rubber, Rubber, Rubber, Rubber, Rubber]);
+        profile.AddRange([new(-0.43f, 0.498f), new(-0.5f, 0.43f), new(-0.47f, 0.355f)]);
+        colours.AddRange([Rubber, Rubber, Rubber]);
         Revolve(mesh, profile, seg, colours);
+    }
+
+    /// <summary>A flat disc facing +x.</summary>
+    private static void Disc(SmoothMesh mesh, Vector3 centre, float radius, int segments, Color colour)
+    {
+        for (var k = 0; k < segments; k++)
+        {
+            var a0 = k * MathF.Tau / segments;
+            var a1 = (k + 1) * MathF.Tau / segments;
+            mesh.Triangle(centre, centre + new Vector3(0, MathF.Cos(a0), MathF.Sin(a0)) * radius, centre + new Vector3(0, MathF.Cos(a1), MathF.Sin(a1)) * radius, colour);
+        }
     }
 
     /// <summary>
@@ -161,7 +168,6 @@ internal static class WheelBuilder
     /// <summary>Spokes from the hub to the lip in the plane of the rim's face, optionally leaning sideways or turned like blades.</summary>
     private static void Spokes(SmoothMesh mesh, int count, float width, float depth, float face, Color colour, float leanDegrees, float twistDegrees, bool taper = false)
     {
-        var box = MeshBuilder.CreateBox(Vector3.One);
         for (var i = 0; i < count; i++)
         {
             var a = i * MathF.Tau / count;
@@ -180,7 +186,11 @@ internal static class WheelBuilder
                     * Matrix4x4.CreateRotationX(lean)
                     * Matrix4x4.CreateRotationX(a)
                     * Matrix4x4.CreateTranslation(face, 0, 0);
-                mesh.Add(box, local, colour);
+                // A bar open at the back and the ends, which the hub, the lip and the disc hide.
+                Vector3 C(float x, float y, float z) => Vector3.Transform(new Vector3(x, y, z), local);
+                mesh.Quad(C(0.5f, -0.5f, -0.5f), C(0.5f, 0.5f, -0.5f), C(0.5f, 0.5f, 0.5f), C(0.5f, -0.5f, 0.5f), colour);
+                mesh.Quad(C(-0.5f, -0.5f, 0.5f), C(0.5f, -0.5f, 0.5f), C(0.5f, 0.5f, 0.5f), C(-0.5f, 0.5f, 0.5f), colour);
+                mesh.Quad(C(-0.5f, -0.5f, -0.5f), C(-0.5f, 0.5f, -0.5f), C(0.5f, 0.5f, -0.5f), C(0.5f, -0.5f, -0.5f), colour);
             }
 
             if (taper)

@@ -103,7 +103,7 @@ public class CarBodyTests
             }
 
             var (low, medium, high) = (Triangles(0), Triangles(1), Triangles(2));
-            Assert.True(low < medium && medium < high && high <= 16000, $"car {cs.Id}: {low} / {medium} / {high} triangles");
+            Assert.True(low < medium && medium < high && high <= 7000, $"car {cs.Id}: {low} / {medium} / {high} triangles");
         }
     }
 
