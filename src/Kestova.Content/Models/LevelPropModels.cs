@@ -46,6 +46,14 @@ public static class LevelPropModels
         var box = obj.AddComponent<BoxCollider>();
         box.Size = size;
         box.Center = new Vector3(0, size.Y / 2, 0);
+        var (foot, round) = name switch
+        {
+            // The barrier's feet reach 0.3 m either side of its board.
+            "Barrier" => (new Vector2(2.4f, 1.1f), false),
+            "Bollard" => (new Vector2(0.75f, 0.75f), true),
+            _ => (new Vector2(size.X + 0.6f, size.Z + 0.6f), false),
+        };
+        ContactShadow.AddUnder(obj, foot, round);
         return obj;
     }
 

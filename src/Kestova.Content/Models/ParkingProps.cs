@@ -66,6 +66,7 @@ public static class ParkingProps
             var pr = pole.AddComponent<MeshRenderer>();
             pr.Mesh = poleMesh;
             pr.SharedMaterial = new Material("ParkingPole");
+            ContactShadow.AddUnder(pole, new Vector2(0.45f, 0.45f), round: true);
             poles.Add(pole);
         }
         var place = root.AddComponent<ParkingPlace>();
@@ -120,6 +121,7 @@ public static class ParkingProps
             .Cylinder(0.125f, 0.1f, 16, Color.White, MeshBuilder.Place(new Vector3(0, 0.4f, 0)), caps: false, topRadius: 0.1f)
             .Build("Cone");
         r.SharedMaterial = new Material("Cone");
+        ContactShadow.AddUnder(root, new Vector2(0.85f, 0.85f), round: true, followsProp: true);
         root.AddComponent<ObstacleCone>();
         root.SetActive(true);
         return root;

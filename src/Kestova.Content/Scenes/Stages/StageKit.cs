@@ -80,6 +80,20 @@ internal sealed class StageKit
         }
     }
 
+    /// <summary>A round patch of contact shade of the given radius round the foot of a post, trunk or lamp.</summary>
+    private void FootShade(Vector3 foot, float radius)
+    {
+        // The picture spans the quad once (0 to 1 both ways), facing up.
+        var b = Mesh(Surface.ContactBlob);
+        var c = foot + new Vector3(0, 0.025f, 0);
+        var i0 = b.Vertex(c + new Vector3(-radius, 0, -radius), Vector3.UnitY, new Vector2(0, 0), Color.White);
+        var i1 = b.Vertex(c + new Vector3(radius, 0, -radius), Vector3.UnitY, new Vector2(1, 0), Color.White);
+        var i2 = b.Vertex(c + new Vector3(radius, 0, radius), Vector3.UnitY, new Vector2(1, 1), Color.White);
+        var i3 = b.Vertex(c + new Vector3(-radius, 0, radius), Vector3.UnitY, new Vector2(0, 1), Color.White);
+        b.Triangle(i0, i3, i2);
+        b.Triangle(i0, i2, i1);
+    }
+
     /// <summary>Contact shade all round the foot of a box standing on the ground.</summary>
     private void ShadeAround(Vector3 centre, Vector2 size, float yaw, float width, float y = 0.02f)
     {
@@ -264,6 +278,7 @@ internal sealed class StageKit
         metal.Box(new Vector3(0.1f, 0.1f, 1.2f), new Color(0.35f, 0.37f, 0.4f), MeshBuilder.Place(arm, new Vector3(0, yaw, 0)));
         var head = foot + new Vector3(0, height - 0.2f, 0) + Vector3.Transform(new Vector3(0, 0, 1.1f), q);
         Mesh(Surface.Glow).Box(new Vector3(0.35f, 0.12f, 0.6f), new Color(1f, 0.95f, 0.8f), MeshBuilder.Place(head, new Vector3(0, yaw, 0)));
+        FootShade(foot, 0.4f);
         Solid("Lamp", foot + new Vector3(0, 1.5f, 0), new Vector3(0.25f, 3f, 0.25f));
     }
 
@@ -280,8 +295,7 @@ internal sealed class StageKit
         foliage.Sphere(r * 0.7f, 8, green * 1.1f, MeshBuilder.Place(foot + new Vector3(r * 0.4f, h + r * 1.3f, r * 0.2f)));
         Crowns.Add((foot + new Vector3(0, h + r * 0.7f, 0), r, 0.85f));
         Crowns.Add((foot + new Vector3(r * 0.4f, h + r * 1.3f, r * 0.2f), r * 0.7f, 1f));
-        var blob = r * 1.1f;
-        GroundQuad(Mesh(Surface.ContactBlob), foot + new Vector3(-blob, 0.025f, -blob), foot + new Vector3(blob, 0.025f, -blob), foot + new Vector3(blob, 0.025f, blob), foot + new Vector3(-blob, 0.025f, blob));
+        FootShade(foot, r * 1.1f);
         Solid("Tree", foot + new Vector3(0, 1f, 0), new Vector3(0.4f, 2f, 0.4f), 0f, Constants.Layers.Nature);
     }
 
@@ -323,6 +337,7 @@ internal sealed class StageKit
         {
             var p = from + d * (i / (float)posts);
             metal.Cylinder(0.04f, height, 6, grey, MeshBuilder.Place(p + new Vector3(0, height / 2, 0)));
+            FootShade(p, 0.22f);
         }
 
         for (var k = 1; k <= 3; k++)
