@@ -115,6 +115,21 @@ public class LifecycleTests : EngineTest
         Assert.Equal(new[] { "s.Start", "late.Start", "s.FixedUpdate", "late.FixedUpdate", "s.Update", "late.Update", "s.LateUpdate", "late.LateUpdate" }, Recorder.Events.Where(e => !e.Contains("Awake") && !e.Contains("OnEnable")));
     }
 
+    [Fact]
+    public void A_headless_frame_waits_for_the_work_the_game_awaits_on_another_thread()
+    {
+        // However busy the machine, the answer lands before the next frame, so a run is the same frame for frame.
+        var answered = 0;
+        Host.Runtime.Await(Task.Run(() =>
+        {
+            Thread.Sleep(100);
+            Volatile.Write(ref answered, 1);
+        }));
+
+        Host.RunFrame();
+        Assert.Equal(1, Volatile.Read(ref answered));
+    }
+
     private sealed class AddRemoveInUpdate : Behaviour
     {
         public Recorder? Added { get; private set; }

@@ -14,6 +14,7 @@ public sealed class GameRuntime
     private readonly List<SceneObject> _destroyObjects = new();
     private readonly List<Component> _destroyComponents = new();
     private readonly List<IFrameSystem> _systems = new();
+    private readonly List<Task> _awaitedWork = new();
 
     public GameRuntime()
     {
@@ -55,8 +56,27 @@ public sealed class GameRuntime
     /// <summary>The host draws frames (false headless: work that only feeds the picture can be left out).</summary>
     public bool DrawsPictures { get; set; } = true;
 
+    /// <summary>
+    /// Whether a frame first lets the work the game awaits finish (see <see cref="Await"/>). The headless host sets it:
+    /// its frames do not follow real time, so a worker thread's answer must land on the same frame however busy the
+    /// machine is.
+    /// </summary>
+    public bool FramesWaitForWork { get; set; }
+
+    /// <summary>The longest a frame waits for awaited work before it goes on without it.</summary>
+    public static readonly TimeSpan AwaitedWorkLimit = TimeSpan.FromSeconds(60);
+
     /// <summary>Set when the game asked to quit; hosts end their loop.</summary>
     public bool QuitRequested { get; internal set; }
+
+    /// <summary>Work on another thread that the game waits for over frames (the remote exchange); main thread only.</summary>
+    public void Await(Task work)
+    {
+        if (FramesWaitForWork && !work.IsCompleted)
+        {
+            _awaitedWork.Add(work);
+        }
+    }
 
     public void MakeCurrent() => _current = this;
 
@@ -115,6 +135,11 @@ public sealed class GameRuntime
     /// </summary>
     public void RunFrame(double realSeconds)
     {
+        if (_awaitedWork.Count > 0)
+        {
+            FinishAwaitedWork();
+        }
+
         var steps = Clock.BeginFrame(realSeconds);
         Input.BeginFrame();
 
@@ -161,6 +186,23 @@ public sealed class GameRuntime
         CallSystems(SystemHook.Layout, 0f);
 
         EndOfFrame();
+    }
+
+    private void FinishAwaitedWork()
+    {
+        foreach (Task work in _awaitedWork)
+        {
+            try
+            {
+                work.Wait(AwaitedWorkLimit);
+            }
+            catch (AggregateException)
+            {
+                // The work reports its own failure; the frame only waited for it to end.
+            }
+        }
+
+        _awaitedWork.Clear();
     }
 
     /// <summary>Tells every live behaviour that the game is closing.</summary>

@@ -31,7 +31,7 @@ public class Transform
     public Vector3 LocalPosition
     {
         get => _localPosition;
-        set { _localPosition = value; MarkDirty(); }
+        set { _localPosition = value; MarkDirty(); OnLocalPositionWritten(); }
     }
 
     public Quaternion LocalRotation
@@ -177,7 +177,18 @@ public class Transform
         }
 
         MarkDirty();
+        OnParentChanged();
         SceneObject.OnHierarchyActiveChanged(wasActive);
+    }
+
+    /// <summary>The local position was written (interface rectangles put a position that is not their layout's right at the next layout).</summary>
+    private protected virtual void OnLocalPositionWritten()
+    {
+    }
+
+    /// <summary>The transform moved under another parent.</summary>
+    private protected virtual void OnParentChanged()
+    {
     }
 
     /// <summary>A direct or deeper child by a path of names separated by '/'.</summary>

@@ -17,6 +17,7 @@ public sealed class HeadlessHost : IDisposable
         Runtime.Screen.Width = screenWidth;
         Runtime.Screen.Height = screenHeight;
         Runtime.DrawsPictures = false;
+        Runtime.FramesWaitForWork = true;
         Audio = new Audio.SilentAudioOutput();
         Runtime.AddSystem(new Audio.AudioSystem(Audio));
     }

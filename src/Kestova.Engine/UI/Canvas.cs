@@ -110,7 +110,7 @@ public sealed class Canvas : Behaviour
         return new Vector2((canvas.X + (size.X / 2f)) * k, ((size.Y / 2f) - canvas.Y) * k);
     }
 
-    /// <summary>Fits the root rectangle to the screen and lays out everything below it.</summary>
+    /// <summary>Fits the root rectangle to the screen and lays out what changed below it.</summary>
     public void UpdateLayout()
     {
         RectTransform root = RectTransform;
@@ -120,7 +120,7 @@ public sealed class Canvas : Behaviour
             root.Set(Vector2.Zero, Vector2.One, new Vector2(0.5f), Vector2.Zero, Vector2.Zero);
         }
 
-        root.ApplyLayoutRecursive();
+        root.ApplyStaleLayout();
     }
 
     protected internal override void OnEnable()

@@ -40,6 +40,16 @@ public sealed class RectTransform : Transform
     private Vector2 _pivot = new(0.5f, 0.5f);
     private Vector2 _anchoredPosition;
     private Vector2 _sizeDelta = new(100f, 100f);
+    private Vector2 _rootSize;
+
+    // What the next layout pass must redo. A rectangle's local position follows from its own values and its parent's
+    // size and pivot; its own setters place it at once, so only a change above it (or a position written past the
+    // layout) leaves it out of place. Every flagged rectangle's ancestors carry _branchStale, so the pass walks only
+    // down to what changed and ends with the same positions as laying out every rectangle.
+    private bool _selfStale;
+    private bool _childrenStale;
+    private bool _branchStale;
+    private bool _placing;
 
     internal RectTransform(SceneObject owner)
         : base(owner)
@@ -49,19 +59,46 @@ public sealed class RectTransform : Transform
     public Vector2 AnchorMin
     {
         get => _anchorMin;
-        set { _anchorMin = value; ApplyLayout(); }
+        set
+        {
+            bool resized = value != _anchorMin;
+            _anchorMin = value;
+            ApplyLayout();
+            if (resized)
+            {
+                MarkChildrenStale();
+            }
+        }
     }
 
     public Vector2 AnchorMax
     {
         get => _anchorMax;
-        set { _anchorMax = value; ApplyLayout(); }
+        set
+        {
+            bool resized = value != _anchorMax;
+            _anchorMax = value;
+            ApplyLayout();
+            if (resized)
+            {
+                MarkChildrenStale();
+            }
+        }
     }
 
     public Vector2 Pivot
     {
         get => _pivot;
-        set { _pivot = value; ApplyLayout(); }
+        set
+        {
+            bool moved = value != _pivot;
+            _pivot = value;
+            ApplyLayout();
+            if (moved)
+            {
+                MarkChildrenStale();
+            }
+        }
     }
 
     public Vector2 AnchoredPosition
@@ -73,7 +110,16 @@ public sealed class RectTransform : Transform
     public Vector2 SizeDelta
     {
         get => _sizeDelta;
-        set { _sizeDelta = value; ApplyLayout(); }
+        set
+        {
+            bool resized = value != _sizeDelta;
+            _sizeDelta = value;
+            ApplyLayout();
+            if (resized)
+            {
+                MarkChildrenStale();
+            }
+        }
     }
 
     /// <summary>The parent's rectangle size (the canvas size for a canvas root, zero without a rectangle parent).</summary>
@@ -93,17 +139,34 @@ public sealed class RectTransform : Transform
     }
 
     /// <summary>Set by the canvas on its own rectangle: the canvas size in canvas units.</summary>
-    internal Vector2 RootSize { get; set; }
+    internal Vector2 RootSize
+    {
+        get => _rootSize;
+        set
+        {
+            if (value != _rootSize)
+            {
+                _rootSize = value;
+                MarkSelfStale();
+                MarkChildrenStale();
+            }
+        }
+    }
 
     /// <summary>Places all four values in one go.</summary>
     public void Set(Vector2 anchorMin, Vector2 anchorMax, Vector2 pivot, Vector2 anchoredPosition, Vector2 sizeDelta)
     {
+        bool reshaped = anchorMin != _anchorMin || anchorMax != _anchorMax || pivot != _pivot || sizeDelta != _sizeDelta;
         _anchorMin = anchorMin;
         _anchorMax = anchorMax;
         _pivot = pivot;
         _anchoredPosition = anchoredPosition;
         _sizeDelta = sizeDelta;
         ApplyLayout();
+        if (reshaped)
+        {
+            MarkChildrenStale();
+        }
     }
 
     /// <summary>Fills the parent, with optional margins (left, bottom, right, top).</summary>
@@ -133,11 +196,14 @@ public sealed class RectTransform : Transform
     /// <summary>Writes the local position from the layout values.</summary>
     public void ApplyLayout()
     {
+        _selfStale = false;
         Vector2 local = AnchorReference + _anchoredPosition;
         Vector3 current = LocalPosition;
         if (current.X != local.X || current.Y != local.Y)
         {
+            _placing = true;
             LocalPosition = new Vector3(local, current.Z);
+            _placing = false;
         }
     }
 
@@ -145,12 +211,94 @@ public sealed class RectTransform : Transform
     public void ApplyLayoutRecursive()
     {
         ApplyLayout();
+        _childrenStale = false;
+        _branchStale = false;
         foreach (Transform child in Children)
         {
             if (child is RectTransform rect)
             {
                 rect.ApplyLayoutRecursive();
             }
+        }
+    }
+
+    /// <summary>The frame's layout pass: lays out what changed since the last pass, here and below.</summary>
+    internal void ApplyStaleLayout()
+    {
+        if (_selfStale)
+        {
+            ApplyLayout();
+        }
+
+        if (_childrenStale)
+        {
+            _childrenStale = false;
+            _branchStale = false;
+            foreach (Transform child in Children)
+            {
+                if (child is RectTransform rect)
+                {
+                    rect.ApplyLayoutRecursive();
+                }
+            }
+
+            return;
+        }
+
+        if (!_branchStale)
+        {
+            return;
+        }
+
+        _branchStale = false;
+        foreach (Transform child in Children)
+        {
+            if (child is RectTransform { IsStale: true } rect)
+            {
+                rect.ApplyStaleLayout();
+            }
+        }
+    }
+
+    private bool IsStale => _selfStale || _childrenStale || _branchStale;
+
+    private protected override void OnLocalPositionWritten()
+    {
+        if (!_placing)
+        {
+            MarkSelfStale();
+        }
+    }
+
+    private protected override void OnParentChanged()
+    {
+        MarkSelfStale();
+        MarkChildrenStale();
+    }
+
+    private void MarkSelfStale()
+    {
+        if (!_selfStale)
+        {
+            _selfStale = true;
+            MarkAncestors();
+        }
+    }
+
+    private void MarkChildrenStale()
+    {
+        if (!_childrenStale)
+        {
+            _childrenStale = true;
+            MarkAncestors();
+        }
+    }
+
+    private void MarkAncestors()
+    {
+        for (var p = Parent as RectTransform; p is { _branchStale: false }; p = p.Parent as RectTransform)
+        {
+            p._branchStale = true;
         }
     }
 

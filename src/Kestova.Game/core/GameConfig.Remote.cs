@@ -31,7 +31,7 @@ public partial class GameConfig
         {
             RemoteConfigApp = RemoteConfigClient.DefaultInstance;
             RemoteConfigIsSafeToUse = false;
-            RemoteConfigApp.CheckDependenciesAsync().ContinueWith(
+            var check = RemoteConfigApp.CheckDependenciesAsync().ContinueWith(
                 task =>
                 {
                     try
@@ -46,6 +46,7 @@ public partial class GameConfig
                     server.ServerDataStatus = CfgServer.ServerDataStatusType.Checked;
                 },
                 TaskScheduler.Default);
+            GameRuntime.CurrentOrNull?.Await(check);
         }
         catch (Exception e)
         {
@@ -68,7 +69,7 @@ public partial class GameConfig
 
         try
         {
-            app.FetchAsync(RemoteCacheExpiration).ContinueWith(
+            var fetch = app.FetchAsync(RemoteCacheExpiration).ContinueWith(
                 task =>
                 {
                     try
@@ -90,6 +91,7 @@ public partial class GameConfig
                     }
                 },
                 TaskScheduler.Default);
+            GameRuntime.CurrentOrNull?.Await(fetch);
         }
         catch (Exception e)
         {

@@ -69,6 +69,41 @@ public class UiToolkitTests : EngineTest
         Assert.Equal(2960 - (10 * 4 / 3f) - (100 * 4 / 3f), bounds.X, 1);
     }
 
+    public static TheoryData<string> LayoutChanges => new() { "parent resized", "parent pivot", "screen resized", "position written", "moved to another parent", "switched on after a change" };
+
+    [Theory]
+    [MemberData(nameof(LayoutChanges))]
+    public void The_frame_layout_ends_where_laying_out_everything_would(string change)
+    {
+        // The frame lays out only what changed; a full layout afterwards must move nothing, switched off or not.
+        var canvas = UiFactory.Canvas();
+        var box = new UiObject("Box", canvas.Transform);
+        box.RectTransform.Place(new Vector2(0.5f), new Vector2(600, 400));
+        var shelf = UiFactory.Panel(box.Transform, "Shelf");
+        var corner = new UiObject("Corner", shelf.Transform);
+        corner.RectTransform.Place(new Vector2(1, 1), new Vector2(100, 50), new Vector2(-10, -10));
+        var other = new UiObject("Other", canvas.Transform);
+        other.RectTransform.Place(new Vector2(0, 0), new Vector2(300, 200));
+        shelf.SetActive(false);
+        Host.RunFrame();
+
+        switch (change)
+        {
+            case "parent resized": box.RectTransform.SizeDelta = new Vector2(800, 500); break;
+            case "parent pivot": box.RectTransform.Pivot = new Vector2(0f, 1f); break;
+            case "screen resized": Host.Runtime.Screen.Width = 2960; Host.Runtime.Screen.Height = 1440; break;
+            case "position written": corner.Transform.LocalPosition = new Vector3(5, 5, 0); break;
+            case "moved to another parent": shelf.Transform.SetParent(other.Transform); break;
+            case "switched on after a change": box.RectTransform.SizeDelta = new Vector2(800, 500); Host.RunFrame(); shelf.SetActive(true); break;
+        }
+
+        Host.RunFrame();
+        var placed = new[] { box, shelf, corner, other }.Select(o => o.Transform.LocalPosition).ToArray();
+        canvas.RectTransform.ApplyLayoutRecursive();
+        Assert.Equal(placed, new[] { box, shelf, corner, other }.Select(o => o.Transform.LocalPosition).ToArray());
+        Assert.NotEqual(new Vector3(5, 5, 0), corner.Transform.LocalPosition);
+    }
+
     [Fact]
     public void Pointer_goes_to_the_topmost_element_and_nothing_while_hit_testing_is_off()
     {
