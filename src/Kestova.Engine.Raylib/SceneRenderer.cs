@@ -954,7 +954,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var horizon = RenderSettings.SkyHorizon;
         SetVec3(_skyTop, new Vector3(top.R, top.G, top.B));
         SetVec3(_skyHorizon, new Vector3(horizon.R, horizon.G, horizon.B));
-        SetVec3(_skyGround, new Vector3(horizon.R, horizon.G, horizon.B) * 0.8f);
+        // Below the horizon, where no ground is drawn (past the stage's edge or its far clip), the sky fades to the
+        // colour distant things take in the fog, so the world's rim melts into it instead of showing a grey band.
+        var below = RenderSettings.Fog ? RenderSettings.FogColor : horizon * 0.8f;
+        SetVec3(_skyGround, new Vector3(below.R, below.G, below.B));
         var sunDir = sun is null ? new Vector3(0.3f, -0.8f, 0.5f) : sun.Transform.Forward;
         SetVec3(_skySunDir, Vector3.Normalize(sunDir));
         var sunColor = sun is null ? Color.White : sun.Color * Math.Clamp(sun.Intensity, 0f, 1.5f);

@@ -70,6 +70,8 @@ public static class StageScenes
         RenderSettings.Fog = true;
         RenderSettings.FogStart = 90f;
         RenderSettings.FogEnd = 320f;
+        // Distant streets fade into the sky's own horizon colour, not into grey.
+        RenderSettings.FogColor = RenderSettings.SkyHorizon * 0.97f;
 
         var root = new SceneObject(Constants.Scenes.GetStageNameById(stage)) { Tag = Constants.Tags.ParkingLevel };
         StageLayouts.Build(stage).Build(root);
