@@ -140,6 +140,65 @@ public sealed class Font
         public SkiaSharp.HarfBuzz.SKShaper Shaper => _shaper ??= new SkiaSharp.HarfBuzz.SKShaper(Typeface);
 
         /// <summary>
+        /// How far, as a fraction of the size, this face's runs lower their baseline in a line so that the body of its
+        /// letters sits in the line box where the Latin font's capitals sit. A font's ascent and descent say where its
+        /// line box lies, not where its letters do: Devanagari keeps a deep descent for its marks below the line (its
+        /// words would ride high in a button), a CJK face a tall ascent (its characters would sit a little low).
+        /// </summary>
+        public float BodyShift
+        {
+            get
+            {
+                if (_bodyShift is float known)
+                {
+                    return known;
+                }
+
+                float shift = 0f;
+                if (Placement(Typeface) is var (box, body) && FontLibrary.Default.GetFace(false, false) is { } latin && Placement(latin.Typeface) is var (latinBox, latinBody))
+                {
+                    // Where the Latin capitals' middle lies below the middle of its line box, this face's body lies too.
+                    shift = Math.Clamp(body + (latinBox - latinBody) - box, -0.25f, 0.25f);
+                }
+
+                _bodyShift = shift;
+                return shift;
+            }
+        }
+
+        private float? _bodyShift;
+
+        // Letters whose ink spans the body of their script: from the baseline to the headline, the top of a kana or a
+        // syllable block, or the capital height.
+        private static readonly int[] BodySamples = [0x092E, 0x3042, 0xAC00, 0x56FD, 'H'];
+
+        /// <summary>The middle of the line box and of the script's body above the baseline, as fractions of the size.</summary>
+        private static (float Box, float Body)? Placement(SKTypeface typeface)
+        {
+            foreach (int sample in BodySamples)
+            {
+                if (!typeface.ContainsGlyph(sample))
+                {
+                    continue;
+                }
+
+                using var font = new SKFont(typeface, 100f);
+                SKFontMetrics m = font.Metrics;
+                ushort[] glyphs = font.GetGlyphs(char.ConvertFromUtf32(sample));
+                var bounds = new SKRect[glyphs.Length];
+                font.GetGlyphWidths(glyphs, null, bounds);
+                if (glyphs.Length == 0 || bounds[0].IsEmpty)
+                {
+                    continue;
+                }
+
+                return ((-m.Ascent - m.Descent) / 200f, -(bounds[0].Top + bounds[0].Bottom) / 200f);
+            }
+
+            return null;
+        }
+
+        /// <summary>
         /// The face at a size, made once and kept (callers must not dispose it); a label that keeps
         /// changing reuses the same font objects. The kept sizes are forgotten when there get to be many.
         /// </summary>

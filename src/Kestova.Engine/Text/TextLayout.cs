@@ -245,10 +245,10 @@ internal sealed class TextLayout
 
         if (line.Ascent + line.Descent <= 0)
         {
-            SKFont sk = font.GetFace(false, false).FontAt(baseSize);
-            SKFontMetrics m = sk.Metrics;
-            line.Ascent = -m.Ascent;
-            line.Descent = m.Descent;
+            Font.Face face = font.GetFace(false, false);
+            SKFontMetrics m = face.FontAt(baseSize).Metrics;
+            line.Ascent = -m.Ascent + (face.BodyShift * baseSize);
+            line.Descent = Math.Max(0f, m.Descent - (face.BodyShift * baseSize));
         }
 
         line.Width = width;
@@ -264,16 +264,17 @@ internal sealed class TextLayout
         }
 
         float size = ResolveSize(item.Style, s, unitScale, baseSize);
-        SKFont sk = font.GetFace(false, false).FontAt(size);
-        SKFontMetrics m = sk.Metrics;
+        Font.Face face = font.GetFace(false, false);
+        SKFontMetrics m = face.FontAt(size).Metrics;
         float height = size;
+        float shift = face.BodyShift * size;
         var piece = new Piece
         {
             Sprite = texture,
             Size = height,
             Width = height * texture.Width / texture.Height,
-            Ascent = Math.Max(-m.Ascent, height * 0.85f),
-            Descent = Math.Max(m.Descent, height * 0.15f),
+            Ascent = Math.Max(-m.Ascent + shift, height * 0.85f),
+            Descent = Math.Max(m.Descent - shift, height * 0.15f),
         };
         word.Pieces.Add(piece);
         word.Width += piece.Width;
@@ -348,8 +349,8 @@ internal sealed class TextLayout
             Glyphs = shaped.Glyphs,
             Positions = shaped.Positions,
             Width = shaped.Width,
-            Ascent = shaped.Ascent,
-            Descent = shaped.Descent,
+            Ascent = shaped.Ascent + (face.BodyShift * size),
+            Descent = Math.Max(0f, shaped.Descent - (face.BodyShift * size)),
             Color = style.Color,
             IsSpace = isSpace,
         };

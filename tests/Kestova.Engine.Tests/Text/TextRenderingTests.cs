@@ -159,6 +159,36 @@ public class TextRenderingTests
         Assert.InRange(cy, expectedY - 40, expectedY + 40);
     }
 
+    [Theory]
+    [InlineData(FontScript.Hindi, "मनम")]
+    [InlineData(FontScript.Japanese, "日本")]
+    [InlineData(FontScript.Korean, "한국")]
+    [InlineData(FontScript.Chinese, "中國")]
+    public void Every_script_sits_as_high_in_a_centred_label_as_latin_capitals(FontScript script, string letters)
+    {
+        if (!FontLibrary.HasFontFor(script))
+        {
+            _output.WriteLine($"SKIPPED: no font for {script} is installed on this machine.");
+            return;
+        }
+
+        // Letters that span their script's body (no marks above or below) against Latin capitals, in a button-like box.
+        float Middle(Font? font, string text)
+        {
+            var texture = new Texture(1, 1);
+            var info = TextRasterizer.Render(
+                new TextSettings { Text = text, Font = font, FontSize = 100, Width = 600, Height = 200, HorizontalAlignment = HorizontalTextAlignment.Center, VerticalAlignment = VerticalTextAlignment.Middle },
+                texture);
+            (_, float y0, _, float y1) = InkBounds(texture);
+            return info.Offset.Y + ((y0 + y1) / 2f);
+        }
+
+        float latin = Middle(null, "HEN");
+        float other = Middle(FontLibrary.Get(script), letters);
+        _output.WriteLine($"{script}: ink middle {other:F1} px, Latin capitals {latin:F1} px");
+        Assert.InRange(other - latin, -2.5f, 2.5f);
+    }
+
     [Fact]
     public void Colour_tags_outline_and_shadow_colour_the_pixels()
     {
