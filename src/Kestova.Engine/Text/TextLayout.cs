@@ -364,7 +364,8 @@ internal sealed class TextLayout
         word.Width += piece.Width;
     }
 
-    private static bool IsSpace(int cp) => cp < 0x10000 && char.IsWhiteSpace((char)cp);
+    // A space a line may break at; the no-break ones (which group the thousands of a price in French or Russian) hold.
+    private static bool IsSpace(int cp) => cp < 0x10000 && char.IsWhiteSpace((char)cp) && cp is not (0x00A0 or 0x2007 or 0x202F);
 
     private static bool IsCombining(int cp)
     {

@@ -105,6 +105,16 @@ public class TextRenderingTests
         Assert.True(size.Y <= 80.5f && size.X <= 300.5f, $"measured {size}");
     }
 
+    [Theory]
+    [InlineData("1 790 000", 3)]
+    [InlineData("1\u00A0790\u00A0000", 1)]
+    [InlineData("1\u202F790\u202F000", 1)]
+    public void A_number_grouped_with_no_break_spaces_keeps_to_one_line(string price, int lines)
+    {
+        var info = TextRasterizer.Render(new TextSettings { Text = price, FontSize = 40, Width = 100 }, new Texture(1, 1));
+        Assert.Equal(lines, info.LineCount);
+    }
+
     [Fact]
     public void A_word_wider_than_its_box_shrinks_to_fit_it()
     {

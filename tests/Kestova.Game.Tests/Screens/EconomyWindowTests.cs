@@ -42,6 +42,10 @@ public class EconomyWindowTests
     [InlineData("￥800", "800", 50, "en-US", "￥1,600")]
     [InlineData("1 790,00 ₽", "1790", 50, "en-US", "3 580,00 ₽")]
     [InlineData("1.234,50 kr", "1234.5", 50, "en-US", "2.469,00 kr")]
+    // Russian and French group thousands with no-break spaces (U+00A0, U+202F): the whole number is the price.
+    [InlineData("1\u00A0790,00 ₽", "1790", 50, "ru-RU", "3\u00A0580,00 ₽")]
+    [InlineData("1\u202F499,00 €", "1499", 50, "fr-FR", "2\u202F998,00 €")]
+    [InlineData("449,00 ₽", "449", 50, "ru-RU", "898,00 ₽")]
     // A number that is not the store's price is written as the game's language writes it.
     [InlineData("$9.99", "1.99", 50, "en-US", "$3.98")]
     [InlineData("$1.99", "1.99", 100, "en-US", null)]

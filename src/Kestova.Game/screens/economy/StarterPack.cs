@@ -161,9 +161,11 @@ public sealed class StarterPackWindow : UisWindowMove
     internal Button? _buy;
     internal Button? _maybeLater;
 
-    private static readonly Regex Number = new(@"[\d]+([\d ,\.])*[\d]+", RegexOptions.CultureInvariant);
+    // Thousands may be grouped with a plain space or a no-break one (Russian writes U+00A0, French U+202F): all of
+    // them belong to the number, or only its last group would be replaced.
+    private static readonly Regex Number = new(@"[\d]+([\d ,\.\u00A0\u202F])*[\d]+", RegexOptions.CultureInvariant);
 
-    private static readonly char[] Separators = [',', '.', ' '];
+    private static readonly char[] Separators = [',', '.', ' ', '\u00A0', '\u202F'];
 
     private string? _originalCost;
     private string _cost = "";
@@ -281,7 +283,7 @@ public sealed class StarterPackWindow : UisWindowMove
 
         // The last mark is the decimal one when it stands once and the number then reads as the price;
         // otherwise every mark groups thousands ("7,500" for a whole price).
-        if (last >= 0 && sample[last] != ' ' && sample.IndexOf(sample[last]) == last && Reads(sample[..last], sample[(last + 1)..]) == price)
+        if (last >= 0 && !char.IsWhiteSpace(sample[last]) && sample.IndexOf(sample[last]) == last && Reads(sample[..last], sample[(last + 1)..]) == price)
         {
             decimalMark = sample[last].ToString();
             decimals = sample.Length - last - 1;
