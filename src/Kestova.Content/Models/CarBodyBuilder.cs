@@ -93,6 +93,22 @@ internal static class CarBodyBuilder
             }
         }
 
+        if (s.Bed)
+        {
+            // Boxes over the rear wheels inside the load bed, standing on its floor.
+            var z = p.RearAxle;
+            var floor = p.BedFloor(z);
+            var wall = p.HalfWidth(z) - 0.07f;
+            var x0 = p.WheelWellX - 0.02f;
+            var top = m.WheelRadius + p.ArchRadius + 0.04f;
+            var length = 2 * p.ArchRadius + 0.06f;
+            foreach (var side in new[] { -1f, 1f })
+            {
+                var centre = new Vector3(side * (x0 + wall) / 2, (floor + top) / 2, z);
+                paint.Add(UnitBox, Matrix4x4.CreateScale(wall - x0, top - floor, length) * Matrix4x4.CreateTranslation(centre), Color.White);
+            }
+        }
+
         Cap(paint, shell, rings[0], front: false);
         Cap(paint, shell, rings[^1], front: true);
         if (s.OpenTop)
@@ -406,7 +422,7 @@ internal static class CarBodyBuilder
                 {
                     var a = ring[seg] with { X = ring[seg].X * side };
                     var b = ring[seg + 1] with { X = ring[seg + 1].X * side };
-                    var out1 = new Vector3(side * 0.0025f, 0, 0);
+                    var out1 = new Vector3(side * 0.006f, 0, 0);
                     var h = new Vector3(0, 0, 0.004f);
                     if (side > 0)
                     {
@@ -433,7 +449,8 @@ internal static class CarBodyBuilder
         var dark = new Color(0.16f, 0.15f, 0.15f);
         // Dashboard across the front, seats and their backs.
         mesh.Add(UnitBox, Matrix4x4.CreateScale(hw * 2, 0.14f, 0.35f) * Matrix4x4.CreateTranslation(0, belt - 0.05f, front - 0.12f), dark);
-        var seatZ = front - 0.75f;
+        // The seats stay inside the cabin, however short it is.
+        var seatZ = Math.Max(front - 0.75f, rear + 0.33f);
         var rows = rear < seatZ - 0.9f ? 2 : 1;
         for (var row = 0; row < rows; row++)
         {
@@ -649,6 +666,12 @@ internal static class CarBodyBuilder
             return y;
         }
 
+        /// <summary>The load bed's floor: flat, well below the rails (the rear wheels get wheel houses of their own).</summary>
+        public float BedFloor(float z) => Math.Max(BottomY(z) + 0.06f, BeltY + (F(z) - 0.5f) * 0.04f - 0.42f);
+
+        /// <summary>The inner edge of the underbody beside the wheels.</summary>
+        public float WheelWellX => M.Track / 2 - M.WheelWidth / 2 - 0.04f;
+
         /// <summary>The least height of the wings' crowns: above the shoulder by its rounding.</summary>
         private float CrownNeed(float z) => ShoulderNeed(z) + 0.045f;
 
@@ -694,7 +717,7 @@ internal static class CarBodyBuilder
             var r = Math.Min(Math.Min(0.09f, (belt - yb) * 0.25f), panel * 0.35f);
             var r2 = Math.Min(Math.Min(0.05f, (belt - yb) * 0.15f), panel * 0.25f);
             var ybs = Math.Max(yb, Math.Min(arch, belt - r2 - r - Math.Min(0.03f, panel * 0.3f)));
-            var xIn = Math.Min(M.Track / 2 - M.WheelWidth / 2 - 0.04f, hw - r - 0.02f);
+            var xIn = Math.Min(WheelWellX, hw - r - 0.02f);
             var hwGlass = hw - 0.045f;
             var hwTop = hwGlass + (hw * Shape.Tumble - hwGlass) * cabin;
             var rr = 0.03f + 0.05f * cabin;
@@ -728,7 +751,7 @@ internal static class CarBodyBuilder
             if (Shape.Bed && z < BedFront && z > BedRear)
             {
                 // The load bed: walls at the sides, its floor well below the rails.
-                var floor = Math.Max(ybs + 0.06f, belt - 0.42f);
+                var floor = BedFloor(z);
                 var wall = hw - 0.07f;
                 right[11] = new(hwGlass, belt + 0.03f);
                 right[12] = new(wall + 0.02f, belt + 0.04f);
