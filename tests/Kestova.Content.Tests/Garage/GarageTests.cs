@@ -31,9 +31,22 @@ public sealed class GarageTests
         ((FirstTestDriveWindow)UisManager.CurrentWindow!).CallTestDrive();
         game.WaitFor(() => UisManager.CurrentScreen is Game.Interface.GameScreen, "the test drive did not start", 900);
         Assert.Equal(0, variables.PickedCarIdBackup);
-        Assert.Equal(Layouts.FirstTestDriveWindowLayout.TestDriveCarId, variables.PickedCarId);
+        Assert.Equal(GameConfig.Instance.StarterPacks[1].CarId, variables.PickedCarId);
         Assert.Equal((int)GameManager.GameModeType.TestDrive, variables.LastPickedGameMode);
         Assert.Equal(GarageState.None, Garage.CurrentState);
+    }
+
+    [Fact]
+    public void The_offer_on_the_tested_car_shows_that_cars_own_thumbnail()
+    {
+        using var game = GameBoot.GarageWithFirstCar();
+        var offer = UisManager.Get<Game.Screens.Economy.StarterPackWindow>();
+        offer.PrepareWindow(Game.Services.CfgStarterPack.StarterPackType.TestedCar);
+        int car = GameConfig.Instance.StarterPacks[1].CarId;
+
+        Assert.True(offer._carPicture!.SceneObject.ActiveSelf, "the offer shows the car glyph, not the car");
+        Assert.False(offer._carIcon!.ActiveSelf);
+        Assert.Same(PickCarButton.Thumbnail(car)!.Texture, offer._carPicture.Sprite!.Texture);
     }
 
     [Fact]

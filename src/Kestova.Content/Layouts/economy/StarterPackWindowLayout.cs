@@ -1,6 +1,7 @@
 using System.Numerics;
 using Kestova.Content.UiKit;
 using Kestova.Engine.Core;
+using Kestova.Engine.Rendering;
 using Kestova.Engine.UI;
 using Kestova.Game.Screens.Economy;
 using Kestova.Game.UI;
@@ -43,7 +44,16 @@ internal sealed class StarterPackWindowLayout : UiLayout<StarterPackWindow>
         var carGlow = Kit.Panel(car.Transform, "Glow", Skin.Panel);
         carGlow.RectTransform().Pin(Anchor.Top, new Vector2(268, 100), new Vector2(0, 16));
         carGlow.Color = Skin.Colors.Experience.WithAlpha(0.2f);
-        Kit.Icon(carGlow.Transform, "Icon", Icon.Car, 86f).RaycastTarget = false;
+        var carIcon = Kit.Icon(carGlow.Transform, "Icon", Icon.Car, 86f);
+        carIcon.RaycastTarget = false;
+
+        // The car's own thumbnail stands in for the glyph when there is one.
+        Image carPicture = UiFactory.Image(carGlow.Transform, "Thumbnail", Color.White, new Vector2(268, 100));
+        carPicture.RaycastTarget = false;
+        carPicture.PreserveAspect = true;
+        carPicture.SceneObject.SetActive(false);
+        ui._carPicture = carPicture;
+        ui._carIcon = carIcon.SceneObject;
         Label carText = Kit.Text(car.Transform, "Text", Skin.Caption, "offer_car");
         carText.RectTransform().Pin(Anchor.Bottom, new Vector2(268, 70), new Vector2(0, 10));
         StoreParts.Amount(testedRow.Transform, "Cash", Icon.Cash, ui, nameof(StarterPackWindow.Bind_Currency1), Skin.Colors.Cash);

@@ -13,8 +13,8 @@ namespace Kestova.Content.Layouts;
 /// <summary>The first test drive offered to a new player.</summary>
 internal sealed class FirstTestDriveWindowLayout : UiLayout<FirstTestDriveWindow>
 {
-    /// <summary>The car a new player may try first.</summary>
-    public const int TestDriveCarId = 5;
+    /// <summary>The car a new player may try first: the car of the special offer that follows the test drive (assets/config/starterpacks.json).</summary>
+    public const int TestDriveCarId = 9;
 
     public override UiGroup Group => UiGroup.Garage;
 

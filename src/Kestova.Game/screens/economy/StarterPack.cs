@@ -160,6 +160,8 @@ public sealed class StarterPackWindow : UisWindowMove
     internal SceneObject[] _holders = [];
     internal Button? _buy;
     internal Button? _maybeLater;
+    internal Image? _carPicture;
+    internal SceneObject? _carIcon;
 
     // Thousands may be grouped with a plain space or a no-break one (Russian writes U+00A0, French U+202F): all of
     // them belong to the number, or only its last group would be replaced.
@@ -207,6 +209,11 @@ public sealed class StarterPackWindow : UisWindowMove
         for (int i = 0; i < _holders.Length; i++)
         {
             _holders[i].SetActive(i == (int)type);
+        }
+
+        if (type == CfgStarterPack.StarterPackType.TestedCar)
+        {
+            ShowCar(Pack.CarId);
         }
 
         var store = StoreManager.Instance;
@@ -309,6 +316,19 @@ public sealed class StarterPackWindow : UisWindowMove
     {
         string digits = string.Concat(whole.Where(char.IsAsciiDigit)) + "." + fraction;
         return fraction.All(char.IsAsciiDigit) && decimal.TryParse(digits.TrimEnd('.'), NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out var read) ? read : null;
+    }
+
+    /// <summary>The offered car's thumbnail in its tile; the car glyph where the car has none.</summary>
+    private void ShowCar(int carId)
+    {
+        var thumbnail = carId > 0 ? PickCarButton.Thumbnail(carId) : null;
+        if (_carPicture != null)
+        {
+            _carPicture.Sprite = thumbnail;
+            _carPicture.SceneObject.SetActive(thumbnail != null);
+        }
+
+        _carIcon?.SetActive(thumbnail == null || _carPicture == null);
     }
 
     public void CallBuy() => StoreManager.Instance?.ActionBuy((StoreManager.IapCodes)Pack.IapCode);
