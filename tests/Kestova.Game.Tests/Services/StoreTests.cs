@@ -87,16 +87,25 @@ public class StoreTests
         Log.DevelopmentBuild = true;
         try
         {
+            // Two buy calls in one frame: the second (another product) is refused, never queued behind the first.
             var store = Store.Start(game, new SandboxStoreSettings { SigningSeed = Store.Seed });
             store.Manager.ActionBuy(IapCodes.currency1_iap1);
-            store.Manager.ActionBuy(IapCodes.currency1_iap1);
+            store.Manager.ActionBuy(IapCodes.currency2_iap1);
             Assert.Single(store.Sheet.Asked);
             Assert.Contains(AudioManager.Sounds.ButtonClickError, game.Sounds);
             Assert.True(game.Logged("BuyProductID FAIL. Previous purchase still in progress."));
+            Assert.True(store.Manager.ProcessingPurchase);
 
             store.Sheet.Answer(true);
             game.Host.RunFrames(2);
-            Assert.Equal(40000UL, game.Profile.Inventory.Currency1);
+            Assert.Equal((40000UL, 0UL), (game.Profile.Inventory.Currency1, game.Profile.Inventory.Currency2));
+            Assert.False(store.Manager.ProcessingPurchase);
+
+            // Once the first has ended, the refused one can be bought.
+            store.Manager.ActionBuy(IapCodes.currency2_iap1);
+            store.Sheet.Answer(true);
+            game.Host.RunFrames(2);
+            Assert.Equal(500UL, game.Profile.Inventory.Currency2);
         }
         finally
         {
