@@ -16,6 +16,9 @@ public sealed class ProfileSaver
     private Task? _worker;
     private int _handedOver;
 
+    // Outcomes not yet taken; read without the lock, so a frame with nothing to collect never waits for the worker.
+    private int _uncollected;
+
     /// <summary>One document to write: the XML, where, and the build's key and IV.</summary>
     public sealed record Job(byte[] Xml, string Path, string Key, string Iv);
 
@@ -69,11 +72,26 @@ public sealed class ProfileSaver
     /// <summary>The next outcome not yet collected.</summary>
     public bool TryTakeOutcome(out Outcome outcome)
     {
+        if (Volatile.Read(ref _uncollected) == 0)
+        {
+            outcome = default;
+            return false;
+        }
+
         lock (_gate)
         {
-            return _outcomes.TryDequeue(out outcome);
+            if (!_outcomes.TryDequeue(out outcome))
+            {
+                return false;
+            }
+
+            Volatile.Write(ref _uncollected, _uncollected - 1);
+            return true;
         }
     }
+
+    /// <summary>Tests: the lock the worker and the main thread share.</summary>
+    internal object Gate => _gate;
 
     private void Drain()
     {
@@ -107,6 +125,7 @@ public sealed class ProfileSaver
             lock (_gate)
             {
                 _outcomes.Enqueue(new Outcome(number, error));
+                Volatile.Write(ref _uncollected, _uncollected + 1);
             }
         }
     }

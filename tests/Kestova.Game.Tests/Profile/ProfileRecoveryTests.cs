@@ -284,6 +284,42 @@ public class ProfileRecoveryTests
         }
     }
 
+    [Fact]
+    public void AFrameWithNoSaveToCollectNeverWaitsForTheSaversLockAndAnEndedWriteIsStillCollected()
+    {
+        using var game = new TestGame();
+        var saver = new ProfileSaver();
+        // Another thread holds the lock (as the worker does while it hands an outcome over): a frame must not wait for it.
+        using (var held = new ManualResetEventSlim())
+        using (var release = new ManualResetEventSlim())
+        {
+            bool waitedOut = false;
+            var holder = new Thread(() =>
+            {
+                lock (saver.Gate)
+                {
+                    held.Set();
+                    waitedOut = !release.Wait(TimeSpan.FromSeconds(20));
+                }
+            });
+            holder.Start();
+            held.Wait();
+            bool took = saver.TryTakeOutcome(out _);
+            release.Set();
+            holder.Join();
+            Assert.False(took);
+            Assert.False(waitedOut, "asking for outcomes waited for the saver's lock");
+        }
+
+        var path = Path.Combine(game.Folder, "saver-check.dat");
+        saver.Enqueue(new ProfileSaver.Job("<p/>"u8.ToArray(), path, game.Hub.Static.SecretKey, game.Hub.Static.SecretIv));
+        saver.WaitIdle();
+        Assert.True(saver.TryTakeOutcome(out var outcome));
+        Assert.Equal((1, null), (outcome.Number, outcome.Error));
+        Assert.False(saver.TryTakeOutcome(out _));
+        Assert.True(File.Exists(path));
+    }
+
     private static void SaveAndWait()
     {
         GameConfig.SaveProfile();
