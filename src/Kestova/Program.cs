@@ -10,10 +10,10 @@ namespace Kestova;
 
 public static class Program
 {
-    private static readonly System.Diagnostics.Stopwatch SinceStart = System.Diagnostics.Stopwatch.StartNew();
-
     public static int Main(string[] args)
     {
+        // The start-up's clock starts here (its report also counts the time the runtime took to get here).
+        _ = StartupReport.Instance;
         var headless = new Option<bool>("--headless") { Description = "Run the game loop without a window or sound." };
         var frames = new Option<int?>("--frames") { Description = "Run this many frames, then quit cleanly.", HelpName = "N" };
         var screenshot = new Option<string?>("--screenshot") { Description = "With --frames: save the last frame as a PNG.", HelpName = "PATH" };
@@ -173,7 +173,9 @@ public static class Program
             using var stats = FrameStatsFor(options);
             host.FrameStats = stats;
             QuitOnInterrupt(host.Runtime);
+            host.Runtime.AddSystem(StartupReport.Instance);
             host.Boot(firstScene, () => Setup(firstScene));
+            StartupReport.Instance.Mark("first scene built");
             if (driver is not null)
             {
                 driver.QuitWhenDone = options.ScriptPath is not null;
@@ -224,7 +226,10 @@ public static class Program
         {
             window.FrameStats = windowStats;
             QuitOnInterrupt(window.Runtime);
+            StartupReport.Instance.Mark("window open");
+            window.Runtime.AddSystem(StartupReport.Instance);
             window.Boot(firstScene, () => Setup(firstScene));
+            StartupReport.Instance.Mark("first scene built");
             if (driver is not null)
             {
                 driver.Screenshot = window.SaveScreenshot;
@@ -290,8 +295,8 @@ public static class Program
         // The game's state lives from here to the end. The normal start loads the profile in the
         // menu scene's start-up; the developer starts load it here. It is saved on quit.
         Game.Core.GameObjects.Create();
-        Game.Scenes.MenuSceneManager.FirstScreenOpened -= LogStartTime;
-        Game.Scenes.MenuSceneManager.FirstScreenOpened += LogStartTime;
+        Game.Scenes.MenuSceneManager.FirstScreenOpened -= StartupReport.Instance.ScreenAsked;
+        Game.Scenes.MenuSceneManager.FirstScreenOpened += StartupReport.Instance.ScreenAsked;
         if (firstScene != GameScenes.Intro)
         {
             Game.Core.GameConfig.LoadProfile();
@@ -303,12 +308,6 @@ public static class Program
         {
             Console.Error.WriteLine($"--service-preview: unknown kind '{_servicePreview}' (known: {Game.Services.ServicePreview.Kinds}).");
         }
-    }
-
-    /// <summary>How long the program took, from its start, to ask for its first screen.</summary>
-    private static void LogStartTime(string screen)
-    {
-        Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"Start-up: {screen} opens {SinceStart.Elapsed.TotalMilliseconds:F0} ms after the program started."));
     }
 
     /// <summary>The scene the game opens with: the intro, or the developer scenes the options ask for.</summary>

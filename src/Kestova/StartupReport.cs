@@ -1,0 +1,108 @@
+using System.Diagnostics;
+using System.Globalization;
+using Kestova.Engine.Core;
+using Kestova.Game.UI;
+
+namespace Kestova;
+
+/// <summary>
+/// Times the start of the game, from the process's start to the first frame in which the first screen is
+/// shown and takes input, and logs it as one line with the way points in between (the runtime, the window,
+/// the first scene built, the first frame drawn, the interface set up, the first screen asked for). A frame
+/// counts as drawn when the next one begins, so the figure includes drawing and handing the picture over.
+/// </summary>
+internal sealed class StartupReport : IFrameSystem
+{
+    private readonly Stopwatch _sinceMain = Stopwatch.StartNew();
+    private readonly double _mainAtMs = SinceProcessStart();
+    private readonly List<(string What, double Ms)> _marks = new();
+    private int _frames;
+    private bool _interfaceReady;
+    private string? _asked;
+    private int _readyFrame = -1;
+    private bool _done;
+
+    /// <summary>The one report of this process; started first thing in Main.</summary>
+    public static StartupReport Instance { get; } = new();
+
+    /// <summary>Milliseconds from the process's start to now.</summary>
+    public double Now => _mainAtMs + _sinceMain.Elapsed.TotalMilliseconds;
+
+    /// <summary>Notes a way point at the present time (once per name).</summary>
+    public void Mark(string what)
+    {
+        if (!_done && !_marks.Exists(m => m.What == what))
+        {
+            _marks.Add((what, Now));
+        }
+    }
+
+    /// <summary>The start-up asked for its first screen.</summary>
+    public void ScreenAsked(string screen)
+    {
+        _asked ??= screen;
+        Mark("asked");
+    }
+
+    public void OnInput()
+    {
+        if (_done)
+        {
+            return;
+        }
+
+        // The previous frame has been drawn and handed over by now.
+        if (_frames == 1)
+        {
+            Mark("first frame drawn");
+        }
+
+        if (_readyFrame >= 0)
+        {
+            _done = true;
+            Log.Info(Line());
+        }
+
+        _frames++;
+    }
+
+    public void OnEndOfFrame()
+    {
+        if (_done || _readyFrame >= 0)
+        {
+            return;
+        }
+
+        if (!_interfaceReady && UisManager.Exists && UisManager.IsInitialized)
+        {
+            _interfaceReady = true;
+            Mark("interface set up");
+        }
+
+        if (_asked is not null && UisManager.Exists && UisManager.CurrentScreen is { } screen
+            && screen.GetType().Name == _asked && screen.State == WidgetStateType.Visible && !UisManager.BlockInput)
+        {
+            _readyFrame = _frames - 1;
+        }
+    }
+
+    private string Line()
+    {
+        var c = CultureInfo.InvariantCulture;
+        var parts = string.Join(", ", _marks.Select(m => string.Create(c, $"{m.What} {m.Ms:F0}")));
+        return string.Create(c, $"Start-up: {_asked} takes input {Now:F0} ms after the process started, in frame {_readyFrame} (ms: main {_mainAtMs:F0}, {parts}).");
+    }
+
+    private static double SinceProcessStart()
+    {
+        try
+        {
+            using var process = Process.GetCurrentProcess();
+            return (DateTime.Now - process.StartTime).TotalMilliseconds;
+        }
+        catch (Exception ex) when (ex is InvalidOperationException or NotSupportedException or System.ComponentModel.Win32Exception)
+        {
+            return 0;
+        }
+    }
+}
