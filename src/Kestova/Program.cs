@@ -14,6 +14,7 @@ public static class Program
     {
         // The start-up's clock starts here (its report also counts the time the runtime took to get here).
         _ = StartupReport.Instance;
+        StartupWarmup.Start();
         var headless = new Option<bool>("--headless") { Description = "Run the game loop without a window or sound." };
         var frames = new Option<int?>("--frames") { Description = "Run this many frames, then quit cleanly.", HelpName = "N" };
         var screenshot = new Option<string?>("--screenshot") { Description = "With --frames: save the last frame as a PNG.", HelpName = "PATH" };
@@ -174,6 +175,11 @@ public static class Program
             host.FrameStats = stats;
             QuitOnInterrupt(host.Runtime);
             host.Runtime.AddSystem(StartupReport.Instance);
+            if (stats is not null)
+            {
+                host.Runtime.AddSystem(new FrameNotes());
+            }
+
             host.Boot(firstScene, () => Setup(firstScene));
             StartupReport.Instance.Mark("first scene built");
             if (driver is not null)
@@ -228,6 +234,11 @@ public static class Program
             QuitOnInterrupt(window.Runtime);
             StartupReport.Instance.Mark("window open");
             window.Runtime.AddSystem(StartupReport.Instance);
+            if (windowStats is not null)
+            {
+                window.Runtime.AddSystem(new FrameNotes());
+            }
+
             window.Boot(firstScene, () => Setup(firstScene));
             StartupReport.Instance.Mark("first scene built");
             if (driver is not null)
@@ -294,6 +305,7 @@ public static class Program
 
         // The game's state lives from here to the end. The normal start loads the profile in the
         // menu scene's start-up; the developer starts load it here. It is saved on quit.
+        StartupWarmup.WaitForDesignData();
         Game.Core.GameObjects.Create();
         Game.Scenes.MenuSceneManager.FirstScreenOpened -= StartupReport.Instance.ScreenAsked;
         Game.Scenes.MenuSceneManager.FirstScreenOpened += StartupReport.Instance.ScreenAsked;

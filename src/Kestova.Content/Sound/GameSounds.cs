@@ -18,9 +18,10 @@ public static class GameSounds
         }
 
         _registered = true;
-        foreach (var (name, make) in Effects)
+        float[][] samples = EffectSamples.Value;
+        for (int i = 0; i < Effects.Length; i++)
         {
-            AudioSystem.RegisterSound(name, AudioClip.FromFloats(name, make(), Synth.SampleRate));
+            AudioSystem.RegisterSound(Effects[i].Name, AudioClip.FromFloats(Effects[i].Name, samples[i], Synth.SampleRate));
         }
 
         // The music takes a moment to make: it is made on another thread while the game starts.
@@ -84,6 +85,17 @@ public static class GameSounds
         ("window_level_up", () => Arpeggio(new[] { -2, 2, 5, 10, 14, 17 }, 0.08, 0.9f, Synth.Wave.Triangle)),
         ("car_impact", Impact),
     };
+
+    // The effects are made side by side on worker threads, from as early as the program starts them (see Prepare).
+    private static readonly Lazy<float[][]> EffectSamples = new(() =>
+    {
+        var samples = new float[Effects.Length][];
+        Parallel.For(0, Effects.Length, i => samples[i] = Effects[i].Make());
+        return samples;
+    });
+
+    /// <summary>Starts making the effects on worker threads, so that registering them later finds them made.</summary>
+    public static void Prepare() => _ = Task.Run(() => EffectSamples.Value);
 
     private static float[] Arpeggio(int[] notes, double step, float tail, Synth.Wave wave)
     {

@@ -31,10 +31,6 @@ public sealed class CollectFirstCarWindow : UisWindowMove
     {
         base.OnAwake();
         _unlockCar?.OnClick.AddListener(CallCollectReward);
-        if (_car != null)
-        {
-            _car.Sprite = PickCarButton.Thumbnail(_firstCarId);
-        }
     }
 
     public override void OnBack(BackPressType btn)
@@ -75,6 +71,13 @@ public sealed class CollectFirstCarWindow : UisWindowMove
     protected override void DoBeforeShow()
     {
         base.DoBeforeShow();
+
+        // The car's picture is drawn when the window first opens, not while the game starts.
+        if (_car != null)
+        {
+            _car.Sprite = PickCarButton.Thumbnail(_firstCarId);
+        }
+
         ToolbarLinks.BlockToolbars(true);
     }
 

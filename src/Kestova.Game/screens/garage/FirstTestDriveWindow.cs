@@ -30,10 +30,6 @@ public sealed class FirstTestDriveWindow : UisWindowMove
     {
         base.OnAwake();
         _unlockCar?.OnClick.AddListener(CallTestDrive);
-        if (_car != null)
-        {
-            _car.Sprite = PickCarButton.Thumbnail(_testDriveCarId);
-        }
     }
 
     /// <summary>Back closes the window only once the drive was taken.</summary>
@@ -68,6 +64,13 @@ public sealed class FirstTestDriveWindow : UisWindowMove
     protected override void DoBeforeShow()
     {
         base.DoBeforeShow();
+
+        // The car's picture is drawn when the window first opens, not while the game starts.
+        if (_car != null)
+        {
+            _car.Sprite = PickCarButton.Thumbnail(_testDriveCarId);
+        }
+
         ToolbarLinks.BlockToolbars(true);
     }
 

@@ -1,0 +1,98 @@
+using Kestova.Content.UiKit;
+using Kestova.Engine.Core;
+using Kestova.Engine.Text;
+using Kestova.Game.Cars;
+using Kestova.Game.Core;
+using Kestova.Game.Profile;
+using Kestova.Game.Services;
+using SkiaSharp;
+using SkiaSharp.HarfBuzz;
+using Svg.Skia;
+
+namespace Kestova;
+
+/// <summary>
+/// Work the start would otherwise do on the main thread, begun on worker threads as the program starts so it runs
+/// while the window opens and the first scene is built: the design data the game state reads first (read into the
+/// resource cache, which the main thread then finds filled), the profile's document reader and writer, the fonts,
+/// and one pass through the text shaper and the picture rasteriser so their code is compiled before the first
+/// frame needs it. Nothing here changes what the game does: each step only fills a cache the main thread would
+/// fill itself, and a step that fails is simply left to the main thread.
+/// </summary>
+internal static class StartupWarmup
+{
+    private static Task? _designData;
+
+    /// <summary>Starts the work; returns at once.</summary>
+    public static void Start()
+    {
+        _designData = Task.WhenAll(
+            Task.Run(() => Guarded(() => CfgStatic.LoadFromAssets())),
+            Task.Run(() => Guarded(() => CfgCars.Load())),
+            Task.Run(() => Guarded(() => CfgStarterPack.LoadAll())),
+            Task.Run(() => Guarded(() => StorePriceTable.Load())));
+        Content.Sound.GameSounds.Prepare();
+        _ = Task.Run(() => Guarded(() => _ = Content.Layouts.UiLayouts.All));
+        _ = Serializer.WarmUpInBackground(CfgProfile.Sample);
+        _ = Task.Run(() => Guarded(WarmText));
+        _ = Task.Run(() => Guarded(WarmPictures));
+    }
+
+    /// <summary>
+    /// Waits for the design data, so that the game state reads the very objects the cache holds (a load racing
+    /// with the main thread's own could leave the cache holding a second copy).
+    /// </summary>
+    public static void WaitForDesignData()
+    {
+        try
+        {
+            _designData?.Wait();
+        }
+        catch (AggregateException)
+        {
+            // Each load is guarded; the main thread loads whatever is missing and reports it.
+        }
+    }
+
+    private static void WarmText()
+    {
+        FontLibrary.DiscoverAll();
+        using var typeface = SKTypeface.CreateDefault();
+        using var shaper = new SKShaper(typeface);
+        using var font = new SKFont(typeface, 32);
+        using var paint = new SKPaint { IsAntialias = true, Color = SKColors.White };
+        using var surface = SKSurface.Create(new SKImageInfo(256, 64));
+        _ = shaper.Shape("Kestova 12:34", font);
+        surface.Canvas.DrawShapedText(shaper, "Kestova 12:34", 4, 40, SKTextAlign.Left, font, paint);
+    }
+
+    private static void WarmPictures()
+    {
+        using var svg = new SKSvg();
+        using var surface = SKSurface.Create(new SKImageInfo(64, 64));
+        if (svg.FromSvg(Icons.Source(Icon.Cash)) is { } picture)
+        {
+            surface.Canvas.DrawPicture(picture);
+        }
+
+        using var path = new SKPath();
+        path.AddRoundRect(new SKRoundRect(new SKRect(4, 4, 60, 60), 8));
+        using var shader = SKShader.CreateLinearGradient(new SKPoint(0, 0), new SKPoint(0, 64), [SKColors.White, SKColors.Black], SKShaderTileMode.Clamp);
+        using var paint = new SKPaint { IsAntialias = true, Shader = shader };
+        surface.Canvas.DrawPath(path, paint);
+        using var image = surface.Snapshot();
+        using var pixels = image.PeekPixels();
+    }
+
+    private static void Guarded(Action work)
+    {
+        try
+        {
+            work();
+        }
+        catch (Exception ex)
+        {
+            Log.Info($"Start-up: a warm-up step was left to the main thread ({ex.GetBaseException().Message}).");
+        }
+    }
+}
