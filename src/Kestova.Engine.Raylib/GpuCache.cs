@@ -67,6 +67,23 @@ internal sealed unsafe class GpuCache : IDisposable
     }
 
     /// <summary>The GL texture of a picture, with its wrap mode (or clamped for the interface).</summary>
+    /// <summary>
+    /// Sends the picture now if the card does not hold its present pixels yet (painting it first if it waits to be
+    /// painted); true when there was work. Pictures the game asked to have sent ahead go through here.
+    /// </summary>
+    public bool Prefetch(Texture texture)
+    {
+        if (_textures.TryGetValue(texture, out var gpu) && gpu.Version == texture.Version && gpu.Width == texture.Width
+            && gpu.Height == texture.Height && gpu.Filter == texture.Filter && gpu.Mipmaps == texture.GenerateMipmaps)
+        {
+            gpu.LastUsed = _frame;
+            return false;
+        }
+
+        Get(texture);
+        return true;
+    }
+
     public uint Get(Texture texture, bool clamp = false)
     {
         if (!_textures.TryGetValue(texture, out var gpu))

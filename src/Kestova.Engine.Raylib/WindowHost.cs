@@ -150,6 +150,7 @@ public sealed class WindowHost : IDisposable
             FrameStats?.Mark(FramePhase.Main);
             _ui.Render(Runtime);
             Rlgl.DrawRenderBatchActive();
+            SendOneAhead();
             FrameStats?.Mark(FramePhase.Interface);
             if (_pendingScreenshot is { } shot)
             {
@@ -185,12 +186,25 @@ public sealed class WindowHost : IDisposable
         }
 
         _disposed = true;
+        UploadAhead.Clear();
         Loop.End();
         _scene.Dispose();
         _gpu.Dispose();
         _audio.Dispose();
         Raylib_cs.Raylib.CloseWindow();
         GameRuntime.ClearCurrent();
+    }
+
+    /// <summary>One picture the game asked to have ready ahead (those the card holds already cost nothing).</summary>
+    private void SendOneAhead()
+    {
+        while (UploadAhead.TryTake(out var texture))
+        {
+            if (_gpu.Prefetch(texture))
+            {
+                return;
+            }
+        }
     }
 
     private static void Capture(string path)

@@ -5,6 +5,7 @@ using Kestova.Game.Cars;
 using Kestova.Game.Core;
 using Kestova.Game.Profile;
 using Kestova.Game.Services;
+using Kestova.Game.UI;
 using SkiaSharp;
 using SkiaSharp.HarfBuzz;
 using Svg.Skia;
@@ -36,6 +37,7 @@ internal static class StartupWarmup
         _ = Serializer.WarmUpInBackground(CfgProfile.Sample);
         _ = Task.Run(() => Guarded(WarmText));
         _ = Task.Run(() => Guarded(WarmPictures));
+        _ = Task.Run(() => Guarded(WarmBindings));
     }
 
     /// <summary>
@@ -82,6 +84,21 @@ internal static class StartupWarmup
         surface.Canvas.DrawPath(path, paint);
         using var image = surface.Snapshot();
         using var pixels = image.PeekPixels();
+    }
+
+    /// <summary>The interface's bindable models read their properties through compiled getters: compile them all now.</summary>
+    private static void WarmBindings()
+    {
+        foreach (var assembly in new[] { typeof(BindableModel).Assembly, typeof(Icons).Assembly })
+        {
+            foreach (var type in assembly.GetTypes())
+            {
+                if (type.IsSubclassOf(typeof(BindableModel)) && !type.IsAbstract && !type.ContainsGenericParameters)
+                {
+                    _ = PropertyGetters.For(type);
+                }
+            }
+        }
     }
 
     private static void Guarded(Action work)

@@ -74,6 +74,10 @@ public static class Icons
     private static readonly Dictionary<(Icon, int, string), Sprite> Cache = new();
     private static readonly Dictionary<Icon, string> Sources = new();
 
+    // One reader for every icon file: it remembers the typefaces it looked up in the system's font manager (a slow
+    // query each time a fresh reader paints its first shape), so only the first icon pays for it.
+    private static readonly SKSvg Reader = new();
+
     public static IReadOnlyList<Icon> All { get; } = Enum.GetValues<Icon>();
 
     /// <summary>Icons drawn in their own colours (tint them white).</summary>
@@ -256,14 +260,16 @@ public static class Icons
     {
         Texture texture = SkinArt.Draw(size, size, "icon-" + FileName(icon), canvas =>
         {
-            using var svg = new SKSvg();
-            SKPicture picture = svg.FromSvg(Source(icon))
-                ?? throw new InvalidOperationException($"The icon file {FileName(icon)} cannot be read.");
-            SKRect bounds = picture.CullRect;
-            float scale = size / Math.Max(bounds.Width, bounds.Height);
-            canvas.Scale(scale);
-            canvas.Translate(-bounds.Left, -bounds.Top);
-            canvas.DrawPicture(picture);
+            lock (Reader)
+            {
+                SKPicture picture = Reader.FromSvg(Source(icon))
+                    ?? throw new InvalidOperationException($"The icon file {FileName(icon)} cannot be read.");
+                SKRect bounds = picture.CullRect;
+                float scale = size / Math.Max(bounds.Width, bounds.Height);
+                canvas.Scale(scale);
+                canvas.Translate(-bounds.Left, -bounds.Top);
+                canvas.DrawPicture(picture);
+            }
         });
         texture.GenerateMipmaps = false;
         return texture;
