@@ -7,6 +7,7 @@ using Kestova.Game.Cameras;
 using Kestova.Game.Core;
 using Kestova.Game.Interface;
 using Kestova.Game.Scenes;
+using Kestova.Game.UI;
 
 namespace Kestova.Content.Scenes;
 
@@ -183,11 +184,52 @@ public static class GarageScene
     }
 
     /// <summary>Turns its object about the vertical axis at a steady speed.</summary>
+    /// <summary>
+    /// Turns the car slowly; on the licence-plate page it comes round to show its back plate to the camera and holds
+    /// there, and afterwards turns on from where it stopped.
+    /// </summary>
     public sealed class Turntable : Behaviour
     {
+        /// <summary>How quickly the car comes round to its plate (a fraction of the remaining turn per second).</summary>
+        private const float TurnToPlate = 3f;
+
+        /// <summary>How near the camera comes to read the plate, in metres from the car's middle.</summary>
+        private const float PlateCloseUp = 6.8f;
+
+        private float _angle;
+        private GarageCamera? _camera;
+
         public float DegreesPerSecond { get; set; } = TurntableSpeed;
 
+        /// <summary>The car's heading on the turntable, in degrees.</summary>
+        public float Angle => _angle;
+
         protected override void Update()
-            => Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathUtil.Deg2Rad * DegreesPerSecond * Time.GameTime);
+        {
+            _camera ??= SceneObject.FindObjectOfType<GarageCamera>();
+            bool plate = PlatePageShown();
+            if (_camera != null)
+            {
+                _camera.CloseUpDistance = plate ? PlateCloseUp : null;
+            }
+
+            if (plate && _camera is { } camera)
+            {
+                // The camera looks along its yaw from behind; the car's back faces it at the same heading.
+                float goal = camera.Transform.EulerAngles.Y;
+                _angle += MathUtil.DeltaAngle(_angle, goal) * MathUtil.Clamp01(TurnToPlate * Time.DeltaTime);
+            }
+            else
+            {
+                _angle += DegreesPerSecond * Time.DeltaTime;
+            }
+
+            _angle %= 360f;
+            Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathUtil.Deg2Rad * _angle);
+        }
+
+        private static bool PlatePageShown()
+            => UisManager.Exists && UisManager.IsInitialized
+                && UisManager.Get<Game.Screens.GarageScreen>() is { StateVisible: true, CurrentState: Game.Screens.GarageScreen.GarageState.CustomLicense };
     }
 }

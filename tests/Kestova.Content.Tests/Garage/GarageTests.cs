@@ -50,6 +50,47 @@ public sealed class GarageTests
     }
 
     [Fact]
+    public void The_plate_page_turns_the_cars_back_plate_to_a_nearer_camera_and_leaving_it_turns_the_car_on()
+    {
+        using var game = GameBoot.GarageWithFirstCar();
+        var turntable = SceneObject.FindObjectOfType<Scenes.GarageScene.Turntable>()!;
+        var camera = SceneObject.FindObjectOfType<Game.Cameras.GarageCamera>()!;
+        var centre = turntable.Transform.Position;
+        float Away() => System.Numerics.Vector3.Distance(camera.Transform.Position, centre);
+
+        // The angle between the car's back and the camera, seen from above.
+        float BackToCamera()
+        {
+            var back = System.Numerics.Vector3.Transform(-System.Numerics.Vector3.UnitZ, turntable.Transform.Rotation);
+            var toCamera = camera.Transform.Position - centre;
+            float a = MathF.Atan2(back.X, back.Z) - MathF.Atan2(toCamera.X, toCamera.Z);
+            return MathF.Abs(MathUtil.DeltaAngle(0f, a * MathUtil.Rad2Deg));
+        }
+
+        float orbiting = Away();
+        game.Tap("Customization");
+        game.Settle();
+        game.Tap("Plates");
+        game.Settle();
+        game.Host.RunSeconds(3);
+        Assert.True(BackToCamera() < 5f, $"the car's back is {BackToCamera():F0} degrees off the camera");
+        Assert.True(Away() < orbiting - 1f, $"the camera stays {Away():F1} m away (orbiting at {orbiting:F1} m)");
+        float held = turntable.Angle;
+        game.Host.RunSeconds(1);
+        Assert.InRange(MathUtil.DeltaAngle(held, turntable.Angle), -1f, 1f);
+
+        game.Host.Input.PressKey(Kestova.Engine.Input.Key.Escape);
+        game.Host.RunFrame();
+        game.Host.Input.ReleaseKey(Kestova.Engine.Input.Key.Escape);
+        game.Settle();
+        Assert.Equal(GarageState.Customization, Garage.CurrentState);
+        float left = turntable.Angle;
+        game.Host.RunSeconds(3);
+        Assert.True(MathUtil.DeltaAngle(left, turntable.Angle) > 5f, "the turntable stopped for good");
+        Assert.InRange(Away(), orbiting - 0.2f, orbiting + 0.2f);
+    }
+
+    [Fact]
     public void A_new_player_is_given_the_first_car_and_the_garage_then_shows_it_with_its_base_menu()
     {
         using var game = new GameBoot();

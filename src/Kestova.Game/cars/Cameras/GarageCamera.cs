@@ -31,6 +31,15 @@ public sealed class GarageCamera : Behaviour
 
     public Transform? Target { get => _target; set => _target = value; }
 
+    /// <summary>
+    /// A distance the camera comes in to for a close look at part of the car (the licence plate), easing there and back;
+    /// null orbits at the distance the player chose. The player's zoom is kept for afterwards.
+    /// </summary>
+    public float? CloseUpDistance { get; set; }
+
+    private float _closeUp;
+    private float _closeUpBlend;
+
     /// <summary>Degrees added to the view yaw every frame.</summary>
     public float ConstantHorizontalRotation { get => _constantHorizontalRotation; set => _constantHorizontalRotation = value; }
 
@@ -68,7 +77,15 @@ public sealed class GarageCamera : Behaviour
         var pitch = CarCamera.LerpAngle(current.X, targetAngles.X + _verticalAngle, _rotationDamping * dt);
         var yaw = CarCamera.LerpAngle(current.Y, targetAngles.Y + _horizontalAngle, _rotationDamping * dt);
         var rotation = MathUtil.FromEuler(pitch, yaw, 0f);
-        _t.SetPositionAndRotation(_target.LocalPosition + Vector3.Transform(new Vector3(0, 0, -_distance), rotation) + new Vector3(0, _cameraHeight, 0), rotation);
+        if (CloseUpDistance is float near)
+        {
+            _closeUp = near;
+        }
+
+        _closeUpBlend = Math.Clamp(_closeUpBlend + ((CloseUpDistance is null ? -1f : 1f) * _rotationDamping * dt), 0f, 1f);
+        float ease = _closeUpBlend * _closeUpBlend * (3f - (2f * _closeUpBlend));
+        float distance = _distance + ((_closeUp - _distance) * ease);
+        _t.SetPositionAndRotation(_target.LocalPosition + Vector3.Transform(new Vector3(0, 0, -distance), rotation) + new Vector3(0, _cameraHeight, 0), rotation);
     }
 
     private void OnDrag(Vector2 d) => ApplyDrag(d, Time.DeltaTime);
