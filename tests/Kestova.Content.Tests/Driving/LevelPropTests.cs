@@ -37,6 +37,37 @@ public class LevelPropTests
     }
 
     [Fact]
+    public void Props_have_contact_shade_on_the_ground_and_a_knocked_cone_keeps_its_shade_flat_under_it()
+    {
+        using var s = new DrivingScene(carAt: new Vector3(0, 0, -10));
+        ParkingProps.Register();
+        LevelPropModels.Register();
+        static Transform Shade(SceneObject prop) => prop.Transform.Find("ContactShade") ?? throw new InvalidOperationException(prop.Name + " has no contact shade");
+        foreach (var name in LevelPropModels.Names)
+        {
+            var prop = Resources.Load<SceneObject>("LevelProps/" + name)!;
+            prop.Transform.Position = new Vector3(-8, 0, 0);
+            var shade = Shade(prop);
+            Assert.InRange(shade.Position.Y, 0.005f, 0.03f);
+            Assert.True(Vector3.Dot(shade.Up, Vector3.UnitY) > 0.999f, $"{name}'s shade lies flat");
+            Assert.NotNull(shade.SceneObject.GetComponent<MeshRenderer>()!.SharedMaterial!.GetTexture("_ShadowTex"));
+        }
+
+        var cone = Resources.Load<SceneObject>("LevelProps/Cone")!;
+        cone.Transform.Position = new Vector3(0, 0, 4);
+        s.Host.RunFrames(30);
+        s.Drive(3f, 60 * 6);
+        // Whether it rolled or slid, then laid on its side by hand: the shade stays on the ground, under the cone.
+        cone.Transform.Rotation = MathUtil.FromEuler(90f, 30f, 0f);
+        s.Host.RunFrames(1);
+        var coneShade = Shade(cone);
+        Assert.True(Vector3.Distance(cone.Transform.Position, new Vector3(0, 0, 4)) > 0.3f, "the car knocked the cone away");
+        Assert.InRange(coneShade.Position.Y, 0.005f, 0.03f);
+        Assert.True(Vector3.Dot(coneShade.Up, Vector3.UnitY) > 0.999f, "the knocked cone's shade lies flat");
+        Assert.InRange(Vector2.Distance(new Vector2(coneShade.Position.X, coneShade.Position.Z), new Vector2(cone.Transform.Position.X, cone.Transform.Position.Z)), 0f, 0.01f);
+    }
+
+    [Fact]
     public void Variant_paths_fall_back_to_the_first_variant_for_small_families()
     {
         Assert.Equal("StaticCars/Van_v1", new StaticCarsVar { Name = "Van", Variations = 0 }.VariantPath(3));

@@ -87,6 +87,21 @@ public class CarBodyTests
         }
     }
 
+    [Theory]
+    [MemberData(nameof(CarsAndDetails))]
+    public void Wings_swell_only_a_little_above_the_bonnet_and_cover_the_front_wheels(int id, int detail)
+    {
+        var m = Catalogue.GetCarSetup(id)!.Model;
+        var corners = CarBodyBuilder.Build(m, BodyShape.For(m.BodyStyle), detail).Shell.Corners;
+        // The cross-section over the front axle: its crown (the wings) and the bonnet's middle.
+        var axle = m.Wheelbase / 2;
+        var section = corners.Where(c => MathF.Abs(c.Z - axle) < 0.05f).ToList();
+        var crown = section.Max(c => c.Y);
+        var middle = section.Where(c => MathF.Abs(c.X) < 0.01f).Max(c => c.Y);
+        Assert.True(crown - middle < 0.08f, $"car {id}: the wings stand {crown - middle:F2} m above the bonnet");
+        Assert.True(crown > 2 * m.WheelRadius + 0.05f, $"car {id}: the body's top over the front axle ({crown:F2} m) is not clear of the tyre");
+    }
+
     [Fact]
     public void Bodies_have_glass_and_a_few_thousand_triangles_at_most_fewer_at_lower_qualities()
     {
