@@ -304,28 +304,32 @@ internal static class CarBodyBuilder
         // Head lamps: lenses on the nose's face, kept inside its rounded corners and under its top edge.
         var noseTop = p.Top(zf);
         var headY = Math.Max(Math.Min(p.BottomY(zf) + 0.16f, noseTop - 0.055f), noseTop - 0.09f);
-        var lampW = Math.Clamp(m.Width * 0.11f, 0.13f, 0.22f);
-        var lampH = Math.Min(0.075f, (noseTop - p.BottomY(zf)) * 0.3f);
+        var lampW = Math.Clamp(m.Width * 0.13f, 0.15f, 0.25f);
+        var lampH = Math.Min(0.095f, (noseTop - p.BottomY(zf)) * 0.3f);
         foreach (var side in new[] { -1f, 1f })
         {
             var x = side * (p.HalfWidth(zf) - lampW * 0.5f - 0.075f);
             Lens(lights, new Vector3(x, headY, zf + 0.004f), lampW * 0.5f, lampH * 0.5f, seg, facingFront: true, side);
         }
 
-        // The grille between the lamps and a dark lower intake.
+        // The grille between the lamps (where the nose is tall enough for it over the intake) and a dark lower intake.
         var gw = p.HalfWidth(zf) * 0.42f;
-        var gy0 = headY - 0.06f;
-        var gy1 = headY + 0.035f;
-        trim.Quad(new Vector3(gw, gy1, zf + 0.004f), new Vector3(gw, gy0, zf + 0.004f), new Vector3(-gw, gy0, zf + 0.004f), new Vector3(-gw, gy1, zf + 0.004f), TrimColour);
         var iy0 = p.BottomY(zf) + 0.04f;
         var iw = p.HalfWidth(zf) * 0.6f;
-        trim.Quad(new Vector3(iw, iy0 + 0.08f, zf + 0.004f), new Vector3(iw, iy0, zf + 0.004f), new Vector3(-iw, iy0, zf + 0.004f), new Vector3(-iw, iy0 + 0.08f, zf + 0.004f), TrimColour);
+        var gy0 = Math.Max(headY - 0.06f, iy0 + 0.11f);
+        var gy1 = headY + 0.035f;
+        if (gy1 - gy0 > 0.03f)
+        {
+            trim.Quad(new Vector3(-gw, gy1, zf + 0.004f), new Vector3(-gw, gy0, zf + 0.004f), new Vector3(gw, gy0, zf + 0.004f), new Vector3(gw, gy1, zf + 0.004f), TrimColour);
+        }
+
+        trim.Quad(new Vector3(-iw, iy0 + 0.08f, zf + 0.004f), new Vector3(-iw, iy0, zf + 0.004f), new Vector3(iw, iy0, zf + 0.004f), new Vector3(iw, iy0 + 0.08f, zf + 0.004f), TrimColour);
 
         // Tail lamps on the tail's face: u runs from the inner end (the reversing part) to the outer end.
         var tailTop = p.Top(zr);
         var tailY = Math.Max(Math.Min(p.BottomY(zr) + 0.2f, tailTop - 0.055f), tailTop - 0.1f);
-        var tailW = Math.Clamp(m.Width * 0.1f, 0.12f, 0.2f);
-        var tailH = Math.Min(0.075f, (tailTop - p.BottomY(zr)) * 0.3f);
+        var tailW = Math.Clamp(m.Width * 0.12f, 0.14f, 0.24f);
+        var tailH = Math.Min(0.09f, (tailTop - p.BottomY(zr)) * 0.3f);
         foreach (var side in new[] { -1f, 1f })
         {
             var at = new Vector3(side * (p.HalfWidth(zr) - tailW * 0.5f - 0.06f), tailY, zr - 0.004f);
