@@ -11,6 +11,12 @@ namespace Kestova.Engine.Core;
 /// </summary>
 public abstract class Behaviour : Component
 {
+    internal const int FixedUpdateLane = 0;
+    internal const int UpdateLane = 1;
+    internal const int LateUpdateLane = 2;
+    internal const int UpdateLanes = 3;
+
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, int> LanesByType = new();
     private bool _enabled = true;
 
     /// <summary>Whether OnEnable has run without a matching OnDisable.</summary>
@@ -36,6 +42,30 @@ public abstract class Behaviour : Component
                 RefreshEnabledState();
             }
         }
+    }
+
+    /// <summary>
+    /// The update walks a behaviour takes part in: those of the hooks its class overrides. Most components
+    /// (colliders, renderers) have none, and the frame does not call their empty hooks.
+    /// </summary>
+    internal static int UpdateLanesOf(Behaviour behaviour) => LanesByType.GetOrAdd(behaviour.GetType(), static type =>
+        (Overrides(type, nameof(FixedUpdate)) ? 1 << FixedUpdateLane : 0)
+        | (Overrides(type, nameof(Update)) ? 1 << UpdateLane : 0)
+        | (Overrides(type, nameof(LateUpdate)) ? 1 << LateUpdateLane : 0));
+
+    private static bool Overrides(Type type, string hook)
+    {
+        const System.Reflection.BindingFlags declared = System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public
+            | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.DeclaredOnly;
+        for (Type? t = type; t != null && t != typeof(Behaviour); t = t.BaseType)
+        {
+            if (t.GetMethod(hook, declared, Type.EmptyTypes) is { IsVirtual: true } method && method.GetBaseDefinition().DeclaringType == typeof(Behaviour))
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     /// <summary>Enabled and on an active object.</summary>

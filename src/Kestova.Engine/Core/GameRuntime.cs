@@ -48,7 +48,8 @@ public sealed class GameRuntime
     /// <summary>What the game wants of the window (mode, size, sync, picture); the window host applies it.</summary>
     public Platform.DisplayOptions Display { get; } = new();
 
-    internal UpdateList<Behaviour> Behaviours { get; } = new();
+    /// <summary>The live behaviours, with a lane each for those that have a FixedUpdate, an Update or a LateUpdate.</summary>
+    internal UpdateList<Behaviour> Behaviours { get; } = new(Behaviour.UpdateLanes, Behaviour.UpdateLanesOf);
 
     /// <summary>The engine systems (UI, physics, text, audio) in the order they were added.</summary>
     public IReadOnlyList<IFrameSystem> Systems => _systems;
@@ -150,7 +151,7 @@ public sealed class GameRuntime
         for (var i = 0; i < steps; i++)
         {
             Clock.EnterFixedStep();
-            Behaviours.ForEach(static b =>
+            Behaviours.ForEach(Behaviour.FixedUpdateLane, static b =>
             {
                 if (b.IsLive && b.Started)
                 {
@@ -165,7 +166,7 @@ public sealed class GameRuntime
             RunStarts();
         }
 
-        Behaviours.ForEach(static b =>
+        Behaviours.ForEach(Behaviour.UpdateLane, static b =>
         {
             if (b.IsLive && b.Started)
             {
@@ -175,7 +176,7 @@ public sealed class GameRuntime
 
         Routines.ResumeFrame(Clock);
 
-        Behaviours.ForEach(static b =>
+        Behaviours.ForEach(Behaviour.LateUpdateLane, static b =>
         {
             if (b.IsLive && b.Started)
             {

@@ -15,6 +15,7 @@ public class Transform
     private Vector3 _localScale = Vector3.One;
     private Matrix4x4 _localToWorld = Matrix4x4.Identity;
     private bool _dirty = true;
+    private int _poseVersion;
 
     internal Transform(SceneObject owner) => SceneObject = owner;
 
@@ -283,6 +284,12 @@ public class Transform
 
     internal void DetachChild(Transform child) => _children.Remove(child);
 
+    /// <summary>
+    /// Changes whenever the world pose may have changed (this transform or one above it was written since the
+    /// world matrix was last worked out): an unchanged number after reading <see cref="Position"/> means an unchanged pose.
+    /// </summary>
+    internal int PoseVersion => _poseVersion;
+
     private void MarkDirty()
     {
         if (_dirty)
@@ -297,6 +304,7 @@ public class Transform
     private void MarkDirtyDeep()
     {
         _dirty = true;
+        _poseVersion++;
         foreach (var child in _children)
         {
             child.MarkDirtyDeep();

@@ -16,6 +16,7 @@ public abstract class Collider : Behaviour
     private Rigidbody? _attached;
     private Vector3 _seenPosition;
     private Quaternion _seenRotation;
+    private int _seenPoseVersion = -1;
     private int _layer;
     private string _name = "";
 
@@ -92,6 +93,7 @@ public abstract class Collider : Behaviour
             _attached = null;
             _seenPosition = Transform.Position;
             _seenRotation = Transform.Rotation;
+            _seenPoseVersion = Transform.PoseVersion;
         }
         _native.Owner = this;
     }
@@ -121,9 +123,12 @@ public abstract class Collider : Behaviour
             return;
         }
         if (SceneObject.Layer != _layer) { Reattach(); return; }
+        // Nothing on or above the object was written since its pose was read: the pose is the one seen.
+        if (Transform.PoseVersion == _seenPoseVersion) return;
         // World pose, so a collider moves with a parent that was moved.
         var position = Transform.Position;
         var rotation = Transform.Rotation;
+        _seenPoseVersion = Transform.PoseVersion;
         if (position == _seenPosition && rotation == _seenRotation) return;
         _ownBody.SetPose(position, rotation);
         _seenPosition = position;

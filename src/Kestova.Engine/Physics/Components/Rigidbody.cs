@@ -20,6 +20,7 @@ public sealed class Rigidbody : Behaviour
     private Vector3 _velocity, _angularVelocity;
     private Vector3 _seenPosition;
     private Quaternion _seenRotation;
+    private int _seenPoseVersion = -1;
 
     /// <summary>The body in the world while this component is live.</summary>
     public PhysicsBody? Body => _body;
@@ -171,9 +172,10 @@ public sealed class Rigidbody : Behaviour
 
     internal void PushPoseIfMoved()
     {
-        if (_body == null) return;
+        if (_body == null || Transform.PoseVersion == _seenPoseVersion) return;
         var position = Transform.Position;
         var rotation = Transform.Rotation;
+        _seenPoseVersion = Transform.PoseVersion;
         if (position == _seenPosition && rotation == _seenRotation) return;
         _body.SetPose(position, rotation);
         Remember();
@@ -191,5 +193,6 @@ public sealed class Rigidbody : Behaviour
     {
         _seenPosition = Transform.Position;
         _seenRotation = Transform.Rotation;
+        _seenPoseVersion = Transform.PoseVersion;
     }
 }
