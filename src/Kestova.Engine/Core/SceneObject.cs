@@ -394,46 +394,99 @@ public class SceneObject
 
     private void Activate()
     {
-        // Parent components first, then children, as a scene is built.
-        foreach (var component in _components.ToArray())
+        // Parent components first, then children, as a scene is built. The hooks may add or remove components and
+        // children, so each walk goes over a copy, in a pooled array: switching objects on and off makes no garbage.
+        var components = CopyComponents(out var count);
+        try
         {
-            if (!component.IsDestroyed)
+            for (var i = 0; i < count; i++)
             {
-                component.AwakeOnce();
+                if (!components[i].IsDestroyed)
+                {
+                    components[i].AwakeOnce();
+                }
+            }
+
+            for (var i = 0; i < count; i++)
+            {
+                if (!components[i].IsDestroyed)
+                {
+                    components[i].RefreshEnabledState();
+                }
             }
         }
-
-        foreach (var component in _components.ToArray())
+        finally
         {
-            if (!component.IsDestroyed)
-            {
-                component.RefreshEnabledState();
-            }
+            System.Buffers.ArrayPool<Component>.Shared.Return(components, clearArray: true);
         }
 
-        foreach (var child in Transform.Children.ToArray())
+        var children = CopyChildren(out count);
+        try
         {
-            if (child.SceneObject._activeSelf)
+            for (var i = 0; i < count; i++)
             {
-                child.SceneObject.Activate();
+                if (children[i].SceneObject._activeSelf)
+                {
+                    children[i].SceneObject.Activate();
+                }
             }
+        }
+        finally
+        {
+            System.Buffers.ArrayPool<Transform>.Shared.Return(children, clearArray: true);
         }
     }
 
     private void Deactivate()
     {
-        foreach (var child in Transform.Children.ToArray())
+        var children = CopyChildren(out var count);
+        try
         {
-            if (child.SceneObject._activeSelf)
+            for (var i = 0; i < count; i++)
             {
-                child.SceneObject.Deactivate();
+                if (children[i].SceneObject._activeSelf)
+                {
+                    children[i].SceneObject.Deactivate();
+                }
             }
         }
-
-        foreach (var component in _components.ToArray())
+        finally
         {
-            component.RefreshEnabledState(forceOff: true);
+            System.Buffers.ArrayPool<Transform>.Shared.Return(children, clearArray: true);
         }
+
+        var components = CopyComponents(out count);
+        try
+        {
+            for (var i = 0; i < count; i++)
+            {
+                components[i].RefreshEnabledState(forceOff: true);
+            }
+        }
+        finally
+        {
+            System.Buffers.ArrayPool<Component>.Shared.Return(components, clearArray: true);
+        }
+    }
+
+    private Component[] CopyComponents(out int count)
+    {
+        count = _components.Count;
+        var copy = System.Buffers.ArrayPool<Component>.Shared.Rent(count);
+        _components.CopyTo(copy);
+        return copy;
+    }
+
+    private Transform[] CopyChildren(out int count)
+    {
+        count = Transform.ChildCount;
+        var copy = System.Buffers.ArrayPool<Transform>.Shared.Rent(count);
+        for (var i = 0; i < count; i++)
+        {
+            copy[i] = Transform.GetChild(i);
+        }
+
+        return copy;
     }
 
     private void CollectInChildren<T>(List<T> list, bool includeInactive)

@@ -99,12 +99,17 @@ public sealed class CarTireMarks : Behaviour
         return Math.Clamp(MathF.Max(side, MathF.Max(grip, pedal)), 0f, 1f);
     }
 
-    /// <summary>Removes every mark (a new level).</summary>
+    /// <summary>Removes every mark (a new level); the marks' mesh and smoke are made here if they are not yet, so the first skid costs nothing.</summary>
     public void Clear()
     {
         Array.Clear(_last);
         _count = 0; _next = 0;
-        if (_mesh == null) return;
+        if (_mesh == null)
+        {
+            CreateMesh();
+            return;
+        }
+
         Array.Clear(_mesh.Vertices);
         _mesh.MarkChanged();
     }
@@ -153,20 +158,10 @@ public sealed class CarTireMarks : Behaviour
     {
         ref var p = ref _puffs[_nextPuff];
         _nextPuff = (_nextPuff + 1) % MaxPuffs;
-        if (p.Object == null)
-        {
-            _ = _mesh ?? CreateMesh();
-            p.Object = new SceneObject("Smoke", _marks!.Transform) { Layer = Constants.Layers.CarSkidmarks };
-            var r = p.Object.AddComponent<MeshRenderer>();
-            r.Mesh = _puffMesh ??= MeshBuilder.CreateSphere(0.5f, 8);
-            r.CastShadows = false;
-            r.ReceiveShadows = false;
-            p.Material = new Material("Smoke", ShaderKind.Unlit) { Transparent = true };
-            r.SharedMaterial = p.Material;
-        }
+        if (p.Object == null) _ = _mesh ?? CreateMesh();
         p.Age = 0f;
         p.Strength = strength;
-        p.Object.Transform.Position = at + new Vector3(0, 0.2f, 0);
+        p.Object!.Transform.Position = at + new Vector3(0, 0.2f, 0);
         p.Object.SetActive(true);
         ShowPuff(ref p);
     }
@@ -212,6 +207,23 @@ public sealed class CarTireMarks : Behaviour
         mesh.MarkChanged();
     }
 
+    /// <summary>The puffs are made with the marks' mesh, switched off, so smoke later costs nothing to show.</summary>
+    private void CreatePuffs()
+    {
+        for (var i = 0; i < MaxPuffs; i++)
+        {
+            ref var p = ref _puffs[i];
+            p.Object = new SceneObject("Smoke", _marks!.Transform) { Layer = Constants.Layers.CarSkidmarks };
+            p.Object.SetActive(false);
+            var r = p.Object.AddComponent<MeshRenderer>();
+            r.Mesh = _puffMesh ??= MeshBuilder.CreateSphere(0.5f, 8);
+            r.CastShadows = false;
+            r.ReceiveShadows = false;
+            p.Material = new Material("Smoke", ShaderKind.Unlit) { Transparent = true };
+            r.SharedMaterial = p.Material;
+        }
+    }
+
     private Mesh CreateMesh()
     {
         var holder = SceneObject.FindObjectOfType<TireMarksHolder>(includeInactive: true)?.SceneObject;
@@ -242,6 +254,7 @@ public sealed class CarTireMarks : Behaviour
         r.CastShadows = false;
         r.SharedMaterial = new Material("TireMarks") { MainColor = new Color(0.04f, 0.04f, 0.04f, 0.55f), Transparent = true, DoubleSided = true };
         _mesh = mesh;
+        CreatePuffs();
         return mesh;
     }
 }
