@@ -239,6 +239,16 @@ internal sealed class SettingsWindowLayout : UiLayout<SettingsWindow>
         check.RectTransform.Pin(Anchor.Left, new Vector2(Skin.Heights.Icon, Skin.Heights.Icon));
         Kit.Text(Kit.Group(signedInArea, "TextArea", new Padding(Skin.Heights.Icon + Skin.Space.Half, 0f, 0f, 0f)), "Text", Skin.Body, "set_social_signed_in", HorizontalTextAlignment.Left);
         signedInArea.SceneObject.SetActive(false);
+
+        // The game services' own screens, under the sign-in (each signs the player in first when needed).
+        RectTransform screens = Row(rows, "Screens", null, height: Skin.Heights.Button + 16f);
+        StackLayout buttons = Kit.Row(screens, "Buttons", Skin.Space.Unit);
+        buttons.StretchChildren = false;
+        buttons.RectTransform().Stretch(StretchPreset.Full);
+        SkinButton achievements = Kit.Button(buttons.Transform, "AchievementsButton", Skin.Secondary, "gpgs_achievements", Icon.Achievements, new Vector2(460f, Skin.Heights.Button));
+        achievements.Button.OnClick.AddListener(ui.ShowAchievements);
+        SkinButton leaderboards = Kit.Button(buttons.Transform, "LeaderboardsButton", Skin.Secondary, "gpgs_leaderboards", Icon.Star, new Vector2(460f, Skin.Heights.Button));
+        leaderboards.Button.OnClick.AddListener(ui.ShowLeaderboards);
         return new SettingsSocial { SignInButton = signIn.SceneObject, SignOutButton = signOut.SceneObject, SignedIn = signedInArea.SceneObject };
     }
 

@@ -299,6 +299,12 @@ public sealed partial class SettingsWindow : UisWindowMove
     /// <summary>The sign-in button: asks the game services to sign the player in.</summary>
     public void SignIn() => SocialManager.Instance?.SignIn();
 
+    /// <summary>Opens the game services' achievements screen (signing in first when needed).</summary>
+    public void ShowAchievements() => SocialManager.Instance?.ShowAchievementsUi();
+
+    /// <summary>Opens the game services' leaderboard screen (signing in first when needed).</summary>
+    public void ShowLeaderboards() => SocialManager.Instance?.ShowLeaderboardsUi();
+
     private void OnAuthenticationFinished(object? sender, EventArgs e)
     {
         _socialSettings.SignInButton?.SetActive(SocialManager.Instance is { Authenticated: false });
