@@ -194,7 +194,7 @@ internal sealed class StageKit
         var centre = (from + to) / 2 + new Vector3(0, height / 2, 0);
         var size = new Vector3(width, height, d.Length());
         Mesh(Surface.Concrete).Box(size, Color.White, MeshBuilder.Place(centre, new Vector3(0, yaw, 0)));
-        ShadeAround(centre, new Vector2(width, d.Length()), yaw, 0.18f);
+        ShadeAround(centre, new Vector2(width, d.Length()), yaw, 0.26f);
         Solid("Kerb", centre, size, yaw, Constants.Layers.Roads);
     }
 

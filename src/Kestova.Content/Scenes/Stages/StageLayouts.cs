@@ -155,7 +155,8 @@ internal static class StageLayouts
 
                 for (var z = from + 4f; z < length - 6f; z += 12f)
                 {
-                    kit.Lamp(P(side * (half + 0.6f), z), yaw + (side > 0 ? -90f : 90f));
+                    // On the pavement, so standing on its top.
+                    kit.Lamp(P(side * (half + 0.6f), z) + new Vector3(0, 0.15f, 0), yaw + (side > 0 ? -90f : 90f));
                 }
             }
 
@@ -272,7 +273,8 @@ internal static class StageLayouts
                 {
                     // The square: trees round a fountain.
                     kit.Mesh(StageKit.Surface.Concrete).Cylinder(4f, 0.6f, 24, Color.White, MeshBuilder.Place(new Vector3(c.X, 0.45f, c.Y)));
-                    kit.Mesh(StageKit.Surface.Water).Cylinder(3.6f, 0.1f, 24, Color.White, MeshBuilder.Place(new Vector3(c.X, 0.7f, c.Y)));
+                    // The water stands a little above the rim's top, inside it (level with it, the two flickered).
+                    kit.Mesh(StageKit.Surface.Water).Cylinder(3.6f, 0.1f, 24, Color.White, MeshBuilder.Place(new Vector3(c.X, 0.72f, c.Y)));
                     kit.Solid("Fountain", new Vector3(c.X, 0.45f, c.Y), new Vector3(7f, 0.6f, 7f));
                     for (var k = 0; k < 8; k++)
                     {
