@@ -33,6 +33,7 @@ internal static class StartupWarmup
             Task.Run(() => Guarded(() => CfgStarterPack.LoadAll())),
             Task.Run(() => Guarded(() => StorePriceTable.Load())));
         Content.Sound.GameSounds.Prepare();
+        Content.Art.MenuArt.PaintAhead();
         _ = Task.Run(() => Guarded(() => _ = Content.Layouts.UiLayouts.All));
         _ = Serializer.WarmUpInBackground(CfgProfile.Sample);
         _ = Task.Run(() => Guarded(WarmText));

@@ -17,9 +17,40 @@ public static class MenuArt
     /// <summary>The menu's backdrop, painted when it is first drawn.</summary>
     public static Texture Backdrop => _backdrop ??= MakeBackdrop();
 
+    private static Task<byte[]>? _painting;
+
+    /// <summary>
+    /// Starts painting the backdrop on a worker thread, so that the first frame, which shows it behind the loading
+    /// picture, finds it painted. Painting is the same either way; without this it is done when first drawn.
+    /// </summary>
+    public static void PaintAhead() => _painting ??= Task.Run(() => Paint(new Texture(Width, Height, "menu-backdrop")).Pixels);
+
+    private static byte[]? PaintedAhead()
+    {
+        try
+        {
+            return _painting is { } painting && painting.Wait(TimeSpan.FromSeconds(5)) ? painting.Result : null;
+        }
+        catch (AggregateException)
+        {
+            return null;
+        }
+    }
+
     private static Texture MakeBackdrop()
     {
-        var texture = Texture.Later(Width, Height, "menu-backdrop", t => Paint(t));
+        var texture = Texture.Later(Width, Height, "menu-backdrop", t =>
+        {
+            if (PaintedAhead() is { } pixels && pixels.Length == t.Pixels.Length)
+            {
+                pixels.CopyTo(t.Pixels, 0);
+                t.MarkChanged();
+            }
+            else
+            {
+                Paint(t);
+            }
+        });
         texture.GenerateMipmaps = false;
         return texture;
     }
