@@ -38,9 +38,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly int _skyGround;
     private readonly int _skySunDir;
     private readonly int _skySunColor;
-    private readonly Shader _smooth;
-    private readonly int _smoothTexel;
-    private RenderTexture2D _picture;
+    private readonly PostPass _post = new();
     private uint _targetFbo;
     private readonly uint _skyVao;
     private readonly uint _skyVbo;
@@ -82,8 +80,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _skyGround = Raylib_cs.Raylib.GetShaderLocation(_sky, "skyGround");
         _skySunDir = Raylib_cs.Raylib.GetShaderLocation(_sky, "sunDir");
         _skySunColor = Raylib_cs.Raylib.GetShaderLocation(_sky, "sunColor");
-        _smooth = Raylib_cs.Raylib.LoadShaderFromMemory(null, Shaders.EdgeSmoothFragment);
-        _smoothTexel = Raylib_cs.Raylib.GetShaderLocation(_smooth, "texel");
 
         Rlgl.EnableShader(_lit.Id);
         SetInt(_l.TexMain, 0);
@@ -114,10 +110,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public Hosting.FrameStatsRecorder? Stats { get; set; }
 
     /// <summary>
-    /// Draws the 3D picture onto the screen. With <see cref="RenderSettings.AntiAliasing"/> and the
-    /// player's smoothing on, or at a render scale below 1 (<see cref="Platform.DisplayOptions.RenderScale"/>),
-    /// it is drawn into a picture of its own first, at the scaled size, and stretched over the screen
-    /// (through the edge-smoothing pass when smoothing is on). The interface is drawn afterwards at full size.
+    /// Draws the 3D picture onto the screen. It goes through a picture of its own first (<see cref="PostPass"/>)
+    /// when the edges are smoothed, the bright parts glow (the highest quality) or the render scale is below 1
+    /// (<see cref="Platform.DisplayOptions.RenderScale"/>); the interface is drawn afterwards at full size.
     /// </summary>
     public void Render(GameRuntime runtime, int width, int height)
     {
@@ -128,24 +123,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
 
         var (pictureWidth, pictureHeight) = runtime.Display.SceneSize(width, height);
-        var scaled = pictureWidth != width || pictureHeight != height;
-        var smooth = RenderSettings.AntiAliasing && runtime.Display.AntiAliasing && _smooth.Id != 0 && _smooth.Id != Rlgl.GetShaderIdDefault();
-        var offscreen = smooth || scaled;
-        if (offscreen && (_picture.Id == 0 || _picture.Texture.Width != pictureWidth || _picture.Texture.Height != pictureHeight))
-        {
-            if (_picture.Id != 0)
-            {
-                Raylib_cs.Raylib.UnloadRenderTexture(_picture);
-            }
-
-            _picture = Raylib_cs.Raylib.LoadRenderTexture(pictureWidth, pictureHeight);
-            Raylib_cs.Raylib.SetTextureFilter(_picture.Texture, Raylib_cs.TextureFilter.Bilinear);
-        }
-
-        offscreen &= _picture.Id != 0;
-        _targetFbo = offscreen ? _picture.Id : 0;
+        var plan = PostPlan.For(RenderSettings.Quality, RenderSettings.AntiAliasing && runtime.Display.AntiAliasing, pictureWidth != width || pictureHeight != height);
+        _targetFbo = plan.Offscreen && _post.Ready ? _post.Target(pictureWidth, pictureHeight) : 0;
         BindTarget();
-        if (!offscreen)
+        if (_targetFbo == 0)
         {
             RenderScene(runtime, width, height);
             return;
@@ -154,29 +135,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         RenderScene(runtime, pictureWidth, pictureHeight);
         Rlgl.DrawRenderBatchActive();
         _targetFbo = 0;
-        BindTarget();
-        Rlgl.Viewport(0, 0, width, height);
-        if (smooth)
-        {
-            Raylib_cs.Raylib.BeginShaderMode(_smooth);
-            var texel = new Vector2(1f / pictureWidth, 1f / pictureHeight);
-            Raylib_cs.Raylib.SetShaderValue(_smooth, _smoothTexel, texel, ShaderUniformDataType.Vec2);
-        }
-
-        // Render textures hold their rows from the bottom: the source is flipped.
-        Raylib_cs.Raylib.DrawTexturePro(
-            _picture.Texture,
-            new Rectangle(0, 0, pictureWidth, -pictureHeight),
-            new Rectangle(0, 0, Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight()),
-            Vector2.Zero,
-            0f,
-            Raylib_cs.Color.White);
-        if (smooth)
-        {
-            Raylib_cs.Raylib.EndShaderMode();
-        }
-
-        DrawCalls++;
+        DrawCalls += _post.Finish(width, height, plan.Smooth, plan.Bloom);
     }
 
     private void BindTarget()
@@ -411,12 +370,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
 
         ReleaseShadowMap();
-        if (_picture.Id != 0)
-        {
-            Raylib_cs.Raylib.UnloadRenderTexture(_picture);
-        }
-
-        Raylib_cs.Raylib.UnloadShader(_smooth);
+        _post.Dispose();
         Rlgl.UnloadVertexArray(_skyVao);
         Rlgl.UnloadVertexBuffer(_skyVbo);
         Raylib_cs.Raylib.UnloadShader(_lit);

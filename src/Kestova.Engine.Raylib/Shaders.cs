@@ -294,13 +294,31 @@ internal static class Shaders
         }
         """;
 
-    /// <summary>Smooths jagged edges of the finished 3D picture by blending along them (no multisampling needed).</summary>
-    public const string EdgeSmoothFragment = """
+    /// <summary>The full-screen triangle of the picture's last steps: texture coordinates from its corners.</summary>
+    public const string PostVertex = """
         #version 330
-        in vec2 fragTexCoord;
-        in vec4 fragColor;
-        uniform sampler2D texture0;
+        layout(location = 0) in vec3 vertexPosition;
+        out vec2 uv;
+        void main()
+        {
+            uv = vertexPosition.xy * 0.5 + 0.5;
+            gl_Position = vec4(vertexPosition.xy, 0.0, 1.0);
+        }
+        """;
+
+    /// <summary>
+    /// The picture onto the screen: jagged edges smoothed by blending along them (no multisampling
+    /// needed) and the blurred glow of the bright parts laid over it like light, never past white.
+    /// The five taps that find edges read whole texels (cheaper than filtered reads in software).
+    /// </summary>
+    public const string PostFinalFragment = """
+        #version 330
+        in vec2 uv;
+        uniform sampler2D picture;
+        uniform sampler2D glow;
         uniform vec2 texel;
+        uniform int smoothOn;
+        uniform float bloomAmount;
         out vec4 finalColor;
 
         float luma(vec3 c)
@@ -308,25 +326,20 @@ internal static class Shaders
             return dot(c, vec3(0.299, 0.587, 0.114));
         }
 
-        void main()
+        vec3 smoothed(vec3 m)
         {
-            vec2 uv = fragTexCoord;
-            vec3 m = texture(texture0, uv).rgb;
-            vec3 nw = texture(texture0, uv + vec2(-1.0, -1.0) * texel).rgb;
-            vec3 ne = texture(texture0, uv + vec2(1.0, -1.0) * texel).rgb;
-            vec3 sw = texture(texture0, uv + vec2(-1.0, 1.0) * texel).rgb;
-            vec3 se = texture(texture0, uv + vec2(1.0, 1.0) * texel).rgb;
+            ivec2 size = textureSize(picture, 0);
+            ivec2 p = clamp(ivec2(uv * vec2(size)), ivec2(1), size - 2);
+            float lnw = luma(texelFetch(picture, p + ivec2(-1, -1), 0).rgb);
+            float lne = luma(texelFetch(picture, p + ivec2(1, -1), 0).rgb);
+            float lsw = luma(texelFetch(picture, p + ivec2(-1, 1), 0).rgb);
+            float lse = luma(texelFetch(picture, p + ivec2(1, 1), 0).rgb);
             float lm = luma(m);
-            float lnw = luma(nw);
-            float lne = luma(ne);
-            float lsw = luma(sw);
-            float lse = luma(se);
             float lo = min(lm, min(min(lnw, lne), min(lsw, lse)));
             float hi = max(lm, max(max(lnw, lne), max(lsw, lse)));
             if (hi - lo < max(0.04, hi * 0.12))
             {
-                finalColor = vec4(m, 1.0);
-                return;
+                return m;
             }
 
             // The edge runs across the steepest change of brightness: blend along it.
@@ -334,10 +347,63 @@ internal static class Shaders
             float reduce = max((lnw + lne + lsw + lse) * 0.03125, 1.0 / 128.0);
             float scale = 1.0 / (min(abs(dir.x), abs(dir.y)) + reduce);
             dir = clamp(dir * scale, vec2(-8.0), vec2(8.0)) * texel;
-            vec3 a = 0.5 * (texture(texture0, uv - dir / 6.0).rgb + texture(texture0, uv + dir / 6.0).rgb);
-            vec3 b = a * 0.5 + 0.25 * (texture(texture0, uv - dir * 0.5).rgb + texture(texture0, uv + dir * 0.5).rgb);
+            vec3 a = 0.5 * (texture(picture, uv - dir / 6.0).rgb + texture(picture, uv + dir / 6.0).rgb);
+            vec3 b = a * 0.5 + 0.25 * (texture(picture, uv - dir * 0.5).rgb + texture(picture, uv + dir * 0.5).rgb);
             float lb = luma(b);
-            finalColor = vec4((lb < lo || lb > hi) ? a : b, 1.0);
+            return (lb < lo || lb > hi) ? a : b;
+        }
+
+        void main()
+        {
+            vec3 c = texture(picture, uv).rgb;
+            if (smoothOn == 1)
+            {
+                c = smoothed(c);
+            }
+
+            if (bloomAmount > 0.0)
+            {
+                vec3 g = texture(glow, uv).rgb * bloomAmount;
+                c = 1.0 - (1.0 - c) * (1.0 - g);
+            }
+
+            finalColor = vec4(c, 1.0);
+        }
+        """;
+
+    /// <summary>
+    /// The bright parts of the picture at a quarter of its size: four filtered reads average a 4 x 4
+    /// block, and only what comes near white (lamps, the sun's highlight, its disc) is kept.
+    /// </summary>
+    public const string PostBrightFragment = """
+        #version 330
+        in vec2 uv;
+        uniform sampler2D picture;
+        uniform vec2 stepUv;         // one texel of the picture
+        out vec4 finalColor;
+        void main()
+        {
+            vec3 c = 0.25 * (texture(picture, uv + vec2(-stepUv.x, -stepUv.y)).rgb + texture(picture, uv + vec2(stepUv.x, -stepUv.y)).rgb
+                + texture(picture, uv + vec2(-stepUv.x, stepUv.y)).rgb + texture(picture, uv + stepUv).rgb);
+            float peak = max(c.r, max(c.g, c.b));
+            float keep = smoothstep(0.84, 1.0, peak);
+            finalColor = vec4(c * keep * keep, 1.0);
+        }
+        """;
+
+    /// <summary>Half of a separable blur: nine texels' Gaussian in five filtered reads along one direction.</summary>
+    public const string PostBlurFragment = """
+        #version 330
+        in vec2 uv;
+        uniform sampler2D picture;
+        uniform vec2 stepUv;         // one texel along the blur
+        out vec4 finalColor;
+        void main()
+        {
+            vec3 c = texture(picture, uv).rgb * 0.2270270;
+            c += (texture(picture, uv + stepUv * 1.3846154).rgb + texture(picture, uv - stepUv * 1.3846154).rgb) * 0.3162162;
+            c += (texture(picture, uv + stepUv * 3.2307692).rgb + texture(picture, uv - stepUv * 3.2307692).rgb) * 0.0702703;
+            finalColor = vec4(c, 1.0);
         }
         """;
 }

@@ -35,11 +35,12 @@ public static class Program
         var script = new Option<string?>("--script") { Description = "Play a script of steps (see the README); a failed step ends with exit code 3.", HelpName = "FILE" };
         var frameStats = new Option<string?>("--frame-stats") { Description = "Write a CSV line per frame: the time of each phase, draw calls, triangles and bytes allocated.", HelpName = "PATH" };
         var windowSize = new Option<string?>("--window-size") { Description = "Open the window at this size, for example 1920x1080.", HelpName = "WxH" };
+        var quality = new Option<int?>("--quality") { Description = "Draw at this graphics quality for the run, 0 (fastest) to 2 (finest), whatever the settings say.", HelpName = "N" };
         var servicePreview = new Option<string?>("--service-preview") { Description = "Show a sample of a service's own screen over the game: " + Game.Services.ServicePreview.Kinds + ".", HelpName = "KIND" };
 
         // Later options (--test-scene with --car, --stage and --level, --autopilot, --ui-gallery)
         // are declared here and read into LaunchOptions below.
-        var root = new RootCommand("Kestova, a 3D car-parking game.") { headless, frames, screenshot, dataDir, lang, uiGallery, testScene, car, stage, level, bare, autopilot, screen, uiDump, script, measure, carGallery, noSmoothing, servicePreview, windowSize, frameStats };
+        var root = new RootCommand("Kestova, a 3D car-parking game.") { headless, frames, screenshot, dataDir, lang, uiGallery, testScene, car, stage, level, bare, autopilot, screen, uiDump, script, measure, carGallery, noSmoothing, servicePreview, windowSize, frameStats, quality };
         root.SetAction(parse => Run(new LaunchOptions
         {
             Headless = parse.GetValue(headless),
@@ -64,6 +65,7 @@ public static class Program
             ServicePreview = parse.GetValue(servicePreview),
             WindowSize = parse.GetValue(windowSize),
             FrameStatsPath = parse.GetValue(frameStats),
+            Quality = parse.GetValue(quality),
         }));
 
         return root.Parse(args).Invoke();
@@ -115,6 +117,8 @@ public static class Program
         public int CarGalleryCar { get; init; }
 
         public bool NoAntiAliasing { get; init; }
+
+        public int? Quality { get; init; }
     }
 
     internal static int Run(LaunchOptions options)
@@ -134,6 +138,12 @@ public static class Program
         if (options.TestScene && options.StageId is < 1 or > 4)
         {
             Console.Error.WriteLine("--stage must be 1 to 4.");
+            return 1;
+        }
+
+        if (options.Quality is < 0 or > 2)
+        {
+            Console.Error.WriteLine("--quality must be 0, 1 or 2.");
             return 1;
         }
 
@@ -162,6 +172,12 @@ public static class Program
 
         var firstScene = FirstScene(options);
         Engine.Rendering.RenderSettings.AntiAliasing = !options.NoAntiAliasing;
+        if (options.Quality is { } q)
+        {
+            Engine.Rendering.RenderSettings.Quality = q;
+            Engine.Rendering.RenderSettings.QualityFixed = true;
+        }
+
         _servicePreview = options.ServicePreview;
         if (options.Headless)
         {

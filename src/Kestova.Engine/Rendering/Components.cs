@@ -170,6 +170,9 @@ public static class RenderSettings
     /// <summary>Graphics quality 0 (low) to 2 (high): shadows and reflections follow it.</summary>
     public static int Quality { get; set; } = 2;
 
+    /// <summary>Set when the command line fixed <see cref="Quality"/> for the run: a stored setting leaves it as it is.</summary>
+    public static bool QualityFixed { get; set; }
+
     /// <summary>Jagged edges of the 3D picture smoothed by a pass over the finished picture (on by default).</summary>
     public static bool AntiAliasing { get; set; } = true;
 

@@ -15,6 +15,14 @@ public enum TrophyStyleType
     ShapeAndLetter = 1,
 }
 
+/// <summary>How finely the world is drawn: the lowest is the fastest, the highest the finest.</summary>
+public enum GraphicsQualityType
+{
+    Low = 0,
+    Medium = 1,
+    High = 2,
+}
+
 /// <summary>
 /// The settings of the desktop game that the profile does not hold: the window, the
 /// picture's smoothing and frame rate, the key and gamepad bindings, the interface size
@@ -64,6 +72,9 @@ public sealed class DesktopSettings
 
     public bool AntiAliasing { get; private set; } = true;
 
+    /// <summary>The picture's quality (shadows, reflections, smoothing and glow follow it).</summary>
+    public GraphicsQualityType Quality { get; private set; } = GraphicsQualityType.High;
+
     /// <summary>Interface size in percent, 90 to 150.</summary>
     public int InterfaceScale { get; private set; } = 100;
 
@@ -110,6 +121,8 @@ public sealed class DesktopSettings
 
     public void SetAntiAliasing(bool on) => Change(() => AntiAliasing = on);
 
+    public void SetQuality(GraphicsQualityType quality) => Change(() => Quality = Enum.IsDefined(quality) ? quality : GraphicsQualityType.High);
+
     public void SetInterfaceScale(int percent) => Change(() => InterfaceScale = Math.Clamp(percent, 90, 150));
 
     public void SetTrophyStyle(TrophyStyleType style) => Change(() => TrophyStyle = Enum.IsDefined(style) ? style : TrophyStyleType.Colour);
@@ -126,6 +139,7 @@ public sealed class DesktopSettings
             VSync = fresh.VSync;
             FrameCap = fresh.FrameCap;
             AntiAliasing = fresh.AntiAliasing;
+            Quality = fresh.Quality;
             InterfaceScale = fresh.InterfaceScale;
             TrophyStyle = fresh.TrophyStyle;
         });
@@ -152,6 +166,12 @@ public sealed class DesktopSettings
         display.VSync = VSync;
         display.FrameCap = FrameCap;
         display.AntiAliasing = AntiAliasing;
+        if (!Engine.Rendering.RenderSettings.QualityFixed)
+        {
+            // A quality given on the command line holds for its run.
+            Engine.Rendering.RenderSettings.Quality = (int)Quality;
+        }
+
         display.InterfaceScale = InterfaceScale / 100f;
     }
 
@@ -176,6 +196,7 @@ public sealed class DesktopSettings
         VSync = VSync,
         FrameCap = FrameCap,
         AntiAliasing = AntiAliasing,
+        Quality = Quality,
         InterfaceScale = InterfaceScale,
         TrophyStyle = TrophyStyle,
         Keys = Keys.ToStored(),
@@ -213,6 +234,7 @@ public sealed class DesktopSettings
         VSync = stored.VSync;
         FrameCap = stored.FrameCap <= 0 ? 0 : Math.Clamp(stored.FrameCap, 15, 1000);
         AntiAliasing = stored.AntiAliasing;
+        Quality = Enum.IsDefined(stored.Quality) ? stored.Quality : GraphicsQualityType.High;
         InterfaceScale = Math.Clamp(stored.InterfaceScale, 90, 150);
         TrophyStyle = Enum.IsDefined(stored.TrophyStyle) ? stored.TrophyStyle : TrophyStyleType.Colour;
         var mended = Keys.FromStored(stored.Keys) + Gamepad.FromStored(stored.Gamepad);
@@ -279,6 +301,8 @@ public sealed class DesktopSettings
         public int FrameCap { get; set; } = 60;
 
         public bool AntiAliasing { get; set; } = true;
+
+        public GraphicsQualityType Quality { get; set; } = GraphicsQualityType.High;
 
         public int InterfaceScale { get; set; } = 100;
 

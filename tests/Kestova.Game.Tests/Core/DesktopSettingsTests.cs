@@ -1,6 +1,7 @@
 using Kestova.Engine.Core;
 using Kestova.Engine.Input;
 using Kestova.Engine.Platform;
+using Kestova.Engine.Rendering;
 using Kestova.Game.Core;
 using Kestova.Game.CrossPlatformInput;
 
@@ -34,6 +35,44 @@ public class DesktopSettingsTests
         Assert.Equal((WindowModeType.Windowed, 1500, 900, false, 144, false, 125, TrophyStyleType.ShapeAndLetter), (again.WindowMode, again.WindowWidth, again.WindowHeight, again.VSync, again.FrameCap, again.AntiAliasing, again.InterfaceScale, again.TrophyStyle));
         Assert.Equal([Key.I, Key.W], again.Keys.Of(InputActionType.Accelerate));
         Assert.Equal((1500, 900), (display.WindowedWidth, display.WindowedHeight));
+    }
+
+    [Fact]
+    public void The_picture_quality_reaches_the_renderer_at_once_and_from_the_file_unless_the_command_line_fixed_it()
+    {
+        using var game = new TestGame();
+        try
+        {
+            var settings = DesktopSettings.Load();
+            Assert.Equal((GraphicsQualityType.High, 2), (settings.Quality, RenderSettings.Quality));
+            settings.SetQuality(GraphicsQualityType.Low);
+            Assert.Equal(0, RenderSettings.Quality);
+            Assert.Equal(0, StoredQuality());
+
+            RenderSettings.Quality = 2;
+            DesktopSettings.Current = new DesktopSettings();
+            Assert.Equal((GraphicsQualityType.Low, 0), (DesktopSettings.Load().Quality, RenderSettings.Quality));
+
+            // --quality N: the run draws at N, and what the player stored stays stored.
+            RenderSettings.Quality = 1;
+            RenderSettings.QualityFixed = true;
+            DesktopSettings.Current = new DesktopSettings();
+            var fixedRun = DesktopSettings.Load();
+            fixedRun.SetVSync(false);
+            Assert.Equal((GraphicsQualityType.Low, 1), (fixedRun.Quality, RenderSettings.Quality));
+            Assert.Equal(0, StoredQuality());
+        }
+        finally
+        {
+            RenderSettings.QualityFixed = false;
+            RenderSettings.Quality = 2;
+        }
+    }
+
+    private static int StoredQuality()
+    {
+        using var file = System.Text.Json.JsonDocument.Parse(File.ReadAllText(DesktopSettings.FilePath));
+        return file.RootElement.GetProperty("Quality").GetInt32();
     }
 
     [Fact]

@@ -21,6 +21,9 @@ internal sealed class SettingsWindowLayout : UiLayout<SettingsWindow>
 {
     public const float RowHeight = 70f;
 
+    /// <summary>The graphics section's rows are a little lower, so that all nine fit in the window.</summary>
+    public const float GraphicsRowHeight = 62f;
+
     private static readonly Vector2 WindowSize = new(1720f, 880f);
 
     /// <summary>How far the window sits below the screen's centre: clear of the toolbars at the top and of the 48-unit margin at the bottom.</summary>
@@ -341,14 +344,15 @@ internal sealed class SettingsWindowLayout : UiLayout<SettingsWindow>
     private static void BuildGraphics(SceneObject section, SettingsWindow ui, SettingsWindow.Layout configuration, SettingsDesktop desktop)
     {
         StackLayout rows = Rows(section);
-        configuration.StaticCarsQuality = Options(Row(rows, "ParkedCars", "set_gfx_static_quality"), "Options", ui.SetStaticCarsQuality, "set_opt_low", "set_opt_med", "set_opt_high");
-        configuration.PlayersCarsQuality = Options(Row(rows, "PlayersCar", "set_gfx_player_quality"), "Options", ui.SetPlayersCarsQuality, "set_opt_low", "set_opt_med", "set_opt_high");
-        configuration.TireMarks = Options(Row(rows, "TireMarks", "set_gfx_tire_marks"), "Options", ui.SetTireMarksEnabled, "set_opt_off", "set_opt_on");
-        configuration.Resolution = Options(Row(rows, "Resolution", "set_gfx_resolution"), "Options", i => ui.SetResolution(SettingsWindow.Resolutions[i]), "=75%", "=85%", "=100%");
-        desktop.WindowMode = Wide(Options(Row(rows, "WindowMode", "set_window_mode"), "Options", _ => { }, "set_window_windowed", "set_window_borderless"));
-        desktop.VSync = Options(Row(rows, "VSync", "set_vsync"), "Options", _ => { }, "set_opt_off", "set_opt_on");
-        desktop.FrameCap = Options(Row(rows, "FrameCap", "set_frame_cap"), "Options", _ => { }, "=30", "=60", "=120", "=144", "set_frame_cap_none");
-        desktop.AntiAliasing = Options(Row(rows, "AntiAliasing", "set_antialiasing"), "Options", _ => { }, "set_opt_off", "set_opt_on");
+        configuration.StaticCarsQuality = Options(Row(rows, "ParkedCars", "set_gfx_static_quality", height: GraphicsRowHeight), "Options", ui.SetStaticCarsQuality, "set_opt_low", "set_opt_med", "set_opt_high");
+        configuration.PlayersCarsQuality = Options(Row(rows, "PlayersCar", "set_gfx_player_quality", height: GraphicsRowHeight), "Options", ui.SetPlayersCarsQuality, "set_opt_low", "set_opt_med", "set_opt_high");
+        configuration.TireMarks = Options(Row(rows, "TireMarks", "set_gfx_tire_marks", height: GraphicsRowHeight), "Options", ui.SetTireMarksEnabled, "set_opt_off", "set_opt_on");
+        configuration.Resolution = Options(Row(rows, "Resolution", "set_gfx_resolution", height: GraphicsRowHeight), "Options", i => ui.SetResolution(SettingsWindow.Resolutions[i]), "=75%", "=85%", "=100%");
+        desktop.WindowMode = Wide(Options(Row(rows, "WindowMode", "set_window_mode", height: GraphicsRowHeight), "Options", _ => { }, "set_window_windowed", "set_window_borderless"));
+        desktop.VSync = Options(Row(rows, "VSync", "set_vsync", height: GraphicsRowHeight), "Options", _ => { }, "set_opt_off", "set_opt_on");
+        desktop.FrameCap = Options(Row(rows, "FrameCap", "set_frame_cap", height: GraphicsRowHeight), "Options", _ => { }, "=30", "=60", "=120", "=144", "set_frame_cap_none");
+        desktop.Quality = Options(Row(rows, "Quality", "set_gfx_quality", height: GraphicsRowHeight), "Options", _ => { }, "set_opt_low", "set_opt_med", "set_opt_high");
+        desktop.AntiAliasing = Options(Row(rows, "AntiAliasing", "set_antialiasing", height: GraphicsRowHeight), "Options", _ => { }, "set_opt_off", "set_opt_on");
     }
 
     private static SettingsAudio BuildSound(SceneObject section, SettingsWindow ui)

@@ -9,7 +9,7 @@ namespace Kestova.Game.Screens;
 
 /// <summary>
 /// The desktop's own settings inside the settings window: window mode, vertical sync, frame
-/// cap and smoothing in the graphics section; interface size, trophy style and the key and
+/// cap, picture quality and smoothing in the graphics section; interface size, trophy style and the key and
 /// gamepad bindings in the gameplay section. Rebinding: press a binding's button, then the
 /// key (or gamepad button) to bind; Escape or a second press of the button cancels.
 /// </summary>
@@ -19,6 +19,7 @@ public sealed class SettingsDesktop
     public Toggle[] VSync = [];
     public Toggle[] FrameCap = [];
     public Toggle[] AntiAliasing = [];
+    public Toggle[] Quality = [];
     public Toggle[] TrophyStyle = [];
     public Slider? InterfaceScaleSlider;
 
@@ -42,6 +43,7 @@ public sealed class SettingsDesktop
         Check(VSync, settings.VSync ? 1 : 0);
         Check(FrameCap, Array.IndexOf(DesktopSettings.FrameCaps, settings.FrameCap));
         Check(AntiAliasing, settings.AntiAliasing ? 1 : 0);
+        Check(Quality, (int)settings.Quality);
         Check(TrophyStyle, (int)settings.TrophyStyle);
         InterfaceScaleSlider?.SetValueWithoutNotify(settings.InterfaceScale);
         if (Notice != null)
@@ -56,6 +58,7 @@ public sealed class SettingsDesktop
             Wire(VSync, i => DesktopSettings.Current.SetVSync(i == 1));
             Wire(FrameCap, i => DesktopSettings.Current.SetFrameCap(DesktopSettings.FrameCaps[Math.Min(i, DesktopSettings.FrameCaps.Length - 1)]));
             Wire(AntiAliasing, i => DesktopSettings.Current.SetAntiAliasing(i == 1));
+            Wire(Quality, i => DesktopSettings.Current.SetQuality((GraphicsQualityType)i));
             Wire(TrophyStyle, i => DesktopSettings.Current.SetTrophyStyle((TrophyStyleType)i));
             foreach (var row in Rows)
             {

@@ -1,0 +1,261 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Kestova.Engine.Raylib;
+
+/// <summary>
+/// The finished 3D picture's last steps: it is drawn into a picture of its own, then onto the screen
+/// in one full-screen triangle that smooths jagged edges and adds a soft glow round the brightest
+/// parts (lights, the sun's highlight on paint). The glow is found at a quarter of the size and
+/// blurred there, so it costs little. No blending, no depth test and no trip through raylib's batch:
+/// a software rasteriser pays for each of those on every pixel.
+/// </summary>
+internal sealed unsafe class PostPass : IDisposable
+{
+    private const int TextureMinFilter = 0x2801;
+    private const int TextureMagFilter = 0x2800;
+    private const int TextureWrapS = 0x2802;
+    private const int TextureWrapT = 0x2803;
+    private const int Linear = 0x2601;
+    private const int ClampToEdge = 0x812F;
+
+    private readonly Shader _final;
+    private readonly Shader _bright;
+    private readonly Shader _blur;
+    private readonly int _finalTexel;
+    private readonly int _finalSmooth;
+    private readonly int _finalBloom;
+    private readonly int _brightTexel;
+    private readonly int _blurStep;
+    private readonly uint _vao;
+    private readonly uint _vbo;
+    private RenderTexture2D _picture;
+    private GlowTarget _glowA;
+    private GlowTarget _glowB;
+
+    public PostPass()
+    {
+        _final = Load(Shaders.PostFinalFragment);
+        _bright = Load(Shaders.PostBrightFragment);
+        _blur = Load(Shaders.PostBlurFragment);
+        _finalTexel = Raylib_cs.Raylib.GetShaderLocation(_final, "texel");
+        _finalSmooth = Raylib_cs.Raylib.GetShaderLocation(_final, "smoothOn");
+        _finalBloom = Raylib_cs.Raylib.GetShaderLocation(_final, "bloomAmount");
+        _brightTexel = Raylib_cs.Raylib.GetShaderLocation(_bright, "stepUv");
+        _blurStep = Raylib_cs.Raylib.GetShaderLocation(_blur, "stepUv");
+        if (Ready)
+        {
+            Rlgl.EnableShader(_final.Id);
+            var unit = 1;
+            Rlgl.SetUniform(Raylib_cs.Raylib.GetShaderLocation(_final, "glow"), &unit, (int)ShaderUniformDataType.Int, 1);
+            Rlgl.DisableShader();
+        }
+
+        // One triangle that covers the whole target.
+        var corners = stackalloc float[] { -1f, -1f, 0f, 3f, -1f, 0f, -1f, 3f, 0f };
+        _vao = Rlgl.LoadVertexArray();
+        Rlgl.EnableVertexArray(_vao);
+        _vbo = Rlgl.LoadVertexBuffer(corners, 9 * sizeof(float), false);
+        Rlgl.SetVertexAttribute(0, 3, Rlgl.FLOAT, false, 0, 0);
+        Rlgl.EnableVertexAttribute(0);
+        Rlgl.DisableVertexArray();
+    }
+
+    /// <summary>Whether the driver compiled the pass's programs (without them the picture goes straight to the screen).</summary>
+    public bool Ready => IsLoaded(_final) && IsLoaded(_bright) && IsLoaded(_blur);
+
+    /// <summary>The framebuffer to draw the 3D picture into, made or resized to the picture's size (0 when it cannot be made).</summary>
+    public uint Target(int width, int height)
+    {
+        if (_picture.Id == 0 || _picture.Texture.Width != width || _picture.Texture.Height != height)
+        {
+            if (_picture.Id != 0)
+            {
+                Raylib_cs.Raylib.UnloadRenderTexture(_picture);
+            }
+
+            _picture = Raylib_cs.Raylib.LoadRenderTexture(width, height);
+            if (_picture.Id != 0)
+            {
+                Filter(_picture.Texture.Id);
+            }
+        }
+
+        return _picture.Id;
+    }
+
+    /// <summary>
+    /// Draws the picture over the screen's framebuffer (bound on return), smoothed and with the glow
+    /// when asked; a plain copy otherwise. Returns the draw calls made.
+    /// </summary>
+    public int Finish(int screenWidth, int screenHeight, bool smooth, float bloom)
+    {
+        var width = _picture.Texture.Width;
+        var height = _picture.Texture.Height;
+        Rlgl.DisableDepthTest();
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableColorBlend();
+        var draws = 0;
+        var glow = bloom > 0f && Ready && Glow(width, height);
+        if (glow)
+        {
+            // The bright parts at a quarter of the size, then blurred across and down.
+            Draw(_glowA, _bright, _picture.Texture.Id, _brightTexel, new Vector2(1f / width, 1f / height));
+            Draw(_glowB, _blur, _glowA.Texture, _blurStep, new Vector2(1f / _glowA.Width, 0f));
+            Draw(_glowA, _blur, _glowB.Texture, _blurStep, new Vector2(0f, 1f / _glowA.Height));
+            draws += 3;
+        }
+
+        Rlgl.DisableFramebuffer();
+        Rlgl.Viewport(0, 0, screenWidth, screenHeight);
+        Rlgl.EnableShader(_final.Id);
+        SetVec2(_finalTexel, new Vector2(1f / width, 1f / height));
+        SetInt(_finalSmooth, smooth ? 1 : 0);
+        SetFloat(_finalBloom, glow ? bloom : 0f);
+        Rlgl.ActiveTextureSlot(1);
+        Rlgl.EnableTexture(glow ? _glowA.Texture : _picture.Texture.Id);
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.EnableTexture(_picture.Texture.Id);
+        DrawTriangle();
+        Rlgl.ActiveTextureSlot(1);
+        Rlgl.DisableTexture();
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.DisableTexture();
+        Rlgl.DisableShader();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableColorBlend();
+        return draws + 1;
+    }
+
+    public void Dispose()
+    {
+        if (_picture.Id != 0)
+        {
+            Raylib_cs.Raylib.UnloadRenderTexture(_picture);
+        }
+
+        _glowA.Unload();
+        _glowB.Unload();
+        Rlgl.UnloadVertexArray(_vao);
+        Rlgl.UnloadVertexBuffer(_vbo);
+        Raylib_cs.Raylib.UnloadShader(_final);
+        Raylib_cs.Raylib.UnloadShader(_bright);
+        Raylib_cs.Raylib.UnloadShader(_blur);
+    }
+
+    private static Shader Load(string fragment) => Raylib_cs.Raylib.LoadShaderFromMemory(Shaders.PostVertex, fragment);
+
+    private static bool IsLoaded(Shader shader) => shader.Id != 0 && shader.Id != Rlgl.GetShaderIdDefault();
+
+    private static void Filter(uint texture)
+    {
+        Rlgl.TextureParameters(texture, TextureMinFilter, Linear);
+        Rlgl.TextureParameters(texture, TextureMagFilter, Linear);
+        Rlgl.TextureParameters(texture, TextureWrapS, ClampToEdge);
+        Rlgl.TextureParameters(texture, TextureWrapT, ClampToEdge);
+    }
+
+    private static void SetInt(int location, int value)
+    {
+        if (location >= 0)
+        {
+            Rlgl.SetUniform(location, &value, (int)ShaderUniformDataType.Int, 1);
+        }
+    }
+
+    private static void SetFloat(int location, float value)
+    {
+        if (location >= 0)
+        {
+            Rlgl.SetUniform(location, &value, (int)ShaderUniformDataType.Float, 1);
+        }
+    }
+
+    private static void SetVec2(int location, Vector2 value)
+    {
+        if (location >= 0)
+        {
+            Rlgl.SetUniform(location, &value, (int)ShaderUniformDataType.Vec2, 1);
+        }
+    }
+
+    /// <summary>The two quarter-size targets of the glow, made or resized for the picture.</summary>
+    private bool Glow(int width, int height)
+    {
+        var w = Math.Max(1, width / 4);
+        var h = Math.Max(1, height / 4);
+        if (_glowA.Width != w || _glowA.Height != h || _glowA.Fbo == 0 || _glowB.Fbo == 0)
+        {
+            _glowA.Unload();
+            _glowB.Unload();
+            _glowA = GlowTarget.Make(w, h);
+            _glowB = GlowTarget.Make(w, h);
+        }
+
+        return _glowA.Fbo != 0 && _glowB.Fbo != 0;
+    }
+
+    private void Draw(GlowTarget target, Shader shader, uint source, int stepLocation, Vector2 step)
+    {
+        Rlgl.EnableFramebuffer(target.Fbo);
+        Rlgl.Viewport(0, 0, target.Width, target.Height);
+        Rlgl.EnableShader(shader.Id);
+        SetVec2(stepLocation, step);
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.EnableTexture(source);
+        DrawTriangle();
+        Rlgl.DisableTexture();
+        Rlgl.DisableShader();
+    }
+
+    private void DrawTriangle()
+    {
+        Rlgl.EnableVertexArray(_vao);
+        Rlgl.DrawVertexArray(0, 3);
+        Rlgl.DisableVertexArray();
+    }
+
+    /// <summary>A colour-only framebuffer (the glow needs no depth).</summary>
+    private struct GlowTarget
+    {
+        public uint Fbo;
+        public uint Texture;
+        public int Width;
+        public int Height;
+
+        public static GlowTarget Make(int width, int height)
+        {
+            var fbo = Rlgl.LoadFramebuffer();
+            if (fbo == 0)
+            {
+                return default;
+            }
+
+            var texture = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1);
+            Filter(texture);
+            Rlgl.FramebufferAttach(fbo, texture, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+            if (!Rlgl.FramebufferComplete(fbo))
+            {
+                Rlgl.UnloadFramebuffer(fbo);
+                Rlgl.UnloadTexture(texture);
+                return default;
+            }
+
+            Rlgl.DisableFramebuffer();
+            return new GlowTarget { Fbo = fbo, Texture = texture, Width = width, Height = height };
+        }
+
+        public void Unload()
+        {
+            if (Fbo != 0)
+            {
+                Rlgl.UnloadFramebuffer(Fbo);
+                Rlgl.UnloadTexture(Texture);
+            }
+
+            this = default;
+        }
+    }
+}
