@@ -6,9 +6,10 @@ namespace Kestova.Engine.Raylib;
 /// <summary>
 /// The finished 3D picture's last steps: it is drawn into a picture of its own, then onto the screen
 /// in one full-screen triangle that smooths jagged edges and adds a soft glow round the brightest
-/// parts (lights, the sun's highlight on paint). The glow is found at a quarter of the size and
-/// blurred there, so it costs little. No blending, no depth test and no trip through raylib's batch:
-/// a software rasteriser pays for each of those on every pixel.
+/// parts (lights, the sun's highlight on paint). The glow is gathered at a quarter of the size in a
+/// single pass. Under a software rasteriser each pass costs a fixed few milliseconds (every worker
+/// thread must take part) whatever it draws, so the steps are as few passes as they can be; no
+/// blending, no depth test and no trip through raylib's batch.
 /// </summary>
 internal sealed unsafe class PostPass : IDisposable
 {
@@ -20,29 +21,24 @@ internal sealed unsafe class PostPass : IDisposable
     private const int ClampToEdge = 0x812F;
 
     private readonly Shader _final;
-    private readonly Shader _bright;
-    private readonly Shader _blur;
+    private readonly Shader _glow;
     private readonly int _finalTexel;
     private readonly int _finalSmooth;
     private readonly int _finalBloom;
-    private readonly int _brightTexel;
-    private readonly int _blurStep;
+    private readonly int _glowStep;
     private readonly uint _vao;
     private readonly uint _vbo;
     private RenderTexture2D _picture;
-    private GlowTarget _glowA;
-    private GlowTarget _glowB;
+    private GlowTarget _glowTarget;
 
     public PostPass()
     {
         _final = Load(Shaders.PostFinalFragment);
-        _bright = Load(Shaders.PostBrightFragment);
-        _blur = Load(Shaders.PostBlurFragment);
+        _glow = Load(Shaders.PostGlowFragment);
         _finalTexel = Raylib_cs.Raylib.GetShaderLocation(_final, "texel");
         _finalSmooth = Raylib_cs.Raylib.GetShaderLocation(_final, "smoothOn");
         _finalBloom = Raylib_cs.Raylib.GetShaderLocation(_final, "bloomAmount");
-        _brightTexel = Raylib_cs.Raylib.GetShaderLocation(_bright, "stepUv");
-        _blurStep = Raylib_cs.Raylib.GetShaderLocation(_blur, "stepUv");
+        _glowStep = Raylib_cs.Raylib.GetShaderLocation(_glow, "stepUv");
         if (Ready)
         {
             Rlgl.EnableShader(_final.Id);
@@ -62,7 +58,7 @@ internal sealed unsafe class PostPass : IDisposable
     }
 
     /// <summary>Whether the driver compiled the pass's programs (without them the picture goes straight to the screen).</summary>
-    public bool Ready => IsLoaded(_final) && IsLoaded(_bright) && IsLoaded(_blur);
+    public bool Ready => IsLoaded(_final) && IsLoaded(_glow);
 
     /// <summary>The framebuffer to draw the 3D picture into, made or resized to the picture's size (0 when it cannot be made).</summary>
     public uint Target(int width, int height)
@@ -100,11 +96,8 @@ internal sealed unsafe class PostPass : IDisposable
         var glow = bloom > 0f && Ready && Glow(width, height);
         if (glow)
         {
-            // The bright parts at a quarter of the size, then blurred across and down.
-            Draw(_glowA, _bright, _picture.Texture.Id, _brightTexel, new Vector2(1f / width, 1f / height));
-            Draw(_glowB, _blur, _glowA.Texture, _blurStep, new Vector2(1f / _glowA.Width, 0f));
-            Draw(_glowA, _blur, _glowB.Texture, _blurStep, new Vector2(0f, 1f / _glowA.Height));
-            draws += 3;
+            Draw(_glowTarget, _glow, _picture.Texture.Id, _glowStep, new Vector2(1f / width, 1f / height));
+            draws++;
         }
 
         Rlgl.DisableFramebuffer();
@@ -114,7 +107,7 @@ internal sealed unsafe class PostPass : IDisposable
         SetInt(_finalSmooth, smooth ? 1 : 0);
         SetFloat(_finalBloom, glow ? bloom : 0f);
         Rlgl.ActiveTextureSlot(1);
-        Rlgl.EnableTexture(glow ? _glowA.Texture : _picture.Texture.Id);
+        Rlgl.EnableTexture(glow ? _glowTarget.Texture : _picture.Texture.Id);
         Rlgl.ActiveTextureSlot(0);
         Rlgl.EnableTexture(_picture.Texture.Id);
         DrawTriangle();
@@ -136,13 +129,11 @@ internal sealed unsafe class PostPass : IDisposable
             Raylib_cs.Raylib.UnloadRenderTexture(_picture);
         }
 
-        _glowA.Unload();
-        _glowB.Unload();
+        _glowTarget.Unload();
         Rlgl.UnloadVertexArray(_vao);
         Rlgl.UnloadVertexBuffer(_vbo);
         Raylib_cs.Raylib.UnloadShader(_final);
-        Raylib_cs.Raylib.UnloadShader(_bright);
-        Raylib_cs.Raylib.UnloadShader(_blur);
+        Raylib_cs.Raylib.UnloadShader(_glow);
     }
 
     private static Shader Load(string fragment) => Raylib_cs.Raylib.LoadShaderFromMemory(Shaders.PostVertex, fragment);
@@ -181,20 +172,18 @@ internal sealed unsafe class PostPass : IDisposable
         }
     }
 
-    /// <summary>The two quarter-size targets of the glow, made or resized for the picture.</summary>
+    /// <summary>The quarter-size target of the glow, made or resized for the picture.</summary>
     private bool Glow(int width, int height)
     {
         var w = Math.Max(1, width / 4);
         var h = Math.Max(1, height / 4);
-        if (_glowA.Width != w || _glowA.Height != h || _glowA.Fbo == 0 || _glowB.Fbo == 0)
+        if (_glowTarget.Width != w || _glowTarget.Height != h || _glowTarget.Fbo == 0)
         {
-            _glowA.Unload();
-            _glowB.Unload();
-            _glowA = GlowTarget.Make(w, h);
-            _glowB = GlowTarget.Make(w, h);
+            _glowTarget.Unload();
+            _glowTarget = GlowTarget.Make(w, h);
         }
 
-        return _glowA.Fbo != 0 && _glowB.Fbo != 0;
+        return _glowTarget.Fbo != 0;
     }
 
     private void Draw(GlowTarget target, Shader shader, uint source, int stepLocation, Vector2 step)

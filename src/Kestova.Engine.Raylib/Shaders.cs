@@ -363,7 +363,10 @@ internal static class Shaders
 
             if (bloomAmount > 0.0)
             {
-                vec3 g = texture(glow, uv).rgb * bloomAmount;
+                // Four reads a glow texel apart spread the quarter-size glow a little further.
+                vec2 g4 = texel * 4.0;
+                vec3 g = 0.25 * (texture(glow, uv + vec2(-g4.x, -g4.y)).rgb + texture(glow, uv + vec2(g4.x, -g4.y)).rgb
+                    + texture(glow, uv + vec2(-g4.x, g4.y)).rgb + texture(glow, uv + g4).rgb) * bloomAmount;
                 c = 1.0 - (1.0 - c) * (1.0 - g);
             }
 
@@ -372,38 +375,39 @@ internal static class Shaders
         """;
 
     /// <summary>
-    /// The bright parts of the picture at a quarter of its size: four filtered reads average a 4 x 4
-    /// block, and only what comes near white (lamps, the sun's highlight, its disc) is kept.
+    /// The glow of the picture's bright parts at a quarter of its size, in one pass: a 4 x 4 grid of
+    /// filtered reads two texels apart covers 8 x 8 texels round each point, and only what comes near
+    /// white (lamps, the sun's highlight, its disc) is kept, weighted towards the middle.
     /// </summary>
-    public const string PostBrightFragment = """
+    public const string PostGlowFragment = """
         #version 330
         in vec2 uv;
         uniform sampler2D picture;
         uniform vec2 stepUv;         // one texel of the picture
         out vec4 finalColor;
-        void main()
-        {
-            vec3 c = 0.25 * (texture(picture, uv + vec2(-stepUv.x, -stepUv.y)).rgb + texture(picture, uv + vec2(stepUv.x, -stepUv.y)).rgb
-                + texture(picture, uv + vec2(-stepUv.x, stepUv.y)).rgb + texture(picture, uv + stepUv).rgb);
-            float peak = max(c.r, max(c.g, c.b));
-            float keep = smoothstep(0.84, 1.0, peak);
-            finalColor = vec4(c * keep * keep, 1.0);
-        }
-        """;
 
-    /// <summary>Half of a separable blur: nine texels' Gaussian in five filtered reads along one direction.</summary>
-    public const string PostBlurFragment = """
-        #version 330
-        in vec2 uv;
-        uniform sampler2D picture;
-        uniform vec2 stepUv;         // one texel along the blur
-        out vec4 finalColor;
+        vec3 bright(vec2 at)
+        {
+            vec3 c = texture(picture, at).rgb;
+            // By brightness, not by the strongest channel: saturated paint in the sun stays as it is.
+            float keep = smoothstep(0.86, 1.0, dot(c, vec3(0.299, 0.587, 0.114)));
+            return c * keep * keep;
+        }
+
         void main()
         {
-            vec3 c = texture(picture, uv).rgb * 0.2270270;
-            c += (texture(picture, uv + stepUv * 1.3846154).rgb + texture(picture, uv - stepUv * 1.3846154).rgb) * 0.3162162;
-            c += (texture(picture, uv + stepUv * 3.2307692).rgb + texture(picture, uv - stepUv * 3.2307692).rgb) * 0.0702703;
-            finalColor = vec4(c, 1.0);
+            vec3 sum = vec3(0.0);
+            for (int y = 0; y < 4; y++)
+            {
+                float wy = (y == 0 || y == 3) ? 1.0 : 2.0;
+                for (int x = 0; x < 4; x++)
+                {
+                    float wx = (x == 0 || x == 3) ? 1.0 : 2.0;
+                    sum += bright(uv + vec2(float(x) * 2.0 - 3.0, float(y) * 2.0 - 3.0) * stepUv) * (wx * wy);
+                }
+            }
+
+            finalColor = vec4(sum / 36.0, 1.0);
         }
         """;
 }
