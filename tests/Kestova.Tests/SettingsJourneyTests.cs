@@ -4,7 +4,7 @@ using Kestova.Game.Profile;
 
 namespace Kestova.Tests;
 
-/// <summary>The settings played as a script against the real program: the language and the music volume.</summary>
+/// <summary>The settings played as a script against the real program: the language, the music volume and the picture quality.</summary>
 public class SettingsJourneyTests
 {
     [Fact]
@@ -75,6 +75,35 @@ public class SettingsJourneyTests
         var profile = Read(Path.Combine(data, "profile.dat"));
         Assert.Equal("en-US", Language(profile));
         Assert.Equal("0", profile.Element("set")!.Element("sou")!.Attribute("m")!.Value);
+    }
+
+    [Fact]
+    public void The_picture_quality_picked_in_the_graphics_section_is_kept_in_the_settings_file()
+    {
+        var folder = ProgramRun.TempFolder();
+        var data = Path.Combine(folder, "data");
+        var pickLow = Path.Combine(folder, "low.txt");
+        File.WriteAllLines(pickLow,
+        [
+            "wait-for screen MainMenuScreen 30",
+            "wait 1",
+            "wait-for window DayByDayRewardWindow 10",
+            "click Day1",
+            "wait 1.5",
+            "click Settings",
+            "wait-for window SettingsWindow 10",
+            "wait 1",
+            "click Graphics",
+            "wait 0.5",
+            "expect text Picture quality",
+            "click-at 886 893",
+            "wait 0.5",
+            "quit",
+        ]);
+        var (exit, _, errors) = ProgramRun.Run(["--headless", "--data-dir", data, "--lang", "en-US", "--script", pickLow]);
+        Assert.True(exit == 0, $"exit code {exit}: {errors}");
+        using var file = JsonDocument.Parse(File.ReadAllText(Path.Combine(data, "settings.json")));
+        Assert.Equal(0, file.RootElement.GetProperty("Quality").GetInt32());
     }
 
     private static string? Language(XElement profile) => profile.Element("set")!.Element("lan")!.Attribute("lang")?.Value;
