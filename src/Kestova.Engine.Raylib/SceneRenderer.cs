@@ -24,10 +24,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private const string BlobShadowTexture = "_ShadowTex";
 
     private readonly GpuCache _gpu;
-    private readonly Shader _lit;
+    private readonly Dictionary<Shaders.LitFeatures, LitProgram> _programs = new();
     private readonly Shader _depth;
     private readonly Shader _sky;
-    private readonly LitLocations _l;
     private readonly int _depthMatrix;
     private readonly int _skyRight;
     private readonly int _skyUp;
@@ -66,10 +65,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public SceneRenderer(GpuCache gpu)
     {
         _gpu = gpu;
-        _lit = LoadShader(Shaders.LitVertex, Shaders.LitFragment, "lit");
+        Program(Shaders.LitFeatures.None);
         _depth = LoadShader(Shaders.DepthVertex, Shaders.DepthFragment, "shadow depth");
         _sky = LoadShader(Shaders.SkyVertex, Shaders.SkyFragment, "sky");
-        _l = new LitLocations(_lit);
         _depthMatrix = Raylib_cs.Raylib.GetShaderLocation(_depth, "matLightModel");
         _skyRight = Raylib_cs.Raylib.GetShaderLocation(_sky, "camRight");
         _skyUp = Raylib_cs.Raylib.GetShaderLocation(_sky, "camUp");
@@ -80,12 +78,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _skyGround = Raylib_cs.Raylib.GetShaderLocation(_sky, "skyGround");
         _skySunDir = Raylib_cs.Raylib.GetShaderLocation(_sky, "sunDir");
         _skySunColor = Raylib_cs.Raylib.GetShaderLocation(_sky, "sunColor");
-
-        Rlgl.EnableShader(_lit.Id);
-        SetInt(_l.TexMain, 0);
-        SetInt(_l.TexShadow, 1);
-        SetInt(_l.TexCube, 2);
-        Rlgl.DisableShader();
 
         // One triangle that covers the whole screen.
         var corners = stackalloc float[] { -1f, -1f, 0f, 3f, -1f, 0f, -1f, 3f, 0f };
@@ -207,7 +199,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var projection = GlMath.Perspective(camera.FieldOfView, aspect, near, far);
             var viewProjection = view * projection;
 
-            var shadows = sun is { Shadows: true } && quality > 0 && sun.Intensity > 0f;
+            var shadows = sun is { Shadows: true } && ShadowMapSize(quality) > 0 && sun.Intensity > 0f;
             if (shadows && (camera.Clear != CameraClear.DepthOnly || !_shadowReady))
             {
                 Stats?.Mark(Hosting.FramePhase.Gather);
@@ -217,11 +209,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
             Rlgl.Viewport(0, 0, width, height);
             Rlgl.EnableDepthMask();
+            SkyPass? sky = null;
             switch (camera.Clear)
             {
                 case CameraClear.Sky:
                     Rlgl.ClearScreenBuffers();
-                    DrawSky(camera, aspect, right, up, forward, sun);
+                    sky = new SkyPass(camera, aspect, forward, sun);
                     break;
                 case CameraClear.SolidColor:
                     var (r, g, b, _) = camera.BackgroundColor.ToBytes();
@@ -240,7 +233,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Stats?.Mark(Hosting.FramePhase.Gather);
             var sunLight = sun is null ? default : new SunLight(Vector3.Normalize(sun.Transform.Forward), sun.Color * sun.Intensity);
             var info = new ViewInfo(viewProjection, position, right, up, camera.CullingMask);
-            DrawItems(info, sunLight, RenderSettings.AmbientColor, shadows && _shadowReady, points, cube, RenderSettings.Fog);
+            DrawItems(info, sunLight, RenderSettings.AmbientColor, shadows && _shadowReady, points, cube, RenderSettings.Fog, sky);
             Stats?.Mark(Hosting.FramePhase.Main);
         }
 
@@ -373,9 +366,31 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _post.Dispose();
         Rlgl.UnloadVertexArray(_skyVao);
         Rlgl.UnloadVertexBuffer(_skyVbo);
-        Raylib_cs.Raylib.UnloadShader(_lit);
+        foreach (var program in _programs.Values)
+        {
+            Raylib_cs.Raylib.UnloadShader(program.Shader);
+        }
+
         Raylib_cs.Raylib.UnloadShader(_depth);
         Raylib_cs.Raylib.UnloadShader(_sky);
+    }
+
+    /// <summary>The lit program for a set of features, built on first use.</summary>
+    private LitProgram Program(Shaders.LitFeatures features)
+    {
+        if (!_programs.TryGetValue(features, out var program))
+        {
+            var shader = LoadShader(Shaders.LitVertex, Shaders.LitFragment(features), "lit");
+            program = new LitProgram(shader, new LitLocations(shader));
+            Rlgl.EnableShader(shader.Id);
+            SetInt(program.L.TexMain, 0);
+            SetInt(program.L.TexShadow, 1);
+            SetInt(program.L.TexCube, 2);
+            Rlgl.DisableShader();
+            _programs[features] = program;
+        }
+
+        return program;
     }
 
     private static Shader LoadShader(string vertex, string fragment, string name)
@@ -478,43 +493,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _transparent.Sort(static (a, b) => b.Distance != a.Distance ? b.Distance.CompareTo(a.Distance) : a.Order.CompareTo(b.Order));
     }
 
-    private void DrawItems(in ViewInfo view, SunLight sun, Color ambient, bool shadows, int points, CubeTexture? defaultCube, bool fog)
+    private void DrawItems(in ViewInfo view, SunLight sun, Color ambient, bool shadows, int points, CubeTexture? defaultCube, bool fog, SkyPass? sky = null)
     {
-        var cameraPosition = view.Position;
-        Rlgl.EnableShader(_lit.Id);
-        SetMatrix(_l.ViewProj, view.ViewProjection);
-        SetVec3(_l.CameraPos, cameraPosition);
-        SetVec3(_l.SunDir, sun.Direction == Vector3.Zero ? -Vector3.UnitY : sun.Direction);
-        SetVec3(_l.SunColor, new Vector3(sun.Color.R, sun.Color.G, sun.Color.B));
-
-        SetVec3(_l.Ambient, new Vector3(ambient.R, ambient.G, ambient.B));
-        SetInt(_l.PointCount, points);
-        if (points > 0)
-        {
-            fixed (Vector4* p = _pointPos)
-            {
-                Rlgl.SetUniform(_l.PointPos, p, (int)ShaderUniformDataType.Vec4, points);
-            }
-
-            fixed (Vector4* p = _pointColor)
-            {
-                Rlgl.SetUniform(_l.PointColor, p, (int)ShaderUniformDataType.Vec4, points);
-            }
-        }
-
-        SetInt(_l.FogOn, fog ? 1 : 0);
-        var fogColor = RenderSettings.FogColor;
-        SetVec3(_l.FogColor, new Vector3(fogColor.R, fogColor.G, fogColor.B));
-        SetVec2(_l.FogRange, new Vector2(RenderSettings.FogStart, RenderSettings.FogEnd));
-
+        _frameUniforms = new FrameUniforms(view.ViewProjection, view.Position, sun.Direction == Vector3.Zero ? -Vector3.UnitY : sun.Direction, sun.Color, ambient, points, fog, shadows);
+        _drawStamp++;
+        var frameFeatures = (shadows ? Shaders.LitFeatures.Shadow | (RenderSettings.Quality >= 2 ? Shaders.LitFeatures.WideShadow : 0) : 0)
+            | (points > 0 ? Shaders.LitFeatures.Points : 0)
+            | (fog ? Shaders.LitFeatures.Fog : 0);
         if (shadows)
         {
-            SetMatrix(_l.Light, _lightViewProj);
-            var texelWorld = _shadowWorldSize / _shadowSize;
-            SetFloat(_l.ShadowTexel, 1f / _shadowSize);
-            SetFloat(_l.ShadowNormalOffset, texelWorld * 1.5f);
-            SetFloat(_l.ShadowBias, 0.05f / _shadowDepthRange);
-            SetInt(_l.ShadowWide, RenderSettings.Quality >= 2 ? 1 : 0);
             Rlgl.ActiveTextureSlot(1);
             Rlgl.EnableTexture(_shadowDepth);
         }
@@ -523,19 +510,32 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableDepthMask();
         Rlgl.DisableColorBlend();
         Material? current = null;
+        LitProgram? program = null;
         uint boundCube = uint.MaxValue;
         uint boundMain = uint.MaxValue;
         var culling = true;
         var cullMirrored = false;
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(CullFront);
-        SetInt(_l.Mirrored, 0);
 
         for (var pass = 0; pass < 2; pass++)
         {
             var list = pass == 0 ? _opaque : _transparent;
             if (pass == 1)
             {
+                if (sky is { } s)
+                {
+                    // The sky goes behind what is drawn: only the pixels nothing covers run its shader.
+                    DrawSky(s.Camera, s.Aspect, view.Right, view.Up, s.Forward, s.Sun);
+                    program = null;
+                    culling = true;
+                    if (cullMirrored)
+                    {
+                        Rlgl.SetCullFace(CullFront);
+                        cullMirrored = false;
+                    }
+                }
+
                 if (list.Count == 0)
                 {
                     break;
@@ -543,43 +543,53 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
                 Rlgl.EnableColorBlend();
                 Rlgl.SetBlendMode(BlendMode.Alpha);
-                Rlgl.EnableShader(_lit.Id);
                 Rlgl.DisableDepthMask();
+                program = null;
             }
 
             foreach (var item in list)
             {
                 var m = item.Material;
+                var features = frameFeatures | MaterialFeatures(m, defaultCube);
+                if ((features & (Shaders.LitFeatures.Unlit | Shaders.LitFeatures.Blob)) != 0)
+                {
+                    features &= ~(Shaders.LitFeatures.Shadow | Shaders.LitFeatures.WideShadow | Shaders.LitFeatures.Points);
+                }
+                else if (!item.Renderer.ReceiveShadows)
+                {
+                    features &= ~(Shaders.LitFeatures.Shadow | Shaders.LitFeatures.WideShadow);
+                }
+
+                var next = Program(features);
+                if (!ReferenceEquals(next, program))
+                {
+                    program = next;
+                    Rlgl.EnableShader(program.Shader.Id);
+                    if (program.Stamp != _drawStamp)
+                    {
+                        SetFrameUniforms(program);
+                    }
+
+                    SetInt(program.L.Mirrored, cullMirrored ? 1 : 0);
+                    current = null;
+                }
+
+                var l = program.L;
                 if (!ReferenceEquals(m, current))
                 {
                     current = m;
-                    var main = m.MainColor;
-                    SetVec4(_l.ColMain, main.ToVector4());
+                    SetVec4(l.ColMain, m.MainColor.ToVector4());
                     var scale = m.MainTextureScale;
                     var offset = m.MainTextureOffset;
-                    SetVec4(_l.TexST, new Vector4(scale.X, scale.Y, offset.X, offset.Y));
-                    SetInt(_l.DoubleSided, m.DoubleSided ? 1 : 0);
-                    SetInt(_l.Transparent, m.Transparent || IsBlobShadow(m) ? 1 : 0);
-
+                    SetVec4(l.TexST, new Vector4(scale.X, scale.Y, offset.X, offset.Y));
+                    SetInt(l.DoubleSided, m.DoubleSided ? 1 : 0);
                     var blob = m.GetTexture(BlobShadowTexture);
-                    var mode = blob is not null ? 3 : m.Shader switch
-                    {
-                        ShaderKind.Unlit => 2,
-                        ShaderKind.Reflective => 1,
-                        _ => 0,
-                    };
-                    var cube = m.GetCube("_Cube") ?? defaultCube;
-                    var cubeId = mode == 1 && cube is not null && RenderSettings.Quality > 0 ? _gpu.Get(cube) : 0u;
-                    if (mode == 1 && cubeId == 0)
-                    {
-                        mode = 0;
-                    }
-
-                    SetInt(_l.Mode, mode);
-                    if (mode == 1)
+                    SetInt(l.Transparent, m.Transparent || blob is not null ? 1 : 0);
+                    if ((features & Shaders.LitFeatures.Reflective) != 0)
                     {
                         var reflect = m.HasColor("_ReflectColor") ? m.GetColor("_ReflectColor") : new Color(0.25f, 0.25f, 0.25f, 0.25f);
-                        SetVec4(_l.ColReflect, reflect.ToVector4());
+                        SetVec4(l.ColReflect, reflect.ToVector4());
+                        var cubeId = _gpu.Get((m.GetCube("_Cube") ?? defaultCube)!);
                         if (cubeId != boundCube)
                         {
                             Rlgl.ActiveTextureSlot(2);
@@ -618,14 +628,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 {
                     // A mirroring transform (a left wheel scaled by -1) turns the winding round.
                     Rlgl.SetCullFace(mirrored ? CullBack : CullFront);
-                    SetInt(_l.Mirrored, mirrored ? 1 : 0);
+                    SetInt(l.Mirrored, mirrored ? 1 : 0);
                     cullMirrored = mirrored;
                 }
 
-                SetInt(_l.ShadowOn, shadows && item.Renderer.ReceiveShadows ? 1 : 0);
-                SetMatrix(_l.Model, item.Model);
+                SetMatrix(l.Model, item.Model);
                 var normal = Matrix4x4.Invert(item.Model, out var inverse) ? Matrix4x4.Transpose(inverse) : item.Model;
-                SetMatrix(_l.Normal, normal);
+                SetMatrix(l.Normal, normal);
                 Rlgl.EnableVertexArray(item.Gpu.Vao);
                 Rlgl.DrawVertexArrayElements(0, item.Gpu.IndexCount, null);
                 DrawCalls++;
@@ -636,7 +645,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (cullMirrored)
         {
             Rlgl.SetCullFace(CullFront);
-            SetInt(_l.Mirrored, 0);
         }
 
         DrawFlares(view, ref culling);
@@ -658,6 +666,60 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.DisableShader();
     }
 
+    /// <summary>The parts of the lit program a material needs: its kind, and reflections where a cube is there to reflect.</summary>
+    private static Shaders.LitFeatures MaterialFeatures(Material m, CubeTexture? defaultCube)
+    {
+        if (IsBlobShadow(m))
+        {
+            return Shaders.LitFeatures.Blob;
+        }
+
+        return m.Shader switch
+        {
+            ShaderKind.Unlit => Shaders.LitFeatures.Unlit,
+            ShaderKind.Reflective when RenderSettings.Quality > 0 && (m.GetCube("_Cube") ?? defaultCube) is not null => Shaders.LitFeatures.Reflective,
+            _ => Shaders.LitFeatures.None,
+        };
+    }
+
+    /// <summary>The uniforms every program of this pass shares, set on a program the first time the pass binds it.</summary>
+    private void SetFrameUniforms(LitProgram program)
+    {
+        program.Stamp = _drawStamp;
+        var l = program.L;
+        var f = _frameUniforms;
+        SetMatrix(l.ViewProj, f.ViewProjection);
+        SetVec3(l.CameraPos, f.CameraPosition);
+        SetVec3(l.SunDir, f.SunDirection);
+        SetVec3(l.SunColor, new Vector3(f.SunColor.R, f.SunColor.G, f.SunColor.B));
+        SetVec3(l.Ambient, new Vector3(f.Ambient.R, f.Ambient.G, f.Ambient.B));
+        SetInt(l.PointCount, f.Points);
+        if (f.Points > 0)
+        {
+            fixed (Vector4* p = _pointPos)
+            {
+                Rlgl.SetUniform(l.PointPos, p, (int)ShaderUniformDataType.Vec4, f.Points);
+            }
+
+            fixed (Vector4* p = _pointColor)
+            {
+                Rlgl.SetUniform(l.PointColor, p, (int)ShaderUniformDataType.Vec4, f.Points);
+            }
+        }
+
+        var fogColor = RenderSettings.FogColor;
+        SetVec3(l.FogColor, new Vector3(fogColor.R, fogColor.G, fogColor.B));
+        SetVec2(l.FogRange, new Vector2(RenderSettings.FogStart, RenderSettings.FogEnd));
+        if (f.Shadows)
+        {
+            SetMatrix(l.Light, _lightViewProj);
+            var texelWorld = _shadowWorldSize / _shadowSize;
+            SetFloat(l.ShadowTexel, 1f / _shadowSize);
+            SetFloat(l.ShadowNormalOffset, texelWorld * 1.5f);
+            SetFloat(l.ShadowBias, 0.05f / _shadowDepthRange);
+        }
+    }
+
     /// <summary>Glows over light sources: camera-facing quads added onto the picture, hidden behind what stands in front.</summary>
     private void DrawFlares(in ViewInfo view, ref bool culling)
     {
@@ -675,7 +737,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableColorBlend();
         // Changing raylib's blend mode flushes its batch, which unbinds our program: bind it again.
         Rlgl.SetBlendMode(BlendMode.Additive);
-        Rlgl.EnableShader(_lit.Id);
+        var program = Program(Shaders.LitFeatures.Unlit);
+        Rlgl.EnableShader(program.Shader.Id);
+        if (program.Stamp != _drawStamp)
+        {
+            SetFrameUniforms(program);
+        }
+
+        var l = program.L;
         Rlgl.DisableDepthMask();
         if (culling)
         {
@@ -685,11 +754,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         Rlgl.ActiveTextureSlot(0);
         Rlgl.EnableTexture(_gpu.Get(_flareGlow, clamp: true));
-        SetInt(_l.Mode, 2);
-        SetInt(_l.Transparent, 1);
-        SetInt(_l.ShadowOn, 0);
-        SetInt(_l.DoubleSided, 1);
-        SetVec4(_l.TexST, new Vector4(1f, 1f, 0f, 0f));
+        SetInt(l.Transparent, 1);
+        SetInt(l.DoubleSided, 1);
+        SetInt(l.Mirrored, 0);
+        SetVec4(l.TexST, new Vector4(1f, 1f, 0f, 0f));
         var right = view.Right;
         var up = view.Up;
         var cameraPosition = view.Position;
@@ -717,9 +785,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 forward.X, forward.Y, forward.Z, 0f,
                 centre.X, centre.Y, centre.Z, 1f);
             var c = flare.Color;
-            SetVec4(_l.ColMain, new Vector4(c.R, c.G, c.B, c.A * Math.Clamp(flare.Brightness, 0f, 1f)));
-            SetMatrix(_l.Model, model);
-            SetMatrix(_l.Normal, Matrix4x4.Identity);
+            SetVec4(l.ColMain, new Vector4(c.R, c.G, c.B, c.A * Math.Clamp(flare.Brightness, 0f, 1f)));
+            SetMatrix(l.Model, model);
+            SetMatrix(l.Normal, Matrix4x4.Identity);
             Rlgl.EnableVertexArray(gpu.Vao);
             Rlgl.DrawVertexArrayElements(0, gpu.IndexCount, null);
             DrawCalls++;
@@ -755,12 +823,22 @@ internal sealed unsafe class SceneRenderer : IDisposable
         return t;
     }
 
+    private FrameUniforms _frameUniforms;
+    private int _drawStamp;
     private float _shadowWorldSize = 1f;
     private float _shadowDepthRange = 1f;
 
+    /// <summary>The edge of the sun's shadow map at a graphics quality, or 0 where the lowest draws no shadows.</summary>
+    internal static int ShadowMapSize(int quality) => quality switch
+    {
+        <= 0 => 0,
+        1 => 1024,
+        _ => 2048,
+    };
+
     private void RenderShadowMap(Camera camera, Light sun, int quality, float aspect, Vector3 position, Vector3 forward, int width, int height)
     {
-        var size = quality >= 2 ? 2048 : 1024;
+        var size = ShadowMapSize(quality);
         EnsureShadowMap(size);
         if (_shadowFbo == 0)
         {
@@ -894,7 +972,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private void DrawSky(Camera camera, float aspect, Vector3 right, Vector3 up, Vector3 forward, Light? sun)
     {
-        Rlgl.DisableDepthTest();
+        // Drawn after the opaque meshes at the far end of the depth range: covered pixels are skipped.
+        Rlgl.EnableDepthTest();
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableColorBlend();
@@ -1050,6 +1129,21 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private readonly record struct DrawItem(MeshRenderer Renderer, GpuMesh Gpu, Material Material, Matrix4x4 Model, float Distance, int Order);
 
+    private readonly record struct FrameUniforms(Matrix4x4 ViewProjection, Vector3 CameraPosition, Vector3 SunDirection, Color SunColor, Color Ambient, int Points, bool Fog, bool Shadows);
+
+    /// <summary>The sky drawn between the opaque and the transparent meshes.</summary>
+    private readonly record struct SkyPass(Camera Camera, float Aspect, Vector3 Forward, Light? Sun);
+
+    private sealed class LitProgram(Shader shader, LitLocations locations)
+    {
+        public Shader Shader { get; } = shader;
+
+        public LitLocations L { get; } = locations;
+
+        /// <summary>The pass whose shared uniforms this program holds.</summary>
+        public int Stamp { get; set; }
+    }
+
     private sealed class LitLocations
     {
         public LitLocations(Shader s)
@@ -1064,7 +1158,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
             TexCube = L("texCube");
             ColMain = L("colMain");
             ColReflect = L("colReflect");
-            Mode = L("mode");
             DoubleSided = L("doubleSided");
             Mirrored = L("mirrored");
             Transparent = L("transparent");
@@ -1072,16 +1165,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
             SunDir = L("sunDir");
             SunColor = L("sunColor");
             Ambient = L("ambient");
-            ShadowOn = L("shadowOn");
             Light = L("matLight");
             ShadowTexel = L("shadowTexel");
             ShadowNormalOffset = L("shadowNormalOffset");
             ShadowBias = L("shadowBias");
-            ShadowWide = L("shadowWide");
             PointCount = L("pointCount");
             PointPos = L("pointPos");
             PointColor = L("pointColor");
-            FogOn = L("fogOn");
             FogColor = L("fogColor");
             FogRange = L("fogRange");
         }
@@ -1095,7 +1185,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         public int TexCube { get; }
         public int ColMain { get; }
         public int ColReflect { get; }
-        public int Mode { get; }
         public int DoubleSided { get; }
         public int Mirrored { get; }
         public int Transparent { get; }
@@ -1103,16 +1192,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
         public int SunDir { get; }
         public int SunColor { get; }
         public int Ambient { get; }
-        public int ShadowOn { get; }
         public int Light { get; }
         public int ShadowTexel { get; }
         public int ShadowNormalOffset { get; }
         public int ShadowBias { get; }
-        public int ShadowWide { get; }
         public int PointCount { get; }
         public int PointPos { get; }
         public int PointColor { get; }
-        public int FogOn { get; }
         public int FogColor { get; }
         public int FogRange { get; }
     }

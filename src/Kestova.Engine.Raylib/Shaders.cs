@@ -35,8 +35,49 @@ internal static class Shaders
         }
         """;
 
-    public const string LitFragment = """
-        #version 330
+    /// <summary>What a lit program is built for: each draw runs the smallest program that does what its material asks.</summary>
+    [Flags]
+    public enum LitFeatures
+    {
+        None = 0,
+
+        /// <summary>Paint and glass: a sun highlight and the reflection cube.</summary>
+        Reflective = 1,
+
+        /// <summary>The colour as it is, no light.</summary>
+        Unlit = 2,
+
+        /// <summary>A blob shadow darkening what lies below.</summary>
+        Blob = 4,
+
+        /// <summary>The sun's shadow, from the four nearest texels of the map.</summary>
+        Shadow = 8,
+
+        /// <summary>With <see cref="Shadow"/>: the wide filter over a 3 x 3 texel area.</summary>
+        WideShadow = 16,
+
+        /// <summary>Up to four point lights.</summary>
+        Points = 32,
+
+        Fog = 64,
+    }
+
+    /// <summary>The lit fragment program with only the parts a set of features needs compiled in.</summary>
+    public static string LitFragment(LitFeatures features)
+    {
+        var defines = new System.Text.StringBuilder("#version 330\n");
+        foreach (var f in Enum.GetValues<LitFeatures>())
+        {
+            if (f != LitFeatures.None && features.HasFlag(f))
+            {
+                defines.Append("#define ").Append(f.ToString().ToUpperInvariant()).Append('\n');
+            }
+        }
+
+        return defines + LitFragmentBody;
+    }
+
+    private const string LitFragmentBody = """
         in vec3 fragWorld;
         in vec3 fragNormal;
         in vec2 fragUv;
@@ -48,7 +89,6 @@ internal static class Shaders
 
         uniform vec4 colMain;
         uniform vec4 colReflect;
-        uniform int mode;            // 0 lit, 1 lit with reflection, 2 unlit, 3 blob shadow
         uniform int doubleSided;
         uniform int mirrored;        // the model matrix mirrors, so faces turn round on screen
         uniform int transparent;
@@ -58,30 +98,28 @@ internal static class Shaders
         uniform vec3 sunColor;
         uniform vec3 ambient;
 
-        uniform int shadowOn;
         uniform mat4 matLight;
         uniform float shadowTexel;
         uniform float shadowNormalOffset;
         uniform float shadowBias;
-        uniform int shadowWide;      // 1: the 3 x 3 filter, 0: four texels
 
         uniform int pointCount;
         uniform vec4 pointPos[4];    // xyz position, w range
         uniform vec4 pointColor[4];  // rgb colour times intensity
 
-        uniform int fogOn;
         uniform vec3 fogColor;
         uniform vec2 fogRange;       // start, end
 
         out vec4 finalColor;
 
+        #ifdef SHADOW
         float shadowTap(vec2 uv, float depth)
         {
             return (depth - shadowBias > texture(texShadow, uv).r) ? 0.0 : 1.0;
         }
 
-        // A 3 x 3 texel filter whose edge taps are weighted by where the point falls
-        // inside its texel, so shadow edges come out smooth rather than stepped.
+        // The four nearest texels blended by position, or (wide) a 3 x 3 texel filter whose edge
+        // taps are weighted by where the point falls inside its texel: smooth edges, not steps.
         float sunShadow(vec3 n)
         {
             vec4 lp = matLight * vec4(fragWorld + n * shadowNormalOffset, 1.0);
@@ -94,16 +132,13 @@ internal static class Shaders
             vec2 cell = p.xy / shadowTexel - 0.5;
             vec2 f = fract(cell);
             vec2 origin = (floor(cell) + 0.5) * shadowTexel;
-            if (shadowWide == 0)
-            {
-                // Lower quality: the four nearest texels, blended by position.
-                float a = shadowTap(origin, p.z);
-                float b = shadowTap(origin + vec2(shadowTexel, 0.0), p.z);
-                float c = shadowTap(origin + vec2(0.0, shadowTexel), p.z);
-                float d = shadowTap(origin + vec2(shadowTexel), p.z);
-                return mix(mix(a, b, f.x), mix(c, d, f.x), f.y);
-            }
-
+        #ifndef WIDESHADOW
+            float a = shadowTap(origin, p.z);
+            float b = shadowTap(origin + vec2(shadowTexel, 0.0), p.z);
+            float c = shadowTap(origin + vec2(0.0, shadowTexel), p.z);
+            float d = shadowTap(origin + vec2(shadowTexel), p.z);
+            return mix(mix(a, b, f.x), mix(c, d, f.x), f.y);
+        #else
             float lit = 0.0;
             for (int x = -1; x <= 2; x++)
             {
@@ -116,68 +151,71 @@ internal static class Shaders
             }
 
             return lit / 9.0;
+        #endif
         }
+        #endif
 
         void main()
         {
+        #ifdef BLOB
+            // A blob shadow: the picture's darkness times its alpha darkens what lies below.
+            vec4 t = texture(texMain, fragUv);
+            float strength = t.a * (1.0 - dot(t.rgb, vec3(0.299, 0.587, 0.114))) * colMain.a * fragColor.a;
+            finalColor = vec4(0.0, 0.0, 0.0, strength);
+        #else
             vec4 base = texture(texMain, fragUv) * colMain * fragColor;
-            if (mode == 3)
-            {
-                // A blob shadow: the picture's darkness times its alpha darkens what lies below.
-                vec4 t = texture(texMain, fragUv);
-                float strength = t.a * (1.0 - dot(t.rgb, vec3(0.299, 0.587, 0.114))) * colMain.a * fragColor.a;
-                finalColor = vec4(0.0, 0.0, 0.0, strength);
-                return;
-            }
-
             vec3 rgb = base.rgb;
             float alpha = base.a;
-            if (mode == 0 || mode == 1)
+        #ifndef UNLIT
+            vec3 n = normalize(fragNormal);
+            // Our front faces reach OpenGL as its back faces (see GlMath).
+            if (doubleSided == 1 && (gl_FrontFacing != (mirrored == 1)))
             {
-                vec3 n = normalize(fragNormal);
-                // Our front faces reach OpenGL as its back faces (see GlMath).
-                if (doubleSided == 1 && (gl_FrontFacing != (mirrored == 1)))
-                {
-                    n = -n;
-                }
-
-                float ndl = max(dot(n, -sunDir), 0.0);
-                float shade = (shadowOn == 1 && ndl > 0.0) ? sunShadow(n) : 1.0;
-                vec3 light = ambient + sunColor * ndl * shade;
-                for (int i = 0; i < pointCount; i++)
-                {
-                    vec3 d = pointPos[i].xyz - fragWorld;
-                    float dist = length(d);
-                    float fall = clamp(1.0 - dist / pointPos[i].w, 0.0, 1.0);
-                    light += pointColor[i].rgb * max(dot(n, d / max(dist, 1e-4)), 0.0) * fall * fall;
-                }
-
-                rgb = base.rgb * light;
-                if (mode == 1)
-                {
-                    vec3 view = normalize(fragWorld - cameraPos);
-                    // Surfaces mirror more at grazing angles (a Schlick curve), paint and glass alike;
-                    // vertex alpha says how much a part of an opaque mesh reflects at all (rubber none, chrome much).
-                    float facing = clamp(dot(n, -view), 0.0, 1.0);
-                    float fresnel = 0.06 + 0.94 * pow(1.0 - facing, 5.0);
-                    float shine = transparent == 1 ? 1.0 : base.a;
-                    // A sharp highlight of the sun on paint and glass.
-                    vec3 halfway = normalize(-sunDir - view);
-                    rgb += sunColor * shade * pow(max(dot(n, halfway), 0.0), 120.0) * (0.6 + colReflect.a) * shine;
-                    vec3 r = reflect(view, n);
-                    vec3 refl = texture(texCube, r).rgb * colReflect.rgb * mix(0.18, 1.0, fresnel);
-                    if (transparent == 1)
-                    {
-                        // Glass takes little light itself: it darkens what is behind it and mirrors the world.
-                        rgb = rgb * 0.3 + refl;
-                        alpha = clamp(max(alpha, 0.4) + fresnel * 0.5 + dot(refl, vec3(0.299, 0.587, 0.114)) * colReflect.a, 0.0, 1.0);
-                    }
-                    else
-                    {
-                        rgb = mix(rgb, rgb * 0.85, fresnel * shine) + refl * shine;
-                    }
-                }
+                n = -n;
             }
+
+            float ndl = max(dot(n, -sunDir), 0.0);
+        #ifdef SHADOW
+            float shade = ndl > 0.0 ? sunShadow(n) : 1.0;
+        #else
+            float shade = 1.0;
+        #endif
+            vec3 light = ambient + sunColor * ndl * shade;
+        #ifdef POINTS
+            for (int i = 0; i < pointCount; i++)
+            {
+                vec3 d = pointPos[i].xyz - fragWorld;
+                float dist = length(d);
+                float fall = clamp(1.0 - dist / pointPos[i].w, 0.0, 1.0);
+                light += pointColor[i].rgb * max(dot(n, d / max(dist, 1e-4)), 0.0) * fall * fall;
+            }
+        #endif
+
+            rgb = base.rgb * light;
+        #ifdef REFLECTIVE
+            vec3 view = normalize(fragWorld - cameraPos);
+            // Surfaces mirror more at grazing angles (a Schlick curve), paint and glass alike;
+            // vertex alpha says how much a part of an opaque mesh reflects at all (rubber none, chrome much).
+            float facing = clamp(dot(n, -view), 0.0, 1.0);
+            float fresnel = 0.06 + 0.94 * pow(1.0 - facing, 5.0);
+            float shine = transparent == 1 ? 1.0 : base.a;
+            // A sharp highlight of the sun on paint and glass.
+            vec3 halfway = normalize(-sunDir - view);
+            rgb += sunColor * shade * pow(max(dot(n, halfway), 0.0), 120.0) * (0.6 + colReflect.a) * shine;
+            vec3 r = reflect(view, n);
+            vec3 refl = texture(texCube, r).rgb * colReflect.rgb * mix(0.18, 1.0, fresnel);
+            if (transparent == 1)
+            {
+                // Glass takes little light itself: it darkens what is behind it and mirrors the world.
+                rgb = rgb * 0.3 + refl;
+                alpha = clamp(max(alpha, 0.4) + fresnel * 0.5 + dot(refl, vec3(0.299, 0.587, 0.114)) * colReflect.a, 0.0, 1.0);
+            }
+            else
+            {
+                rgb = mix(rgb, rgb * 0.85, fresnel * shine) + refl * shine;
+            }
+        #endif
+        #endif
 
             // Bright parts roll off softly instead of clipping to white; colours below stay as they are.
             float peak = max(rgb.r, max(rgb.g, rgb.b));
@@ -186,13 +224,13 @@ internal static class Shaders
                 rgb *= (0.8 + 0.2 * (1.0 - exp(-(peak - 0.8) / 0.2))) / peak;
             }
 
-            if (fogOn == 1)
-            {
-                float f = clamp((distance(fragWorld, cameraPos) - fogRange.x) / max(fogRange.y - fogRange.x, 1e-3), 0.0, 1.0);
-                rgb = mix(rgb, fogColor, f);
-            }
+        #ifdef FOG
+            float f = clamp((distance(fragWorld, cameraPos) - fogRange.x) / max(fogRange.y - fogRange.x, 1e-3), 0.0, 1.0);
+            rgb = mix(rgb, fogColor, f);
+        #endif
 
             finalColor = vec4(rgb, transparent == 1 ? alpha : 1.0);
+        #endif
         }
         """;
 
@@ -222,7 +260,8 @@ internal static class Shaders
         void main()
         {
             ndc = vertexPosition.xy;
-            gl_Position = vec4(vertexPosition.xy, 0.0, 1.0);
+            // On the far plane, so that it shows only where nothing was drawn.
+            gl_Position = vec4(vertexPosition.xy, 1.0, 1.0);
         }
         """;
 
