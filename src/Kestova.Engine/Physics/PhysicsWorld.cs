@@ -34,6 +34,9 @@ public sealed class PhysicsWorld : IDisposable
     private readonly List<(long, long)> _keyScratch = [];
     private readonly Dictionary<(long, long), (PhysicsCollider A, PhysicsCollider B)> _touching = [];
     private readonly List<IDynamicTreeProxy> _queryHits = [];
+    private TriggerPose[] _triggerPoses = [];
+
+    private readonly record struct TriggerPose(JBoundingBox Box, JQuaternion Rotation, JVector Position);
     private long _nextId;
     private bool _inStep;
 
@@ -311,13 +314,24 @@ public sealed class PhysicsWorld : IDisposable
     private void UpdateTriggers()
     {
         _overlapsNext.Clear();
+
+        // Each live trigger's pose and bounds, worked out once per step for all the pairs it is in.
+        if (_triggerPoses.Length < _triggers.Count) _triggerPoses = new TriggerPose[_triggers.Count * 2];
         for (var i = 0; i < _triggers.Count; i++)
         {
             var t = _triggers[i];
             if (!t.IsLive) continue;
-            var box = t.WorldBounds();
-            var tRot = t.WorldRotation.ToJ();
-            var tPos = t.WorldPosition.ToJ();
+            _triggerPoses[i] = new TriggerPose(t.WorldBounds(), t.WorldRotation.ToJ(), t.WorldPosition.ToJ());
+        }
+
+        for (var i = 0; i < _triggers.Count; i++)
+        {
+            var t = _triggers[i];
+            if (!t.IsLive) continue;
+            ref readonly var tp = ref _triggerPoses[i];
+            var box = tp.Box;
+            var tRot = tp.Rotation;
+            var tPos = tp.Position;
             var support = t.LocalSupport!;
 
             // Other triggers (each pair once).
@@ -325,11 +339,11 @@ public sealed class PhysicsWorld : IDisposable
             {
                 var u = _triggers[j];
                 if (!u.IsLive || ReferenceEquals(u.Body, t.Body) || !Matrix.Collides(t.Layer, u.Layer)) continue;
-                var ub = u.WorldBounds();
-                if (!!JBoundingBox.Disjoint(box, ub)) continue;
-                var uRot = u.WorldRotation.ToJ();
-                var uPos = u.WorldPosition.ToJ();
+                ref readonly var up = ref _triggerPoses[j];
+                if (!!JBoundingBox.Disjoint(box, up.Box)) continue;
                 var us = u.LocalSupport!;
+                var uRot = up.Rotation;
+                var uPos = up.Position;
                 if (NarrowPhase.Overlap(in support, in us, in tRot, in uRot, in tPos, in uPos))
                     Touch(t, u);
             }

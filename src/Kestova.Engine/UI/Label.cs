@@ -11,7 +11,11 @@ namespace Kestova.Engine.UI;
 public class Label : Graphic
 {
     private readonly TextLabelRenderer _renderer = new();
-    private string _text = string.Empty;
+    // The text is a string, or (set from characters) the first _charCount of _chars with the string made only
+    // when something reads it or lays it out.
+    private string? _text = string.Empty;
+    private char[] _chars = [];
+    private int _charCount;
     private Font? _font;
     private float _fontSize = 36f;
     private HorizontalTextAlignment _hAlign = HorizontalTextAlignment.Left;
@@ -32,8 +36,59 @@ public class Label : Graphic
 
     public string Text
     {
-        get => _text;
-        set => Set(ref _text, value ?? string.Empty);
+        get => _text ??= new string(_chars, 0, _charCount);
+        set
+        {
+            value ??= string.Empty;
+            if (_text is null ? !value.AsSpan().SequenceEqual(_chars.AsSpan(0, _charCount)) : _text != value)
+            {
+                _text = value;
+                _dirty = true;
+            }
+        }
+    }
+
+    /// <summary>
+    /// Sets the text from characters without a string of its own: a text that changes every frame (a clock, a
+    /// speed) makes no garbage where nothing is drawn, and a string only when the text is read or laid out.
+    /// </summary>
+    public void SetText(ReadOnlySpan<char> text)
+    {
+        if (TextSpan.SequenceEqual(text))
+        {
+            return;
+        }
+
+        CharsFor(text.Length);
+        text.CopyTo(_chars);
+        _charCount = text.Length;
+        _text = null;
+        _dirty = true;
+    }
+
+    /// <summary>The same from a text being built.</summary>
+    public void SetText(System.Text.StringBuilder text)
+    {
+        if (text.Equals(TextSpan))
+        {
+            return;
+        }
+
+        CharsFor(text.Length);
+        text.CopyTo(0, _chars, text.Length);
+        _charCount = text.Length;
+        _text = null;
+        _dirty = true;
+    }
+
+    private ReadOnlySpan<char> TextSpan => _text is null ? _chars.AsSpan(0, _charCount) : _text.AsSpan();
+
+    private void CharsFor(int length)
+    {
+        if (_chars.Length < length)
+        {
+            _chars = new char[Math.Max(length, _chars.Length * 2)];
+        }
     }
 
     /// <summary>The font; none means the Latin font.</summary>
@@ -187,7 +242,7 @@ public class Label : Graphic
 
     protected internal override void Populate(UiDrawList list, in UiDrawContext context)
     {
-        if (_text.Length == 0)
+        if (TextSpan.Length == 0)
         {
             return;
         }
@@ -218,7 +273,7 @@ public class Label : Graphic
         Vector2 size = RectTransform.Size;
         return new TextSettings
         {
-            Text = _bold && _richText ? "<b>" + _text + "</b>" : _text,
+            Text = _bold && _richText ? "<b>" + Text + "</b>" : Text,
             Font = _font,
             FontSize = _fontSize,
             Color = Color,

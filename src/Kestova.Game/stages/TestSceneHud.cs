@@ -28,7 +28,8 @@ public sealed class TestSceneHud : Behaviour, IStageScreens, ITimeAttackToolbar,
     private readonly StringBuilder _text = new(256);
     private string _finishedText = "";
 
-    public string Text { get; private set; } = "";
+    /// <summary>What the panel shows.</summary>
+    public string Text => _label?.Text ?? _text.ToString();
 
     public ITimeAttackToolbar TimeAttackToolbar => this;
 
@@ -92,12 +93,8 @@ public sealed class TestSceneHud : Behaviour, IStageScreens, ITimeAttackToolbar,
         if (_flash.Length > 0 && Time.GameTime < _flashUntil) sb.Append(_flash).Append('\n');
         if (Finished != null) sb.Append(_finishedText).Append('\n');
         sb.Append("Arrows/WASD drive, Space brake, R gear, C camera, Esc quit");
-        // A new string only when the text changed.
-        if (!sb.Equals(Text.AsSpan()))
-        {
-            Text = sb.ToString();
-            if (_label != null) _label.Text = Text;
-        }
+        // The label takes the characters: no string is made for a panel that changes every frame.
+        _label?.SetText(sb);
     }
 
     public static string Describe(StageSummary s) => s.Finish switch

@@ -25,8 +25,24 @@ public abstract class BindableModel : Behaviour
             return;
         }
 
-        handlers(this, new BindablePropertyChangedArgs(propertyName, propertyValue));
+        // One set of arguments per model, filled for each change (a fresh one when a listener announces a change
+        // of its own meanwhile): a value that changes every frame makes no garbage.
+        var args = _dispatching ? new BindablePropertyChangedArgs(propertyName, propertyValue) : (_args ??= new BindablePropertyChangedArgs(propertyName, propertyValue));
+        args.Set(propertyName, propertyValue);
+        var outer = _dispatching;
+        _dispatching = true;
+        try
+        {
+            handlers(this, args);
+        }
+        finally
+        {
+            _dispatching = outer;
+        }
     }
+
+    private BindablePropertyChangedArgs? _args;
+    private bool _dispatching;
 
     /// <summary>The current value of the public instance property called <paramref name="propertyName"/>, or null when there is none.</summary>
     public virtual object? GetPropertyValue(string propertyName)
@@ -57,9 +73,16 @@ public sealed class BindablePropertyChangedArgs : EventArgs
         PropertyValue = propertyValue;
     }
 
-    public string PropertyName { get; }
+    /// <summary>The property's name (the arguments are the model's own, valid during the notification).</summary>
+    public string PropertyName { get; private set; }
 
-    public object? PropertyValue { get; }
+    public object? PropertyValue { get; private set; }
+
+    internal void Set(string propertyName, object? propertyValue)
+    {
+        PropertyName = propertyName;
+        PropertyValue = propertyValue;
+    }
 }
 
 /// <summary>Marks a property that layouts may bind a label to. Binding itself goes by name only.</summary>

@@ -24,7 +24,14 @@ public sealed class BindableEntry
 
     /// <summary>The live value formatted with <see cref="Format"/> under the game's formatting culture.</summary>
     public override string ToString()
-        => string.Format(GameConfig.CurrentCulture, string.IsNullOrEmpty(Format) ? "{0}" : Format, GetValue());
+    {
+        object? value = GetValue();
+
+        // A text shown as it is needs no formatting, and no copy (the run's clock changes every frame).
+        return string.IsNullOrEmpty(Format) && value is string text
+            ? text
+            : string.Format(GameConfig.CurrentCulture, string.IsNullOrEmpty(Format) ? "{0}" : Format, value);
+    }
 }
 
 /// <summary>
@@ -43,6 +50,7 @@ public sealed class TextBinder : Behaviour
     internal Label? _textControl;
 
     private readonly List<BindableModel> _subscribed = new();
+    private object[] _args = [];
     private bool _refresh;
     private string _localizerCachedValue = string.Empty;
     private bool _layoutHooked;
@@ -235,9 +243,19 @@ public sealed class TextBinder : Behaviour
 
         try
         {
-            // Each entry formats itself; the label's own format places the results.
-            object[] args = _bindings.Select(b => (object)b.ToString()).ToArray();
-            string text = string.Format(GameConfig.CurrentCulture, format, args);
+            // Each entry formats itself; the label's own format places the results (a lone text placed as it
+            // is goes straight to the label).
+            if (_args.Length != _bindings.Length)
+            {
+                _args = new object[_bindings.Length];
+            }
+
+            for (var i = 0; i < _bindings.Length; i++)
+            {
+                _args[i] = _bindings[i].ToString();
+            }
+
+            string text = _args.Length == 1 && format == "{0}" ? (string)_args[0] : string.Format(GameConfig.CurrentCulture, format, _args);
             if (_textControl != null)
             {
                 _textControl.Text = text;

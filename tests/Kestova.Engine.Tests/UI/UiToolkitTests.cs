@@ -47,6 +47,29 @@ public class UiToolkitTests : EngineTest
     }
 
     [Fact]
+    public void A_label_set_from_characters_reads_as_that_text_and_is_laid_out_again_only_when_it_changes()
+    {
+        var canvas = UiFactory.Canvas();
+        var label = UiFactory.Label(canvas.Transform, "Clock", "", 41f, new Vector2(301, 77));
+        var built = new System.Text.StringBuilder("01:23.45");
+        label.SetText(built);
+        Host.RunFrame();
+        Assert.Equal("01:23.45", label.Text);
+        int renders = label.RenderCount;
+
+        label.SetText("01:23.45".AsSpan());
+        label.Text = "01:23.45";
+        label.SetText(built);
+        Host.RunFrame();
+        Assert.Equal(renders, label.RenderCount);
+
+        label.SetText("01:23.5".AsSpan());
+        Host.RunFrame();
+        Assert.Equal("01:23.5", label.Text);
+        Assert.True(label.RenderCount > renders);
+    }
+
+    [Fact]
     public void Rect_transforms_follow_anchors_and_the_screen_size()
     {
         var canvas = UiFactory.Canvas();
