@@ -27,13 +27,15 @@ public sealed class PhysicsWorld : IDisposable
     private readonly Dictionary<RigidBodyShape, PhysicsCollider> _byShape = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<ulong, PhysicsCollider> _byShapeId = [];
     private readonly List<IPhysicsStepListener> _listeners = [];
-    private readonly List<ContactEvent> _pending = [];
-    private readonly List<ContactEvent> _lastEvents = [];
-    private Dictionary<(long, long), (PhysicsCollider A, PhysicsCollider B)> _overlaps = [];
-    private Dictionary<(long, long), (PhysicsCollider A, PhysicsCollider B)> _overlapsNext = [];
-    private readonly List<(long, long)> _keyScratch = [];
-    private readonly Dictionary<(long, long), (PhysicsCollider A, PhysicsCollider B)> _touching = [];
-    private readonly List<IDynamicTreeProxy> _queryHits = [];
+    // The per-step lists and tables start with room for a busy run, so steps do not grow them as contacts come and go.
+    private const int RoomForContacts = 64;
+    private readonly List<ContactEvent> _pending = new(RoomForContacts);
+    private readonly List<ContactEvent> _lastEvents = new(RoomForContacts);
+    private Dictionary<(long, long), (PhysicsCollider A, PhysicsCollider B)> _overlaps = new(RoomForContacts);
+    private Dictionary<(long, long), (PhysicsCollider A, PhysicsCollider B)> _overlapsNext = new(RoomForContacts);
+    private readonly List<(long, long)> _keyScratch = new(RoomForContacts);
+    private readonly Dictionary<(long, long), (PhysicsCollider A, PhysicsCollider B)> _touching = new(RoomForContacts);
+    private readonly List<IDynamicTreeProxy> _queryHits = new(RoomForContacts);
     private TriggerPose[] _triggerPoses = [];
 
     private readonly record struct TriggerPose(JBoundingBox Box, JQuaternion Rotation, JVector Position);

@@ -17,7 +17,15 @@ public abstract class BindableModel : Behaviour
     public event Action<BindableModel, BindablePropertyChangedArgs>? BindablePropertyChanged;
 
     /// <summary>Tells the listeners that <paramref name="propertyName"/> now holds <paramref name="propertyValue"/>.</summary>
-    public void OnBindablePropertyChanged(string propertyName, object? propertyValue)
+    public void OnBindablePropertyChanged(string propertyName, object? propertyValue) => Raise(propertyName, propertyValue, readWhenAsked: false);
+
+    /// <summary>
+    /// Tells the listeners that <paramref name="propertyName"/> changed; its value is read from the property only when a
+    /// listener asks for it (a value that changes every frame costs nothing where nobody reads it).
+    /// </summary>
+    public void OnBindablePropertyChanged(string propertyName) => Raise(propertyName, null, readWhenAsked: true);
+
+    private void Raise(string propertyName, object? propertyValue, bool readWhenAsked)
     {
         var handlers = BindablePropertyChanged;
         if (handlers is null)
@@ -28,7 +36,7 @@ public abstract class BindableModel : Behaviour
         // One set of arguments per model, filled for each change (a fresh one when a listener announces a change
         // of its own meanwhile): a value that changes every frame makes no garbage.
         var args = _dispatching ? new BindablePropertyChangedArgs(propertyName, propertyValue) : (_args ??= new BindablePropertyChangedArgs(propertyName, propertyValue));
-        args.Set(propertyName, propertyValue);
+        args.Set(propertyName, propertyValue, readWhenAsked ? this : null);
         var outer = _dispatching;
         _dispatching = true;
         try
@@ -70,19 +78,33 @@ public sealed class BindablePropertyChangedArgs : EventArgs
     public BindablePropertyChangedArgs(string propertyName, object? propertyValue)
     {
         PropertyName = propertyName;
-        PropertyValue = propertyValue;
+        _value = propertyValue;
     }
 
     /// <summary>The property's name (the arguments are the model's own, valid during the notification).</summary>
     public string PropertyName { get; private set; }
 
-    public object? PropertyValue { get; private set; }
+    public object? PropertyValue => _model is null ? _value : _model.GetPropertyValue(PropertyName);
 
-    internal void Set(string propertyName, object? propertyValue)
+    /// <summary>Whether the value is read from the model when asked for (rather than carried).</summary>
+    internal bool ReadWhenAsked => _model is not null;
+
+    private object? _value;
+    private BindableModel? _model;
+
+    internal void Set(string propertyName, object? propertyValue, BindableModel? readFrom)
     {
         PropertyName = propertyName;
-        PropertyValue = propertyValue;
+        _value = propertyValue;
+        _model = readFrom;
     }
+}
+
+/// <summary>A model that can write a bound property's text straight into characters (a value that changes every frame).</summary>
+public interface IWritesBoundText
+{
+    /// <summary>Writes the property's text; false when it writes none for that property (the value is then formatted as usual).</summary>
+    bool TryWriteText(string propertyName, Span<char> text, out int written);
 }
 
 /// <summary>Marks a property that layouts may bind a label to. Binding itself goes by name only.</summary>

@@ -182,7 +182,8 @@ public sealed class TextBinder : Behaviour
         {
             if (entry.PropertyName == args.PropertyName)
             {
-                entry.PropertyValue = args.PropertyValue;
+                // A value read when asked is not read here: the rebuild reads the live value.
+                entry.PropertyValue = args.ReadWhenAsked ? null : args.PropertyValue;
                 _refresh = true;
                 return;
             }
@@ -239,6 +240,19 @@ public sealed class TextBinder : Behaviour
         {
             _refresh = false;
             return;
+        }
+
+        // A lone value its model writes as characters goes into the label without a string.
+        if (_bindings.Length == 1 && format == "{0}" && string.IsNullOrEmpty(_bindings[0].Format) && _bindings[0].Model is IWritesBoundText writer && _textControl != null)
+        {
+            Span<char> chars = stackalloc char[64];
+            if (writer.TryWriteText(_bindings[0].PropertyName, chars, out int written))
+            {
+                _textControl.SetText(chars[..written]);
+                Rebuilds++;
+                _refresh = false;
+                return;
+            }
         }
 
         try

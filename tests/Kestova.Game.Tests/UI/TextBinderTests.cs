@@ -22,6 +22,27 @@ public class TextBinderTests
     }
 
     [Fact]
+    public void The_run_clock_reaches_its_label_as_characters_and_is_announced_when_its_text_changes()
+    {
+        using var game = new TestGame();
+        var toolbar = game.Root().AddComponent<Kestova.Game.Interface.ToolbarTimeAttackWidget>();
+        var label = MakeLabel(game, b => b.Configure(format: "{0}", bindings: new BindableEntry { Model = toolbar, PropertyName = nameof(toolbar.LevelTime) }));
+        var heard = new List<string>();
+        toolbar.BindablePropertyChanged += (_, e) => heard.Add($"{e.PropertyName}={e.PropertyValue}");
+
+        toolbar.RefreshTime(83.456f);
+        toolbar.RefreshTime(83.458f);
+        game.Host.RunFrame();
+        Assert.Equal("01:23.45", label.Text);
+        Assert.Equal("01:23.45", toolbar.LevelTime);
+        Assert.Equal(["LevelTime=01:23.45"], heard);
+
+        toolbar.LevelTime = "- - : - - . - -";
+        game.Host.RunFrame();
+        Assert.Equal("- - : - - . - -", label.Text);
+    }
+
+    [Fact]
     public void Many_notifications_in_a_frame_rebuild_once_with_the_live_value()
     {
         using var game = new TestGame();

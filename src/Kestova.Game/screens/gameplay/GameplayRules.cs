@@ -14,12 +14,23 @@ public static class RunTexts
     /// <summary>The driving clock: minutes, seconds and hundredths, two digits each (hundredths truncated).</summary>
     public static string Clock(float t)
     {
+        Span<char> text = stackalloc char[ClockLength];
+        return new string(text[..WriteClock(t, text)]);
+    }
+
+    /// <summary>Room enough for any clock text.</summary>
+    public const int ClockLength = 24;
+
+    /// <summary>The driving clock written into characters (no string: it changes every frame); returns how many.</summary>
+    public static int WriteClock(float t, Span<char> text)
+    {
         if (t < 0f) t = 0f;
         var minutes = (int)MathF.Floor(t / 60f);
         var rest = t % 60f;
         var seconds = (int)MathF.Floor(rest);
         var hundredths = (int)((rest - seconds) * 100f);
-        return string.Create(CultureInfo.InvariantCulture, $"{minutes:00}:{seconds:00}.{hundredths:00}");
+        text.TryWrite(CultureInfo.InvariantCulture, $"{minutes:00}:{seconds:00}.{hundredths:00}", out var written);
+        return written;
     }
 
     /// <summary>A goal of whole seconds: "mm:ss.00".</summary>

@@ -58,7 +58,7 @@ public sealed class TimeFlash : Behaviour
 }
 
 /// <summary>The Time Attack toolbar: the driving clock, the goal of the trophy step still reachable, its icon and the penalty pop-up.</summary>
-public sealed class ToolbarTimeAttackWidget : UisWidgetMove, ITimeAttackToolbar
+public sealed class ToolbarTimeAttackWidget : UisWidgetMove, ITimeAttackToolbar, IWritesBoundText
 {
     // Layout data.
     internal TimeFlash? _levelTimeAnim;
@@ -71,7 +71,9 @@ public sealed class ToolbarTimeAttackWidget : UisWidgetMove, ITimeAttackToolbar
     internal Vector2 _penaltyPosBottom = new(0f, -60f);
 
     private float _penaltyVisibilityTime;
-    private string _levelTime = RunTexts.Clock(0f);
+    // The clock as a time, with its text made only when something reads it (the clock's label takes characters).
+    private float _levelSeconds;
+    private string? _levelTime = RunTexts.Clock(0f);
     private string _goalTime = RunTexts.Goal(0);
     private string _worldRecordTime = RunTexts.EmptyTime;
     private int _penaltyTime;
@@ -81,13 +83,29 @@ public sealed class ToolbarTimeAttackWidget : UisWidgetMove, ITimeAttackToolbar
     [BindableProperty]
     public string LevelTime
     {
-        get => _levelTime;
+        get => _levelTime ??= RunTexts.Clock(_levelSeconds);
         set
         {
-            if (_levelTime == value) return;
+            if (LevelTime == value) return;
             _levelTime = value;
             OnBindablePropertyChanged(nameof(LevelTime), value);
         }
+    }
+
+    /// <summary>Writes the clock's text into characters, for its label.</summary>
+    public bool TryWriteText(string propertyName, Span<char> text, out int written)
+    {
+        written = 0;
+        if (propertyName != nameof(LevelTime) || text.Length < RunTexts.ClockLength) return false;
+        if (_levelTime is { } shown)
+        {
+            if (!shown.AsSpan().TryCopyTo(text)) return false;
+            written = shown.Length;
+            return true;
+        }
+
+        written = RunTexts.WriteClock(_levelSeconds, text);
+        return true;
     }
 
     [BindableProperty]
@@ -132,7 +150,18 @@ public sealed class ToolbarTimeAttackWidget : UisWidgetMove, ITimeAttackToolbar
 
     public bool PenaltyShown => _penaltyObj != null && _penaltyObj.ActiveSelf;
 
-    public void RefreshTime(float seconds) => LevelTime = RunTexts.Clock(seconds);
+    /// <summary>The clock moves on: listeners hear of it when its text changes, and no string is made for it.</summary>
+    public void RefreshTime(float seconds)
+    {
+        Span<char> now = stackalloc char[RunTexts.ClockLength];
+        Span<char> next = stackalloc char[RunTexts.ClockLength];
+        TryWriteText(nameof(LevelTime), now, out var shown);
+        var written = RunTexts.WriteClock(seconds, next);
+        if (next[..written].SequenceEqual(now[..shown])) return;
+        _levelSeconds = seconds;
+        _levelTime = null;
+        OnBindablePropertyChanged(nameof(LevelTime));
+    }
 
     public void RefreshGoal(float seconds) => GoalTime = RunTexts.Goal((ushort)seconds);
 
