@@ -51,6 +51,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly List<DrawItem> _transparent = new();
     private readonly Material _fallbackMaterial = new("Default");
     private readonly Vector4[] _planes = new Vector4[6];
+    private readonly Vector4[] _slicePlanes = new Vector4[6];
     private readonly Vector4[] _pointPos = new Vector4[Shaders.MaxPointLights];
     private readonly Vector4[] _pointColor = new Vector4[Shaders.MaxPointLights];
     private RenderTexture2D _snapshotTarget;
@@ -828,6 +829,25 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private float _shadowWorldSize = 1f;
     private float _shadowDepthRange = 1f;
 
+    /// <summary>
+    /// True when a sphere swept along the light's direction for a given length touches the volume inside the planes:
+    /// whether a caster's shadow can fall where the camera looks.
+    /// </summary>
+    internal static bool ShadowReachesView(ReadOnlySpan<Vector4> planes, Vector3 centre, float radius, Vector3 lightDirection, float reach)
+    {
+        foreach (var p in planes)
+        {
+            var n = new Vector3(p.X, p.Y, p.Z);
+            var near = Vector3.Dot(n, centre) + p.W + Math.Max(0f, Vector3.Dot(n, lightDirection) * reach);
+            if (near < -radius)
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
     /// <summary>The edge of the sun's shadow map at a graphics quality, or 0 where the lowest draws no shadows.</summary>
     internal static int ShadowMapSize(int quality) => quality switch
     {
@@ -875,6 +895,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _shadowDepthRange = depthRange;
 
         GlMath.FrustumPlanes(_lightViewProj, _planes);
+
+        // The part of the view the map covers: a caster counts only if its shadow can fall into it.
+        var t = camera.Transform;
+        var slice = GlMath.View(position, Vector3.Normalize(t.Right), Vector3.Normalize(t.Up), forward)
+            * GlMath.Perspective(camera.FieldOfView, aspect, Math.Max(0.01f, camera.NearClip), distance);
+        GlMath.FrustumPlanes(slice, _slicePlanes);
         Rlgl.EnableFramebuffer(_shadowFbo);
         Rlgl.Viewport(0, 0, size, size);
         Rlgl.EnableDepthTest();
@@ -911,6 +937,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
             // Small things far away cast shadows nobody would see.
             if (casterRadius < 0.6f && Vector3.DistanceSquared(casterCentre, position) > 22f * 22f)
+            {
+                continue;
+            }
+
+            // Its shadow runs along the light down to the ground, and no further.
+            var reach = Math.Min((Math.Max(casterCentre.Y, 0f) + casterRadius) / Math.Max(-dir.Y, 0.2f) + casterRadius, depthRange);
+            if (!ShadowReachesView(_slicePlanes, casterCentre, casterRadius, dir, reach))
             {
                 continue;
             }

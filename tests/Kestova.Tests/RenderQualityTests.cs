@@ -1,3 +1,4 @@
+using System.Numerics;
 using Kestova.Engine.Raylib;
 
 namespace Kestova.Tests;
@@ -12,4 +13,30 @@ public class RenderQualityTests
     [InlineData(5, 2048)]
     public void The_shadow_map_grows_with_the_quality_and_the_lowest_draws_none(int quality, int size)
         => Assert.Equal(size, SceneRenderer.ShadowMapSize(quality));
+}
+
+public class ShadowCasterCullingTests
+{
+    // A camera at the origin looking along +z over the first 40 m; the sun shines along +x, going down.
+    private static Vector4[] View()
+    {
+        var planes = new Vector4[6];
+        GlMath.FrustumPlanes(GlMath.View(new Vector3(0, 2, 0), Vector3.UnitX, Vector3.UnitY, Vector3.UnitZ) * GlMath.Perspective(60f, 16f / 9f, 0.1f, 40f), planes);
+        return planes;
+    }
+
+    private static readonly Vector3 Sun = Vector3.Normalize(new Vector3(1f, -1f, 0f));
+
+    [Theory]
+    [InlineData(0f, 10f, true)] // in view
+    [InlineData(-14f, 10f, true)] // off to the left, up the sun's way: its shadow falls into the view
+    [InlineData(-80f, 10f, false)] // too far up the sun's way for a 5 m object's shadow to reach
+    [InlineData(30f, 10f, false)] // off to the right: its shadow falls further right
+    [InlineData(0f, -10f, false)] // behind the camera
+    public void A_caster_counts_where_its_shadow_can_fall_into_the_view(float x, float z, bool counts)
+    {
+        var centre = new Vector3(x, 5f, z);
+        var reach = (centre.Y + 1f) / -Sun.Y + 1f;
+        Assert.Equal(counts, SceneRenderer.ShadowReachesView(View(), centre, 1f, Sun, reach));
+    }
 }
