@@ -14,7 +14,7 @@ public static class Program
     {
         // The start-up's clock starts here (its report also counts the time the runtime took to get here).
         _ = StartupReport.Instance;
-        StartupWarmup.Start();
+        StartupWarmup.Start(drawing: !args.Contains("--headless"));
         var headless = new Option<bool>("--headless") { Description = "Run the game loop without a window or sound." };
         var frames = new Option<int?>("--frames") { Description = "Run this many frames, then quit cleanly.", HelpName = "N" };
         var screenshot = new Option<string?>("--screenshot") { Description = "With --frames: save the last frame as a PNG.", HelpName = "PATH" };
@@ -321,7 +321,6 @@ public static class Program
 
         // The game's state lives from here to the end. The normal start loads the profile in the
         // menu scene's start-up; the developer starts load it here. It is saved on quit.
-        StartupWarmup.WaitForDesignData();
         Game.Core.GameObjects.Create();
         Game.Scenes.MenuSceneManager.FirstScreenOpened -= StartupReport.Instance.ScreenAsked;
         Game.Scenes.MenuSceneManager.FirstScreenOpened += StartupReport.Instance.ScreenAsked;

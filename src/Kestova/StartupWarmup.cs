@@ -14,47 +14,47 @@ namespace Kestova;
 
 /// <summary>
 /// Work the start would otherwise do on the main thread, begun on worker threads as the program starts so it runs
-/// while the window opens and the first scene is built: the design data the game state reads first (read into the
-/// resource cache, which the main thread then finds filled), the profile's document reader and writer, the fonts,
-/// and one pass through the text shaper and the picture rasteriser so their code is compiled before the first
-/// frame needs it. Nothing here changes what the game does: each step only fills a cache the main thread would
-/// fill itself, and a step that fails is simply left to the main thread.
+/// while the window opens and the first scene is built: the sounds, the design data the game state reads first (the
+/// main thread finds it read, or waits for the read under way), the interface's layouts and the menu's backdrop,
+/// then, on a thread of its own, the profile's document reader and writer, the fonts, the interface's bound
+/// properties and one pass through the text shaper and the picture rasteriser, so their code is compiled before
+/// the first frame needs it. Nothing here changes what the game does: each step only fills a cache the main thread
+/// would fill itself, and a step that fails is simply left to the main thread.
 /// </summary>
 internal static class StartupWarmup
 {
-    private static Task? _designData;
-
-    /// <summary>Starts the work; returns at once.</summary>
-    public static void Start()
-    {
-        _designData = Task.WhenAll(
-            Task.Run(() => Guarded(() => CfgStatic.LoadFromAssets())),
-            Task.Run(() => Guarded(() => CfgCars.Load())),
-            Task.Run(() => Guarded(() => CfgStarterPack.LoadAll())),
-            Task.Run(() => Guarded(() => StorePriceTable.Load())));
-        Content.Sound.GameSounds.Prepare();
-        Content.Art.MenuArt.PaintAhead();
-        _ = Task.Run(() => Guarded(() => _ = Content.Layouts.UiLayouts.All));
-        _ = Serializer.WarmUpInBackground(CfgProfile.Sample);
-        _ = Task.Run(() => Guarded(WarmText));
-        _ = Task.Run(() => Guarded(WarmPictures));
-        _ = Task.Run(() => Guarded(WarmBindings));
-    }
-
     /// <summary>
-    /// Waits for the design data, so that the game state reads the very objects the cache holds (a load racing
-    /// with the main thread's own could leave the cache holding a second copy).
+    /// Starts the work, in the order the start needs it (the sounds, then the design data, then what the first frame
+    /// builds and paints); what only saves time later runs on one thread of its own, so that it does not crowd out
+    /// the rest on a busy machine. Without a window only what the start itself needs is read ahead. Returns at once.
     /// </summary>
-    public static void WaitForDesignData()
+    public static void Start(bool drawing)
     {
-        try
+        Content.Sound.GameSounds.Prepare();
+        _ = Task.Run(() => Guarded(() => CfgStatic.LoadFromAssets()));
+        _ = Task.Run(() => Guarded(() => CfgCars.Load()));
+        _ = Task.Run(() => Guarded(() => CfgStarterPack.LoadAll()));
+        _ = Task.Run(() => Guarded(() => StorePriceTable.Load()));
+        _ = Task.Run(() => Guarded(() => _ = Content.Layouts.UiLayouts.All));
+        if (!drawing)
         {
-            _designData?.Wait();
+            // Without a window nothing is painted or drawn, and the rest would only crowd the main thread.
+            return;
         }
-        catch (AggregateException)
+
+        Content.Art.MenuArt.PaintAhead();
+        var later = new Thread(() =>
         {
-            // Each load is guarded; the main thread loads whatever is missing and reports it.
-        }
+            Guarded(() => Serializer.WarmUpInBackground(CfgProfile.Sample).Wait());
+            Guarded(WarmText);
+            Guarded(WarmPictures);
+            Guarded(WarmBindings);
+        })
+        {
+            IsBackground = true,
+            Name = "Start-up warm-up",
+        };
+        later.Start();
     }
 
     private static void WarmText()

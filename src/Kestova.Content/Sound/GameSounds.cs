@@ -18,10 +18,9 @@ public static class GameSounds
         }
 
         _registered = true;
-        float[][] samples = EffectSamples.Value;
         for (int i = 0; i < Effects.Length; i++)
         {
-            AudioSystem.RegisterSound(Effects[i].Name, AudioClip.FromFloats(Effects[i].Name, samples[i], Synth.SampleRate));
+            AudioSystem.RegisterSound(Effects[i].Name, AudioClip.FromFloats(Effects[i].Name, EffectSamples[i].Value, Synth.SampleRate));
         }
 
         // The music takes a moment to make: it is made on another thread while the game starts.
@@ -86,16 +85,11 @@ public static class GameSounds
         ("car_impact", Impact),
     };
 
-    // The effects are made side by side on worker threads, from as early as the program starts them (see Prepare).
-    private static readonly Lazy<float[][]> EffectSamples = new(() =>
-    {
-        var samples = new float[Effects.Length][];
-        Parallel.For(0, Effects.Length, i => samples[i] = Effects[i].Make());
-        return samples;
-    });
+    // Each effect is made once, by whichever thread asks first: the worker threads Prepare starts, or registering.
+    private static readonly Lazy<float[]>[] EffectSamples = Array.ConvertAll(Effects, e => new Lazy<float[]>(e.Make));
 
     /// <summary>Starts making the effects on worker threads, so that registering them later finds them made.</summary>
-    public static void Prepare() => _ = Task.Run(() => EffectSamples.Value);
+    public static void Prepare() => _ = Task.Run(() => Parallel.ForEach(EffectSamples, s => _ = s.Value));
 
     private static float[] Arpeggio(int[] notes, double step, float tail, Synth.Wave wave)
     {

@@ -13,6 +13,7 @@ public static class Resources
 {
     private static readonly ConcurrentDictionary<string, Func<string, object?>> Factories = new(StringComparer.Ordinal);
     private static readonly ConcurrentDictionary<(string, Type), object> Cache = new();
+    private static readonly ConcurrentDictionary<(string, Type), Lazy<object?>> Loading = new();
     private static string? _assetsRoot;
 
     public static readonly JsonSerializerOptions JsonOptions = new()
@@ -51,18 +52,22 @@ public static class Resources
             }
         }
 
-        if (Cache.TryGetValue((path, typeof(T)), out var cached))
+        var key = (path, typeof(T));
+        if (Cache.TryGetValue(key, out var cached))
         {
             return (T)cached;
         }
 
-        var loaded = LoadJson<T>(path);
-        if (loaded is not null)
+        // A load of the same data already under way on another thread (the start reads ahead) is waited for, not repeated.
+        var loading = Loading.GetOrAdd(key, _ => new Lazy<object?>(() => LoadJson<T>(path)));
+        try
         {
-            Cache[(path, typeof(T))] = loaded;
+            return loading.Value is T loaded ? (T)Cache.GetOrAdd(key, loaded) : null;
         }
-
-        return loaded;
+        finally
+        {
+            Loading.TryRemove(new KeyValuePair<(string, Type), Lazy<object?>>(key, loading));
+        }
     }
 
     /// <summary>Loads a resource over a frame; a routine waits for the returned request.</summary>

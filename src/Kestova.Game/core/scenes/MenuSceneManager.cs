@@ -72,6 +72,12 @@ public sealed class MenuSceneManager : AbstractSceneManager
             {
                 UisByName.Call("AchievementsWindow", "Initialize");
             }
+
+            // The daily reward's car picture, if that window is about to open, is drawn behind the loading picture.
+            if (UisByName.Exists("DayByDayRewardWindow"))
+            {
+                UisByName.Call("DayByDayRewardWindow", "PrepareArt");
+            }
         }
         else
         {

@@ -89,14 +89,19 @@ public sealed class DayByDayButton : BindableModel
             text.Color = light > 0.6f ? new Color(0.08f, 0.1f, 0.16f, 1f) : Color.White;
         }
 
+        PrepareArt();
+        _goDone?.SetActive(currentDay >= day);
+        _claimable = day == currentDay + 1;
+    }
+
+    /// <summary>Draws the picture of the car the button wins, once.</summary>
+    internal void PrepareArt()
+    {
         if (_exclusiveCarId != 0 && _car != null && _car.Sprite == null)
         {
             string path = "CarThumbnails/CarThumb_" + _exclusiveCarId.ToString(CultureInfo.InvariantCulture);
             _car.Sprite = Res.Load<Sprite>(path) ?? (Res.Load<Texture>(path) is { } texture ? new Sprite(texture) : null);
         }
-
-        _goDone?.SetActive(currentDay >= day);
-        _claimable = day == currentDay + 1;
     }
 
     /// <summary>Collects the day's reward and closes the window.</summary>
@@ -189,6 +194,19 @@ public sealed class DayByDayRewardWindow : UisWindowMove
         _activeColor = active;
         _futureColor = future;
         return this;
+    }
+
+    /// <summary>
+    /// When today's reward is due (the window will open over the main menu), draws the car's picture now, while the
+    /// game is still starting behind its loading picture, rather than in a frame of the menu's entrance.
+    /// </summary>
+    public void PrepareArt()
+    {
+        DateTime last = GameConfig.Instance.Profile.DayByDay.LastClaimedReward;
+        if (last == DateTime.MinValue || Clock.Now.Date > last.Date)
+        {
+            DayCar?.PrepareArt();
+        }
     }
 
     /// <summary>Shows the window when a new day's reward is due; restarts the streak after a missed day.</summary>
