@@ -1,12 +1,12 @@
 #!/usr/bin/env bash
-# Takes the README's screenshots: each stage with its parked cars, a car parked in its glowing place, the garage,
-# two cars close up and the whole line-up with thumbnails, at 1280x720 and 1920x1080, under Xvfb.
-#   docs/screenshots/make.sh [path to Kestova.dll] [folder] [jpg|png] [sizes...]   (ONLY=garage: the garage alone)
+# Takes the README's screenshots: each stage with its parked cars, the garage and a car close up, at 1280x720 and
+# 1920x1080, under Xvfb; PNGs are cut down to a palette with pngquant where it is installed (apt: pngquant).
+#   docs/screenshots/make.sh [path to Kestova.dll] [folder] [png|jpg] [sizes...]   (ONLY=garage: the garage alone)
 set -euo pipefail
 here=$(cd "$(dirname "$0")" && pwd)
 dll=${1:-$here/../../src/Kestova/bin/Release/net10.0/Kestova.dll}
 out=${2:-$here}
-ext=${3:-jpg}
+ext=${3:-png}
 sizes=("${@:4}")
 [[ ${#sizes[@]} -gt 0 ]] || sizes=(1280x720 1920x1080)
 work=$(mktemp -d)
@@ -18,12 +18,27 @@ shoot() { # size name frames args...
     ${frames:+--frames "$frames" --screenshot "$out/$name-$size.$ext"} > "$data/log.txt" 2>&1 || { cat "$data/log.txt"; exit 1; }
 }
 cat > "$work/garage.txt" <<SCRIPT
-wait 3
-click "Day 1"
-wait 2
+# A new player's first steps: the day's reward, the offered test drive (left from the pause window), the first car.
+wait-for screen MainMenuScreen 30
+wait 1
+wait-for window DayByDayRewardWindow 10
+click Day1
+wait 1.5
 click Play
-wait 3
-click Collect
+wait-for window FirstTestDriveWindow 30
+wait 1
+click Start
+wait-for window TestDriveStartWindow 60
+wait 0.5
+click StartButton
+wait-for window TestDrivePlayWindow 60
+wait 1
+back
+wait-for window PauseWindow 10
+click GarageButton
+wait-for window CollectFirstCarWindow 60
+wait 1
+click Action
 wait 4
 screenshot SHOT
 wait 1
@@ -40,12 +55,12 @@ for size in "${sizes[@]}"; do
   shoot "$size" stage2 40 --test-scene --car 9 --stage 2 --level 5
   shoot "$size" stage3 40 --test-scene --car 6 --stage 3 --level 5
   shoot "$size" stage4 40 --test-scene --car 12 --stage 4 --level 0
-  shoot "$size" parked 330 --test-scene --car 5 --stage 1 --level 3 --autopilot
   shoot "$size" car-close 15 --car-gallery --car 12
-  shoot "$size" car-close2 15 --car-gallery --car 9
-  shoot "$size" cars 15 --car-gallery
   sed "s|SHOT|$out/garage-$size.$ext|" "$work/garage.txt" > "$work/garage-$size.txt"
   shoot "$size" garage "" --script "$work/garage-$size.txt"
 done
 rm -rf "$work"
+if [[ $ext == png ]] && command -v pngquant > /dev/null; then
+  pngquant --quality 50-90 --speed 1 --force --ext .png "$out"/*.png || echo "pngquant left some pictures as they were"
+fi
 ls -la "$out"
