@@ -653,17 +653,21 @@ internal static class CarBodyBuilder
             return f <= s.Roof1 ? 1f : 1f - (f - s.Roof1) / Math.Max(1e-3f, s.Rear1 - s.Roof1);
         }
 
-        /// <summary>The least height of the shoulder over each wheel: a round flare standing a little clear of the arch.</summary>
+        /// <summary>
+        /// The least height of the shoulder over each wheel: a flare standing a little clear of the arch, drawn out
+        /// along the length (half an ellipse) so that it swells out of the belt line gently instead of rising as a fin.
+        /// </summary>
         private float ShoulderNeed(float z)
         {
             var y = 0f;
             var reach = ArchRadius + 0.07f;
+            var along = reach * 1.6f;
             foreach (var axle in new[] { FrontAxle, RearAxle })
             {
-                var dz = z - axle;
-                if (MathF.Abs(dz) < reach)
+                var t = (z - axle) / along;
+                if (MathF.Abs(t) < 1f)
                 {
-                    y = Math.Max(y, M.WheelRadius + MathF.Sqrt(reach * reach - dz * dz));
+                    y = Math.Max(y, M.WheelRadius + reach * MathF.Sqrt(1f - t * t));
                 }
             }
 
