@@ -16,7 +16,7 @@ namespace Kestova.Game.Core;
 /// countdown texts, the device back key and the achievement banners. It also
 /// caches the picked car and opens the game's store page.
 /// </summary>
-public sealed class GameManager : BindableModel
+public sealed class GameManager : BindableModel, IWritesBoundText
 {
     public enum GameModeType
     {
@@ -36,8 +36,11 @@ public sealed class GameManager : BindableModel
     private int _minutesLeft;
     private int _secondsLeft;
     private bool _unlimitedFuelCleared;
-    private string _minutesSecondsLeft = "";
-    private string _hoursMinutesSecondsLeft = "";
+    // The fuel timers tick every second: their texts are made only when read (labels take them as characters).
+    private string? _minutesSecondsLeft = "";
+    private string? _hoursMinutesSecondsLeft = "";
+    private (int Minutes, int Seconds) _refuelLeft;
+    private (int Hours, int Minutes, int Seconds) _unlimitedLeft;
     private bool _achiInProgress;
 
     public static GameManager Instance { get; private set; } = null!;
@@ -90,7 +93,7 @@ public sealed class GameManager : BindableModel
     [BindableProperty]
     public string Bind_MinutesSecondsLeft
     {
-        get => _minutesSecondsLeft;
+        get => _minutesSecondsLeft ??= TextOf(nameof(Bind_MinutesSecondsLeft));
         set
         {
             _minutesSecondsLeft = value;
@@ -102,12 +105,43 @@ public sealed class GameManager : BindableModel
     [BindableProperty]
     public string Bind_HoursMinutesSecondsLeft
     {
-        get => _hoursMinutesSecondsLeft;
+        get => _hoursMinutesSecondsLeft ??= TextOf(nameof(Bind_HoursMinutesSecondsLeft));
         set
         {
             _hoursMinutesSecondsLeft = value;
             OnBindablePropertyChanged(nameof(Bind_HoursMinutesSecondsLeft), value);
         }
+    }
+
+    /// <summary>Writes a fuel timer's text into characters (" m:ss" to the next unit, "h:mm:ss" of unlimited fuel).</summary>
+    public bool TryWriteText(string propertyName, Span<char> text, out int written)
+    {
+        written = 0;
+        switch (propertyName)
+        {
+            case nameof(Bind_MinutesSecondsLeft):
+                return _minutesSecondsLeft is { } refuel
+                    ? Copy(refuel, text, out written)
+                    : text.TryWrite(CultureInfo.InvariantCulture, $" {_refuelLeft.Minutes}:{_refuelLeft.Seconds:00}", out written);
+            case nameof(Bind_HoursMinutesSecondsLeft):
+                return _hoursMinutesSecondsLeft is { } unlimited
+                    ? Copy(unlimited, text, out written)
+                    : text.TryWrite(CultureInfo.InvariantCulture, $"{_unlimitedLeft.Hours}:{_unlimitedLeft.Minutes:00}:{_unlimitedLeft.Seconds:00}", out written);
+            default:
+                return false;
+        }
+    }
+
+    private static bool Copy(string shown, Span<char> text, out int written)
+    {
+        written = shown.AsSpan().TryCopyTo(text) ? shown.Length : 0;
+        return written == shown.Length;
+    }
+
+    private string TextOf(string propertyName)
+    {
+        Span<char> text = stackalloc char[32];
+        return TryWriteText(propertyName, text, out var written) ? new string(text[..written]) : "";
     }
 
     /// <summary>Tells the fuel widgets that unlimited fuel started or ended.</summary>
@@ -241,7 +275,9 @@ public sealed class GameManager : BindableModel
             }
 
             AutoRefuelChanged?.Invoke(_minutesLeft, _secondsLeft);
-            Bind_MinutesSecondsLeft = string.Format(CultureInfo.InvariantCulture, " {0}:{1:00}", _minutesLeft, _secondsLeft);
+            _refuelLeft = (_minutesLeft, _secondsLeft);
+            _minutesSecondsLeft = null;
+            OnBindablePropertyChanged(nameof(Bind_MinutesSecondsLeft));
             _fuelNextRefresh = EngineTime.GameTime + 1f;
         }
         else if (fuel >= CfgInventory.MaxFuel && variables.AutoRefuelCooldown > now)
@@ -277,7 +313,9 @@ public sealed class GameManager : BindableModel
                 _hoursLeft = (int)(s / 3600);
                 _minutesLeft = (int)(s % 3600 / 60);
                 _secondsLeft = (int)(s % 60);
-                Bind_HoursMinutesSecondsLeft = string.Format(CultureInfo.InvariantCulture, "{0}:{1:00}:{2:00}", _hoursLeft, _minutesLeft, _secondsLeft);
+                _unlimitedLeft = (_hoursLeft, _minutesLeft, _secondsLeft);
+                _hoursMinutesSecondsLeft = null;
+                OnBindablePropertyChanged(nameof(Bind_HoursMinutesSecondsLeft));
             }
 
             _fuelNextRefresh = EngineTime.GameTime + 1f;

@@ -222,14 +222,16 @@ public sealed class ToolbarWidget : UisWidgetMove
             return;
         }
 
-        if (_refuelTimer != null)
+        // Written every frame: the timers go in as characters, without a string.
+        Span<char> text = stackalloc char[32];
+        if (_refuelTimer != null && manager.TryWriteText(nameof(GameManager.Bind_MinutesSecondsLeft), text, out var written))
         {
-            _refuelTimer.Text = manager.Bind_MinutesSecondsLeft.Trim();
+            _refuelTimer.SetText(text[..written].Trim());
         }
 
-        if (_unlimitedTimer != null)
+        if (_unlimitedTimer != null && manager.TryWriteText(nameof(GameManager.Bind_HoursMinutesSecondsLeft), text, out written))
         {
-            _unlimitedTimer.Text = manager.Bind_HoursMinutesSecondsLeft;
+            _unlimitedTimer.SetText(text[..written]);
         }
     }
 
