@@ -42,7 +42,9 @@ internal sealed class StarterPackWidgetLayout : UiLayout<StarterPackWidget>
         StarterPackData Place(StarterPackWidget.StarterPackType type, string code, Anchor anchor, Vector2 inset, WidgetMoveDirection from, Vector2? size = null)
         {
             var content = Kit.Group(back.Transform, type + "Content", new Padding(130, 40, 8, 8));
-            Kit.Text(content, "Title", Skin.WindowTitle, code, Engine.Text.HorizontalTextAlignment.Left).FontSize = Skin.Sizes.Button;
+            // At most the button size: a long title (Russian, German) shrinks onto two lines clear of the discount badge.
+            var title = Kit.Text(content, "Title", Skin.WindowTitle, code, Engine.Text.HorizontalTextAlignment.Left);
+            title.FontSize = title.MaxFontSize = Skin.Sizes.Button;
             content.SceneObject.SetActive(false);
             var p = anchor.Point();
             var data = new StarterPackData
