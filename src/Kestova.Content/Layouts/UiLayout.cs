@@ -145,7 +145,7 @@ public static class UiLayouts
 
         FadeLayer<ScreenBlackoutWidget>(root, "ScreenBlackout", Skin.Colors.Blackout);
         root.AddComponent<UisManager>().Configure(camera, root.GetComponent<CanvasScaler>(), settings, root);
-        root.AddComponent<UiKit.RunArtPrewarm>();
+        root.AddComponent<UiKit.ArtPrewarm>();
         return root;
     }
 

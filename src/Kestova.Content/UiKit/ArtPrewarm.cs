@@ -7,21 +7,32 @@ using Kestova.Game.UI;
 namespace Kestova.Content.UiKit;
 
 /// <summary>
-/// While a level's start window waits for the player, the pictures of what the run shows next (the driving window
-/// and its controls, pause, and the finish window with its reward icons) are handed to the renderer to be painted
-/// and sent to the graphics card one a frame, so that none of it is done in the frame the drive starts, the car
-/// parks or the finish window slides in. They are the pictures those windows would make on first use, at the sizes
-/// they would ask for; only when they are made changes. Headless, where nothing is drawn, it does nothing.
+/// Hands pictures the player is about to see to the renderer ahead of time, to be painted and sent to the graphics
+/// card one a frame in frames with little else to do: while the game starts behind its loading picture, those of
+/// the main menu and of the daily reward window over it; while a level's start window waits for the player, those
+/// of what the run shows next (the driving window and its controls, pause, and the finish window with its reward
+/// icons), so that none of it is done in the frame the menu slides in, the drive starts, the car parks or the
+/// finish window opens. They are the pictures those windows would make on first use, at the sizes they would ask
+/// for; only when they are made changes. Headless, where nothing is drawn, it does nothing.
 /// </summary>
-public sealed class RunArtPrewarm : Behaviour
+public sealed class ArtPrewarm : Behaviour
 {
     private UisWindow? _armedFor;
+
+    private bool _menuRequested;
 
     protected override void Update()
     {
         if (!GameRuntime.Current.DrawsPictures || !UisManager.Exists || !UisManager.IsInitialized)
         {
             return;
+        }
+
+        // While the game starts behind its loading picture: the main menu and the daily reward window over it.
+        if (!_menuRequested && UisManager.CurrentScreen is null)
+        {
+            _menuRequested = true;
+            RequestAll(w => w is Game.Screens.MainMenuScreen or Game.Screens.Economy.DayByDayRewardWindow);
         }
 
         var window = UisManager.CurrentWindow;
@@ -34,11 +45,11 @@ public sealed class RunArtPrewarm : Behaviour
         if (_armedFor != window)
         {
             _armedFor = window;
-            Request();
+            RequestRun();
         }
     }
 
-    private static void Request()
+    private static void RequestRun()
     {
         foreach (var icon in new[] { Icon.Cash, Icon.Gold, Icon.Fuel, Icon.Experience })
         {
@@ -51,17 +62,29 @@ public sealed class RunArtPrewarm : Behaviour
             UploadAhead.Request(sprite.Texture);
         }
 
+        RequestAll(w => w is TimeAttackPlayWindow or PauseWindow or TimeAttackFinishWindow);
+    }
+
+    /// <summary>The pictures of the screens and windows picked, and of the widgets they open with them.</summary>
+    private static void RequestAll(Func<UisBaseObject, bool> pick)
+    {
         float scale = UisManager.CanvasScaleFactor;
         var seen = new HashSet<UisBaseObject>();
-        foreach (var window in UisManager.Registered)
+        foreach (var ui in UisManager.Registered)
         {
-            if (window is not (TimeAttackPlayWindow or PauseWindow or TimeAttackFinishWindow) || !seen.Add(window))
+            if (!pick(ui) || !seen.Add(ui))
             {
                 continue;
             }
 
-            Request(window, scale);
-            foreach (var widget in ((UisWindow)window).EnabledWidgets)
+            Request(ui, scale);
+            var widgets = ui switch
+            {
+                UisWindow w => w.EnabledWidgets,
+                UisScreen s => s.EnabledWidgets,
+                _ => [],
+            };
+            foreach (var widget in widgets)
             {
                 if (seen.Add(widget))
                 {
