@@ -10,7 +10,9 @@ namespace Kestova;
 internal sealed class FrameNotes : IFrameSystem
 {
     private int _frame = -1;
-    private string? _shown;
+    private bool _noted;
+    private Type? _screen;
+    private Type? _window;
 
     public void OnInput() => _frame++;
 
@@ -21,11 +23,15 @@ internal sealed class FrameNotes : IFrameSystem
             return;
         }
 
-        string shown = (UisManager.CurrentScreen?.GetType().Name ?? "-") + " / " + (UisManager.CurrentWindow?.GetType().Name ?? "-");
-        if (shown != _shown)
+        // Compared by kind, so that the report's own notes make no garbage in the frames it measures.
+        Type? screen = UisManager.CurrentScreen?.GetType();
+        Type? window = UisManager.CurrentWindow?.GetType();
+        if (!_noted || screen != _screen || window != _window)
         {
-            _shown = shown;
-            Log.Info($"Frame {_frame}: {shown}");
+            _noted = true;
+            _screen = screen;
+            _window = window;
+            Log.Info($"Frame {_frame}: {screen?.Name ?? "-"} / {window?.Name ?? "-"}");
         }
     }
 }

@@ -42,6 +42,35 @@ public class ProgramTests
         Assert.True(double.Parse(last[1], System.Globalization.CultureInfo.InvariantCulture) > 0);
     }
 
+    [Fact]
+    public void An_autopiloted_run_with_its_interface_makes_no_garbage_while_it_drives_or_stands_under_the_finish_window()
+    {
+        // A process of its own, so nothing another test left behind counts; the report gives the bytes of each frame.
+        var data = ProgramRun.TempFolder();
+        var csv = Path.Combine(data, "frames.csv");
+        var (exit, output, errors) = ProgramRun.Run(["--headless", "--test-scene", "--stage", "1", "--level", "20", "--autopilot", "--frames", "2300", "--data-dir", data, "--frame-stats", csv]);
+        Assert.True(exit == 0, $"exit code {exit}: {errors}");
+        var log = output + errors;
+        int play = FrameOf(log, "TimeAttackPlayWindow"), finish = FrameOf(log, "TimeAttackFinishWindow");
+        var bytes = File.ReadLines(csv).Skip(1).Select(l => long.Parse(l.Split(',')[^1], System.Globalization.CultureInfo.InvariantCulture)).ToArray();
+
+        // Sixteen seconds of driving from the second second on, with the clock running (before the first trophy limit
+        // passes: a step of the trophy and its beeps are events, not steady frames); from four seconds after the
+        // finish window opened (its figures have counted up) to the end.
+        var driving = bytes[(play + 120)..(play + 1080)];
+        var parked = bytes[(finish + 240)..];
+        Assert.True(driving.Length > 600 && parked.Length > 300, $"play at {play}, finish at {finish}");
+        Assert.Equal(0, driving.Sum());
+        Assert.Equal(0, parked.Sum());
+
+        static int FrameOf(string log, string window)
+        {
+            var m = System.Text.RegularExpressions.Regex.Match(log, @"Frame (\d+): GameScreen / " + window);
+            Assert.True(m.Success, $"no line for {window}");
+            return int.Parse(m.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture);
+        }
+    }
+
     [Theory]
     [InlineData("--frames", "0")]
     [InlineData("--screenshot", "x.png")]
