@@ -4,11 +4,13 @@ using Raylib_cs;
 namespace Kestova.Engine.Raylib;
 
 /// <summary>
-/// The finished 3D picture's last steps: it is drawn into a picture of its own, then onto the screen
-/// in one full-screen triangle that smooths jagged edges and adds a soft glow round the brightest
-/// parts (lights, the sun's highlight on paint). The glow is gathered at a quarter of the size in a
-/// single pass. Under a software rasteriser each pass costs a fixed few milliseconds (every worker
-/// thread must take part) whatever it draws, so the steps are as few passes as they can be; no
+/// The finished 3D picture's last steps: it is drawn into a picture of its own, copied onto the screen
+/// with a soft glow round its brightest parts (lights, the sun's highlight on paint) at the highest
+/// quality, and its jagged edges are smoothed by a second triangle over the copy that writes edge
+/// pixels only. Under a software rasteriser the cost of a full-screen pass is in its texture reads
+/// (a plain copy costs a few milliseconds, writing a flat colour nearly nothing), and a branch does
+/// not skip work but a discard does for whole blocks: so the copy reads once, the smoothing throws
+/// away non-edge pixels after two gathers, and the glow is gathered at a quarter of the size. No
 /// blending, no depth test and no trip through raylib's batch.
 /// </summary>
 internal sealed unsafe class PostPass : IDisposable
@@ -20,11 +22,11 @@ internal sealed unsafe class PostPass : IDisposable
     private const int Linear = 0x2601;
     private const int ClampToEdge = 0x812F;
 
-    private readonly Shader _final;
+    private readonly Program _copy;
+    private readonly Program _copyGlow;
+    private readonly Program _edge;
+    private readonly Program _edgeGlow;
     private readonly Shader _glow;
-    private readonly int _finalTexel;
-    private readonly int _finalSmooth;
-    private readonly int _finalBloom;
     private readonly int _glowStep;
     private readonly uint _vao;
     private readonly uint _vbo;
@@ -33,19 +35,12 @@ internal sealed unsafe class PostPass : IDisposable
 
     public PostPass()
     {
-        _final = Load(Shaders.PostFinalFragment);
-        _glow = Load(Shaders.PostGlowFragment);
-        _finalTexel = Raylib_cs.Raylib.GetShaderLocation(_final, "texel");
-        _finalSmooth = Raylib_cs.Raylib.GetShaderLocation(_final, "smoothOn");
-        _finalBloom = Raylib_cs.Raylib.GetShaderLocation(_final, "bloomAmount");
+        _copy = Program.Load(Shaders.PostCopyFragment, glow: false, gather: false);
+        _copyGlow = Program.Load(Shaders.PostCopyFragment, glow: true, gather: false);
+        _edge = Program.Load(Shaders.PostEdgeFragment, glow: false, gather: true);
+        _edgeGlow = Program.Load(Shaders.PostEdgeFragment, glow: true, gather: true);
+        _glow = Raylib_cs.Raylib.LoadShaderFromMemory(Shaders.PostVertex, Shaders.PostGlowFragment);
         _glowStep = Raylib_cs.Raylib.GetShaderLocation(_glow, "stepUv");
-        if (Ready)
-        {
-            Rlgl.EnableShader(_final.Id);
-            var unit = 1;
-            Rlgl.SetUniform(Raylib_cs.Raylib.GetShaderLocation(_final, "glow"), &unit, (int)ShaderUniformDataType.Int, 1);
-            Rlgl.DisableShader();
-        }
 
         // One triangle that covers the whole target.
         var corners = stackalloc float[] { -1f, -1f, 0f, 3f, -1f, 0f, -1f, 3f, 0f };
@@ -58,7 +53,7 @@ internal sealed unsafe class PostPass : IDisposable
     }
 
     /// <summary>Whether the driver compiled the pass's programs (without them the picture goes straight to the screen).</summary>
-    public bool Ready => IsLoaded(_final) && IsLoaded(_glow);
+    public bool Ready => _copy.Loaded && _copyGlow.Loaded && _edge.Loaded && _edgeGlow.Loaded && IsLoaded(_glow);
 
     /// <summary>The framebuffer to draw the 3D picture into, made or resized to the picture's size (0 when it cannot be made).</summary>
     public uint Target(int width, int height)
@@ -102,15 +97,22 @@ internal sealed unsafe class PostPass : IDisposable
 
         Rlgl.DisableFramebuffer();
         Rlgl.Viewport(0, 0, screenWidth, screenHeight);
-        Rlgl.EnableShader(_final.Id);
-        SetVec2(_finalTexel, new Vector2(1f / width, 1f / height));
-        SetInt(_finalSmooth, smooth ? 1 : 0);
-        SetFloat(_finalBloom, glow ? bloom : 0f);
         Rlgl.ActiveTextureSlot(1);
         Rlgl.EnableTexture(glow ? _glowTarget.Texture : _picture.Texture.Id);
         Rlgl.ActiveTextureSlot(0);
         Rlgl.EnableTexture(_picture.Texture.Id);
+        var texel = new Vector2(1f / width, 1f / height);
+        (glow ? _copyGlow : _copy).Use(texel, bloom);
         DrawTriangle();
+        draws++;
+        if (smooth)
+        {
+            // Over the copy: only pixels on edges are written again.
+            (glow ? _edgeGlow : _edge).Use(texel, bloom);
+            DrawTriangle();
+            draws++;
+        }
+
         Rlgl.ActiveTextureSlot(1);
         Rlgl.DisableTexture();
         Rlgl.ActiveTextureSlot(0);
@@ -119,7 +121,7 @@ internal sealed unsafe class PostPass : IDisposable
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthMask();
         Rlgl.EnableColorBlend();
-        return draws + 1;
+        return draws;
     }
 
     public void Dispose()
@@ -132,11 +134,12 @@ internal sealed unsafe class PostPass : IDisposable
         _glowTarget.Unload();
         Rlgl.UnloadVertexArray(_vao);
         Rlgl.UnloadVertexBuffer(_vbo);
-        Raylib_cs.Raylib.UnloadShader(_final);
+        _copy.Unload();
+        _copyGlow.Unload();
+        _edge.Unload();
+        _edgeGlow.Unload();
         Raylib_cs.Raylib.UnloadShader(_glow);
     }
-
-    private static Shader Load(string fragment) => Raylib_cs.Raylib.LoadShaderFromMemory(Shaders.PostVertex, fragment);
 
     private static bool IsLoaded(Shader shader) => shader.Id != 0 && shader.Id != Rlgl.GetShaderIdDefault();
 
@@ -204,6 +207,54 @@ internal sealed unsafe class PostPass : IDisposable
         Rlgl.EnableVertexArray(_vao);
         Rlgl.DrawVertexArray(0, 3);
         Rlgl.DisableVertexArray();
+    }
+
+    /// <summary>One of the screen pass's programs, with its uniforms.</summary>
+    private readonly struct Program
+    {
+        private readonly Shader _shader;
+        private readonly int _texel;
+        private readonly int _bloom;
+
+        private Program(Shader shader)
+        {
+            _shader = shader;
+            _texel = Raylib_cs.Raylib.GetShaderLocation(shader, "texel");
+            _bloom = Raylib_cs.Raylib.GetShaderLocation(shader, "bloomAmount");
+            if (Loaded)
+            {
+                Rlgl.EnableShader(shader.Id);
+                SetInt(Raylib_cs.Raylib.GetShaderLocation(shader, "glow"), 1);
+                Rlgl.DisableShader();
+            }
+        }
+
+        public bool Loaded => IsLoaded(_shader);
+
+        /// <summary>Compiles a fragment source with its switches; gathers are tried first and left out where the driver lacks them.</summary>
+        public static Program Load(string fragment, bool glow, bool gather)
+        {
+            var defines = glow ? "#define GLOW\n" : string.Empty;
+            if (gather)
+            {
+                var withGather = Raylib_cs.Raylib.LoadShaderFromMemory(Shaders.PostVertex, "#version 400\n#define GATHER\n" + defines + fragment);
+                if (IsLoaded(withGather))
+                {
+                    return new Program(withGather);
+                }
+            }
+
+            return new Program(Raylib_cs.Raylib.LoadShaderFromMemory(Shaders.PostVertex, "#version 330\n" + defines + fragment));
+        }
+
+        public void Use(Vector2 texel, float bloom)
+        {
+            Rlgl.EnableShader(_shader.Id);
+            SetVec2(_texel, texel);
+            SetFloat(_bloom, bloom);
+        }
+
+        public void Unload() => Raylib_cs.Raylib.UnloadShader(_shader);
     }
 
     /// <summary>A colour-only framebuffer (the glow needs no depth).</summary>

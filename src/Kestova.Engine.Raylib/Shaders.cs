@@ -346,17 +346,39 @@ internal static class Shaders
         """;
 
     /// <summary>
-    /// The picture onto the screen: jagged edges smoothed by blending along them (no multisampling
-    /// needed) and the blurred glow of the bright parts laid over it like light, never past white.
-    /// The five taps that find edges read whole texels (cheaper than filtered reads in software).
+    /// The picture onto the screen, with the blurred glow of its bright parts laid over it like light
+    /// (never past white) when <c>GLOW</c> is defined. One or two reads a pixel: in a software
+    /// rasteriser each read of a full-screen pass costs milliseconds.
     /// </summary>
-    public const string PostFinalFragment = """
-        #version 330
+    public const string PostCopyFragment = """
+        in vec2 uv;
+        uniform sampler2D picture;
+        uniform sampler2D glow;
+        uniform float bloomAmount;
+        out vec4 finalColor;
+
+        void main()
+        {
+            vec3 c = texture(picture, uv).rgb;
+        #ifdef GLOW
+            vec3 g = texture(glow, uv).rgb * bloomAmount;
+            c = 1.0 - (1.0 - c) * (1.0 - g);
+        #endif
+            finalColor = vec4(c, 1.0);
+        }
+        """;
+
+    /// <summary>
+    /// Drawn over the copy: smooths jagged edges by blending along them (no multisampling needed).
+    /// Pixels away from edges are thrown away early, so that whole blocks of them skip the blending
+    /// reads; the brightness of the neighbours comes from two gathers of green where the driver
+    /// offers them (<c>GATHER</c>), from single texels otherwise.
+    /// </summary>
+    public const string PostEdgeFragment = """
         in vec2 uv;
         uniform sampler2D picture;
         uniform sampler2D glow;
         uniform vec2 texel;
-        uniform int smoothOn;
         uniform float bloomAmount;
         out vec4 finalColor;
 
@@ -365,50 +387,48 @@ internal static class Shaders
             return dot(c, vec3(0.299, 0.587, 0.114));
         }
 
-        vec3 smoothed(vec3 m)
+        void main()
         {
+        #ifdef GATHER
+            // Footprints left-below and right-above the pixel: w (-1,-1), z (0,-1), x (-1,0), y the pixel; then z (1,0), x (0,1), y (1,1).
+            vec4 a = textureGather(picture, uv - 0.5 * texel, 1);
+            vec4 b = textureGather(picture, uv + 0.5 * texel, 1);
+            float lm = a.y;
+            float lw = a.x;
+            float ls = a.z;
+            float le = b.z;
+            float ln = b.x;
+            float lo = min(min(min(lm, lw), min(ls, le)), min(min(ln, a.w), b.y));
+            float hi = max(max(max(lm, lw), max(ls, le)), max(max(ln, a.w), b.y));
+        #else
             ivec2 size = textureSize(picture, 0);
             ivec2 p = clamp(ivec2(uv * vec2(size)), ivec2(1), size - 2);
-            float lnw = luma(texelFetch(picture, p + ivec2(-1, -1), 0).rgb);
-            float lne = luma(texelFetch(picture, p + ivec2(1, -1), 0).rgb);
-            float lsw = luma(texelFetch(picture, p + ivec2(-1, 1), 0).rgb);
-            float lse = luma(texelFetch(picture, p + ivec2(1, 1), 0).rgb);
-            float lm = luma(m);
-            float lo = min(lm, min(min(lnw, lne), min(lsw, lse)));
-            float hi = max(lm, max(max(lnw, lne), max(lsw, lse)));
-            if (hi - lo < max(0.04, hi * 0.12))
+            float lm = luma(texelFetch(picture, p, 0).rgb);
+            float lw = luma(texelFetch(picture, p + ivec2(-1, 0), 0).rgb);
+            float le = luma(texelFetch(picture, p + ivec2(1, 0), 0).rgb);
+            float ls = luma(texelFetch(picture, p + ivec2(0, -1), 0).rgb);
+            float ln = luma(texelFetch(picture, p + ivec2(0, 1), 0).rgb);
+            float lo = min(lm, min(min(lw, le), min(ls, ln)));
+            float hi = max(lm, max(max(lw, le), max(ls, ln)));
+        #endif
+            if (hi - lo < max(0.05, hi * 0.125))
             {
-                return m;
+                discard;
             }
 
             // The edge runs across the steepest change of brightness: blend along it.
-            vec2 dir = vec2(-((lnw + lne) - (lsw + lse)), (lnw + lsw) - (lne + lse));
-            float reduce = max((lnw + lne + lsw + lse) * 0.03125, 1.0 / 128.0);
+            vec2 dir = vec2(ls - ln, le - lw);
+            float reduce = max((lw + le + ls + ln) * 0.03125, 1.0 / 128.0);
             float scale = 1.0 / (min(abs(dir.x), abs(dir.y)) + reduce);
             dir = clamp(dir * scale, vec2(-8.0), vec2(8.0)) * texel;
-            vec3 a = 0.5 * (texture(picture, uv - dir / 6.0).rgb + texture(picture, uv + dir / 6.0).rgb);
-            vec3 b = a * 0.5 + 0.25 * (texture(picture, uv - dir * 0.5).rgb + texture(picture, uv + dir * 0.5).rgb);
-            float lb = luma(b);
-            return (lb < lo || lb > hi) ? a : b;
-        }
-
-        void main()
-        {
-            vec3 c = texture(picture, uv).rgb;
-            if (smoothOn == 1)
-            {
-                c = smoothed(c);
-            }
-
-            if (bloomAmount > 0.0)
-            {
-                // Four reads a glow texel apart spread the quarter-size glow a little further.
-                vec2 g4 = texel * 4.0;
-                vec3 g = 0.25 * (texture(glow, uv + vec2(-g4.x, -g4.y)).rgb + texture(glow, uv + vec2(g4.x, -g4.y)).rgb
-                    + texture(glow, uv + vec2(-g4.x, g4.y)).rgb + texture(glow, uv + g4).rgb) * bloomAmount;
-                c = 1.0 - (1.0 - c) * (1.0 - g);
-            }
-
+            vec3 ca = 0.5 * (texture(picture, uv - dir / 6.0).rgb + texture(picture, uv + dir / 6.0).rgb);
+            vec3 cb = ca * 0.5 + 0.25 * (texture(picture, uv - dir * 0.5).rgb + texture(picture, uv + dir * 0.5).rgb);
+            float lb = luma(cb);
+            vec3 c = (lb < lo || lb > hi) ? ca : cb;
+        #ifdef GLOW
+            vec3 g = texture(glow, uv).rgb * bloomAmount;
+            c = 1.0 - (1.0 - c) * (1.0 - g);
+        #endif
             finalColor = vec4(c, 1.0);
         }
         """;
