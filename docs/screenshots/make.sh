@@ -44,6 +44,20 @@ screenshot SHOT
 wait 1
 quit
 SCRIPT
+# A run: its start window is closed with Start, then the stage stands ready with the run's controls over it.
+cat > "$work/run.txt" <<SCRIPT
+wait 2
+click Start
+wait 2.5
+screenshot SHOT
+wait 0.5
+quit
+SCRIPT
+run() { # size name args...
+  local size=$1 name=$2; shift 2
+  sed "s|SHOT|$out/$name-$size.$ext|" "$work/run.txt" > "$work/$name-$size.txt"
+  shoot "$size" "$name" "" --script "$work/$name-$size.txt" "$@"
+}
 only=${ONLY:-}
 for size in "${sizes[@]}"; do
   if [[ $only == garage ]]; then
@@ -51,10 +65,10 @@ for size in "${sizes[@]}"; do
     shoot "$size" garage "" --script "$work/garage-$size.txt"
     continue
   fi
-  shoot "$size" stage1 40 --test-scene --car 5 --stage 1 --level 20
-  shoot "$size" stage2 40 --test-scene --car 9 --stage 2 --level 5
-  shoot "$size" stage3 40 --test-scene --car 6 --stage 3 --level 5
-  shoot "$size" stage4 40 --test-scene --car 12 --stage 4 --level 0
+  run "$size" stage1 --test-scene --car 5 --stage 1 --level 20
+  run "$size" stage2 --test-scene --car 9 --stage 2 --level 5
+  run "$size" stage3 --test-scene --car 6 --stage 3 --level 5
+  run "$size" stage4 --test-scene --car 12 --stage 4 --level 0
   shoot "$size" car-close 15 --car-gallery --car 12
   sed "s|SHOT|$out/garage-$size.$ext|" "$work/garage.txt" > "$work/garage-$size.txt"
   shoot "$size" garage "" --script "$work/garage-$size.txt"

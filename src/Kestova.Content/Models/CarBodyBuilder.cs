@@ -120,7 +120,11 @@ internal static class CarBodyBuilder
         var tails = new SmoothMesh();
         var tailLamps = Lamps(p, lights, tails, trim, detail);
         Mirrors(p, paint, trim, detail);
-        DoorLines(p, trim, stations, rings);
+        if (detail >= 0)
+        {
+            // Parked cars, seen from afar, go without: lines that thin only flicker at a distance.
+            DoorLines(p, trim, stations, rings);
+        }
         var interior = Interior(p);
 
         return new CarBody(
