@@ -89,9 +89,23 @@ public sealed class PhysicsCollider
         var support = LocalSupport ??= Shape.CreateShape();
         var rot = WorldRotation.ToJ();
         var pos = WorldPosition.ToJ();
+
+        // A collider that has not moved (a parking place's trigger) keeps the box worked out for its pose.
+        if (ReferenceEquals(_boundsOf, support) && Same(_boundsAt.Item1, pos) && Same(_boundsAt.Item2, rot)) return _bounds;
         support.CalculateBoundingBox(rot, pos, out var box);
+        _boundsOf = support;
+        _boundsAt = (pos, rot);
+        _bounds = box;
         return box;
     }
+
+    private static bool Same(JVector a, JVector b) => a.X == b.X && a.Y == b.Y && a.Z == b.Z;
+
+    private static bool Same(JQuaternion a, JQuaternion b) => a.X == b.X && a.Y == b.Y && a.Z == b.Z && a.W == b.W;
+
+    private RigidBodyShape? _boundsOf;
+    private (JVector, JQuaternion) _boundsAt;
+    private JBoundingBox _bounds;
 
     public override string ToString() => $"{Name} (layer {_layer}{(IsTrigger ? ", trigger" : "")})";
 }
