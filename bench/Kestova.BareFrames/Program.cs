@@ -6,7 +6,7 @@ using Raylib_cs;
 // The bare raylib yardstick for the game's frame time: builds the same scene through the game's content code
 // (headless), then draws its meshes with plain raylib calls and prints the frame times the way the game's
 // --measure-frames does, so bench/frames/report.sh can set the two side by side.
-//   Kestova.BareFrames [--stage S --level L --car C | --garage | --empty] [--frames N] [--window-size WxH] [--screenshot PATH]
+//   Kestova.BareFrames [--stage S --level L --car C | --garage | --empty] [--frames N] [--window-size WxH] [--screenshot PATH] [--list]
 var stage = 1;
 var level = 20;
 var car = 3;
@@ -14,6 +14,7 @@ var frames = 360;
 var (width, height) = (1280, 720);
 var mode = "stage";
 string? screenshot = null;
+var list = false;
 for (var i = 0; i < args.Length; i++)
 {
     string Next() => i + 1 < args.Length ? args[++i] : throw new ArgumentException($"{args[i]} needs a value");
@@ -26,6 +27,7 @@ for (var i = 0; i < args.Length; i++)
         case "--garage": mode = "garage"; break;
         case "--screenshot": screenshot = Path.GetFullPath(Next()); break;
         case "--empty": mode = "empty"; break;
+        case "--list": list = true; break;
         case "--window-size":
             var parts = Next().Split('x');
             (width, height) = (int.Parse(parts[0], CultureInfo.InvariantCulture), int.Parse(parts[1], CultureInfo.InvariantCulture));
@@ -45,6 +47,17 @@ if (mode != "empty" && scene == null)
 {
     Console.Error.WriteLine("The scene has no camera to draw from.");
     return 2;
+}
+
+if (list && scene != null)
+{
+    // What the scene is made of: meshes by name, how many draw and their triangles.
+    foreach (var g in scene.Draws.GroupBy(d => d.Mesh.Name).OrderByDescending(g => g.Sum(d => d.Mesh.TriangleCount)))
+    {
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{g.Count(),4} x {g.Key,-32} {g.Sum(d => d.Mesh.TriangleCount),8} triangles"));
+    }
+
+    return 0;
 }
 
 Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
