@@ -190,20 +190,18 @@ public sealed class UisManager : Behaviour, IBackKeyHandler
         }
     }
 
-    /// <summary>
-    /// Deferred set-up: a frame later, once the canvas has been laid out at the screen's size, every sliding object
-    /// is placed at its hidden place. The layout is worked out within the frame, so nothing is gained by waiting
-    /// longer or by placing one object a frame, and the game takes input that much sooner.
-    /// </summary>
+    /// <summary>Deferred set-up: waits half a second, then places every sliding object, one frame per registered object.</summary>
     public IEnumerator Initialize()
     {
-        yield return null;
+        yield return new WaitForSeconds(0.5f);
         foreach (UisBaseObject w in _registrationOrder.ToArray())
         {
             if (w is ISmoothMoveUis move)
             {
                 move.SmoothMoveInitialize();
             }
+
+            yield return null;
         }
 
         _placedFor = (Screen.Width, Screen.Height);

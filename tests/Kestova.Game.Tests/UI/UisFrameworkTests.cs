@@ -290,7 +290,7 @@ public class UisFrameworkTests
     }
 
     [Fact]
-    public void Initialize_takes_one_frame_however_many_objects_are_registered()
+    public void Initialize_takes_half_a_second_and_one_frame_per_object()
     {
         using var game = new TestGame();
         var ui = new UiTestKit(game, root =>
@@ -306,7 +306,7 @@ public class UisFrameworkTests
         var runner = ui.Root.AddComponent<Runner>();
         runner.StartRoutine(ui.Manager.Initialize());
         int frames = ui.FramesUntil(() => UisManager.IsInitialized);
-        Assert.Equal(1, frames);
+        Assert.Equal(30 + 40, frames);
     }
 
     [Theory]
