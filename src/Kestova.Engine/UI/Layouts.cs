@@ -53,6 +53,16 @@ public abstract class LayoutGroup : Behaviour
     }
 
     public abstract void Arrange();
+
+    protected internal override void OnEnable() => UiSystem.Current.Register(this);
+
+    protected internal override void OnDisable()
+    {
+        if (GameRuntime.HasCurrent)
+        {
+            UiSystem.Current.Unregister(this);
+        }
+    }
 }
 
 public enum LayoutAxis

@@ -19,6 +19,8 @@ public sealed class UiSystem : IFrameSystem
     private readonly List<Canvas> _canvases = new();
     private readonly List<Canvas> _sorted = new();
     private readonly List<Label> _labelScratch = new();
+    private readonly List<LayoutGroup> _groups = new();
+    private readonly List<(int Depth, LayoutGroup Group)> _groupScratch = new();
     private readonly Dictionary<int, PointerEventData> _pointers = new();
     private readonly HashSet<Label> _labels = new();
     private readonly List<SceneObject> _oldChain = new();
@@ -60,6 +62,10 @@ public sealed class UiSystem : IFrameSystem
     internal void Unregister(Canvas canvas) => _canvases.Remove(canvas);
 
     internal void Register(Label label) => _labels.Add(label);
+
+    internal void Register(LayoutGroup group) => _groups.Add(group);
+
+    internal void Unregister(LayoutGroup group) => _groups.Remove(group);
 
     internal void Unregister(Label label) => _labels.Remove(label);
 
@@ -115,29 +121,56 @@ public sealed class UiSystem : IFrameSystem
         }
     }
 
-    /// <summary>Runs the layout groups of a branch, inner ones first; true if there were any.</summary>
-    private static bool ArrangeGroups(Transform t)
+    /// <summary>
+    /// Runs the live layout groups below a canvas, inner ones first (a group sizes itself from its children's sizes,
+    /// so it comes after every group below it); true if there were any. The groups are kept as they switch on and off,
+    /// so the frame does not walk the whole interface to find them.
+    /// </summary>
+    private bool ArrangeGroups(Transform root)
     {
-        if (!t.SceneObject.ActiveSelf)
+        if (_groups.Count == 0)
         {
             return false;
         }
 
-        bool any = false;
-        foreach (Transform child in t.Children)
+        _groupScratch.Clear();
+        foreach (LayoutGroup group in _groups)
         {
-            any |= ArrangeGroups(child);
-        }
-
-        foreach (Component c in t.SceneObject.Components)
-        {
-            if (c is LayoutGroup { IsActiveAndEnabled: true } group)
+            int depth = 0;
+            Transform? t = group.Transform;
+            while (t != null && t != root)
             {
-                group.Arrange();
-                any = true;
+                t = t.Parent;
+                depth++;
+            }
+
+            if (t != null && group.IsActiveAndEnabled)
+            {
+                _groupScratch.Add((depth, group));
             }
         }
 
+        // Deepest first; groups as deep keep the order they were switched on in.
+        for (int i = 1; i < _groupScratch.Count; i++)
+        {
+            var g = _groupScratch[i];
+            int j = i - 1;
+            while (j >= 0 && _groupScratch[j].Depth < g.Depth)
+            {
+                _groupScratch[j + 1] = _groupScratch[j];
+                j--;
+            }
+
+            _groupScratch[j + 1] = g;
+        }
+
+        foreach (var (_, group) in _groupScratch)
+        {
+            group.Arrange();
+        }
+
+        bool any = _groupScratch.Count > 0;
+        _groupScratch.Clear();
         return any;
     }
 
