@@ -122,14 +122,42 @@ public sealed class GameManager : BindableModel, IWritesBoundText
             case nameof(Bind_MinutesSecondsLeft):
                 return _minutesSecondsLeft is { } refuel
                     ? Copy(refuel, text, out written)
-                    : text.TryWrite(CultureInfo.InvariantCulture, $" {_refuelLeft.Minutes}:{_refuelLeft.Seconds:00}", out written);
+                    : WriteTimer(text, null, _refuelLeft.Minutes, _refuelLeft.Seconds, out written);
             case nameof(Bind_HoursMinutesSecondsLeft):
                 return _hoursMinutesSecondsLeft is { } unlimited
                     ? Copy(unlimited, text, out written)
-                    : text.TryWrite(CultureInfo.InvariantCulture, $"{_unlimitedLeft.Hours}:{_unlimitedLeft.Minutes:00}:{_unlimitedLeft.Seconds:00}", out written);
+                    : WriteTimer(text, _unlimitedLeft.Hours, _unlimitedLeft.Minutes, _unlimitedLeft.Seconds, out written);
             default:
                 return false;
         }
+    }
+
+    /// <summary>" m:ss" without hours, "h:mm:ss" with them.</summary>
+    private static bool WriteTimer(Span<char> text, int? hours, int minutes, int seconds, out int written)
+    {
+        written = 0;
+        if (text.Length < 24)
+        {
+            return false;
+        }
+
+        var n = 0;
+        if (hours is { } h)
+        {
+            n += Interface.RunTexts.WriteNumber(h, text);
+            text[n++] = ':';
+            n += Interface.RunTexts.WriteNumber(minutes, text[n..], "00");
+        }
+        else
+        {
+            text[n++] = ' ';
+            n += Interface.RunTexts.WriteNumber(minutes, text[n..]);
+        }
+
+        text[n++] = ':';
+        n += Interface.RunTexts.WriteNumber(seconds, text[n..], "00");
+        written = n;
+        return true;
     }
 
     private static bool Copy(string shown, Span<char> text, out int written)

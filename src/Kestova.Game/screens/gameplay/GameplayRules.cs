@@ -29,7 +29,20 @@ public static class RunTexts
         var rest = t % 60f;
         var seconds = (int)MathF.Floor(rest);
         var hundredths = (int)((rest - seconds) * 100f);
-        text.TryWrite(CultureInfo.InvariantCulture, $"{minutes:00}:{seconds:00}.{hundredths:00}", out var written);
+        var n = WriteNumber(minutes, text, "00");
+        text[n++] = ':';
+        n += WriteNumber(seconds, text[n..], "00");
+        text[n++] = '.';
+        return n + WriteNumber(hundredths, text[n..], "00");
+    }
+
+    /// <summary>
+    /// A number written into characters, straight through the number's own formatting (an interpolated text goes
+    /// through a generic path that boxes the number until the method is compiled in full: garbage in a clock).
+    /// </summary>
+    public static int WriteNumber(int value, Span<char> text, ReadOnlySpan<char> format = default)
+    {
+        value.TryFormat(text, out var written, format, CultureInfo.InvariantCulture);
         return written;
     }
 
