@@ -360,13 +360,15 @@ internal sealed class StageKit
                 continue;
             }
 
-            // Large surfaces go in pieces the renderer can index with 16 bits.
-            var mesh = builder.Build($"{root.Name}_{surface}");
-            var obj = new SceneObject(surface.ToString(), root.Transform) { Layer = LayerOf(surface) };
-            var renderer = obj.AddComponent<MeshRenderer>();
-            renderer.Mesh = mesh;
-            renderer.SharedMaterial = StageMaterials.Get(surface);
-            renderer.CastShadows = surface is not (Surface.Asphalt or Surface.Paint or Surface.YellowPaint or Surface.Grass or Surface.Paving or Surface.Water or Surface.Trim or Surface.ContactStrip or Surface.ContactBlob);
+            // Large surfaces go in pieces the renderer can index with 16 bits, and in cells of the ground it can cull.
+            foreach (var mesh in MeshChunks.Split(builder.Build($"{root.Name}_{surface}")))
+            {
+                var obj = new SceneObject(surface.ToString(), root.Transform) { Layer = LayerOf(surface) };
+                var renderer = obj.AddComponent<MeshRenderer>();
+                renderer.Mesh = mesh;
+                renderer.SharedMaterial = StageMaterials.Get(surface);
+                renderer.CastShadows = surface is not (Surface.Asphalt or Surface.Paint or Surface.YellowPaint or Surface.Grass or Surface.Paving or Surface.Water or Surface.Trim or Surface.ContactStrip or Surface.ContactBlob);
+            }
         }
 
         var solids = new SceneObject("Colliders", root.Transform);
