@@ -7,6 +7,7 @@ using Kestova.Engine.Input;
 using Kestova.Engine.UI;
 using Kestova.Game.Cars;
 using Kestova.Game.CrossPlatformInput;
+using Kestova.Game.Interface;
 using Kestova.Game.Stages;
 using Kestova.Game.UI;
 
@@ -362,6 +363,12 @@ public sealed class GameDriver : IFrameSystem
             {
                 path = LevelRoutes.Plan(stage.CurrentStageId, stage.Level, out string why, out _)
                     ?? throw new StepFailed($"no route for stage {stage.CurrentStageId} level {stage.CurrentLevelId}: {why}");
+            }
+
+            // A player taps the play window first: that brings out the wheel and pedals the route drives through.
+            if (SceneObject.FindObjectOfType<TimeAttackPlayWindow>() is { State: WidgetStateType.Visible } play)
+            {
+                play.TapToStart();
             }
 
             foreach (DevDriveControl keys in SceneObject.FindObjectsOfType<DevDriveControl>())

@@ -8,6 +8,7 @@ using Kestova.Game.Core;
 using Kestova.Game.CrossPlatformInput;
 using Kestova.Game.CrossPlatformInput.Solutions;
 using Kestova.Game.Interface;
+using Kestova.Game.Services;
 using Kestova.Game.Stages;
 using Kestova.Game.UI;
 
@@ -86,6 +87,52 @@ public sealed class RunWindowsTests : IDisposable
         Assert.True(_host.RunUntil(() => Visible<TimeAttackStartWindow>(), 120));
         Assert.Equal(2, Hub.Profile.Variables.LastPickedLevel);
         Assert.Equal(2, AbstractStageManager.Instance!.CurrentLevelId);
+    }
+
+    /// <summary>The parts of <paramref name="a"/> and <paramref name="b"/> that cover each other, in square pixels.</summary>
+    private static float Overlap(SceneObject a, SceneObject b)
+    {
+        var shared = ((Engine.UI.RectTransform)a.Transform).GetScreenBounds().Intersect(((Engine.UI.RectTransform)b.Transform).GetScreenBounds());
+        return shared.Width * shared.Height;
+    }
+
+    /// <summary>Every shown key hint of the window against every other button of it: none may lie over another's face.</summary>
+    private static void HintsClearOfOtherButtons(UisWindow window)
+    {
+        var hints = window.SceneObject.GetComponentsInChildren<KeyHint>().Where(h => h._box!.ActiveInHierarchy).ToList();
+        Assert.NotEmpty(hints);
+        foreach (var hint in hints)
+        {
+            foreach (var button in window.SceneObject.GetComponentsInChildren<Engine.UI.Button>().Where(b => b.SceneObject != hint.SceneObject))
+            {
+                Assert.True(Overlap(hint._box!, button.SceneObject) == 0, $"the key hint of {hint.SceneObject.Name} lies over {button.SceneObject.Name}");
+            }
+        }
+    }
+
+    [Fact]
+    public void Key_hints_and_the_advertising_strip_leave_the_buttons_of_the_run_windows_clear()
+    {
+        _host.Input.ConnectGamepad();
+        Press(GamepadButton.South);
+        Assert.True(_host.RunUntil(() => Visible<TimeAttackPlayWindow>(), 120));
+        Press(GamepadButton.South);
+        Press(GamepadButton.Start);
+        Assert.True(_host.RunUntil(() => Visible<PauseWindow>(), 120));
+        HintsClearOfOtherButtons(UisManager.Get<PauseWindow>());
+
+        Press(GamepadButton.South);
+        Assert.True(_host.RunUntil(() => Visible<TimeAttackPlayWindow>(), 120));
+        Drive();
+        var finish = UisManager.Get<TimeAttackFinishWindow>();
+        HintsClearOfOtherButtons(finish);
+        HouseAdsOverlay.Instance.ShowBanner(HouseAdsOverlay.Promotions[0], () => { });
+        _host.RunFrames(2);
+        var banner = HouseAdsOverlay.Instance.BannerButton.SceneObject;
+        foreach (var button in new[] { finish._garageButton!, finish._restartButton!, finish._nextButton! })
+        {
+            Assert.True(Overlap(banner, button.SceneObject) == 0, $"{button.SceneObject.Name} lies under the advertising strip");
+        }
     }
 
     [Fact]

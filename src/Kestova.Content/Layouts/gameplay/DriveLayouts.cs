@@ -55,12 +55,15 @@ internal static class DriveLayouts
         var holder = Holder(root, "PauseWindow");
         var window = holder.AddComponent<PauseWindow>();
         SlideFromBottom(window._smoothMoveData);
-        var frame = Frame(holder.Transform, "Frame", new Vector2(720f, 640f), "pause_title", out _);
+        var frame = Frame(holder.Transform, "Frame", new Vector2(720f, 700f), "pause_title", out _);
         var t = frame.Transform;
-        window._resume = Button(t, "ResumeButton", Centre, new Vector2(520f, 104f), new Vector2(0f, 120f), "pause_resume", ButtonKind.Primary, InputActionType.MenuConfirm);
-        window._restart = Button(t, "RestartButton", Centre, new Vector2(520f, 96f), new Vector2(0f, -2f), "pause_restart", ButtonKind.Secondary, InputActionType.Restart);
-        window._settings = Button(t, "SettingsButton", Centre, new Vector2(520f, 96f), new Vector2(0f, -118f), "mm_settings_title");
-        window._garage = Button(t, "GarageButton", Centre, new Vector2(520f, 96f), new Vector2(0f, -234f), "pause_garage");
+
+        // Resume and Restart carry key hints above them: each button stacked over one leaves room for its hint.
+        const float resumeY = 134f, restartY = resumeY - 52f - HintRoom - 48f;
+        window._resume = Button(t, "ResumeButton", Centre, new Vector2(520f, 104f), new Vector2(0f, resumeY), "pause_resume", ButtonKind.Primary, InputActionType.MenuConfirm);
+        window._restart = Button(t, "RestartButton", Centre, new Vector2(520f, 96f), new Vector2(0f, restartY), "pause_restart", ButtonKind.Secondary, InputActionType.Restart);
+        window._settings = Button(t, "SettingsButton", Centre, new Vector2(520f, 96f), new Vector2(0f, restartY - 116f), "mm_settings_title");
+        window._garage = Button(t, "GarageButton", Centre, new Vector2(520f, 96f), new Vector2(0f, restartY - 232f), "pause_garage");
         return window;
     }
 }

@@ -61,9 +61,8 @@ internal static class RunLook
     /// <summary>A window's frame: a soft shadow, the glass panel and its title.</summary>
     public static Image Frame(Transform parent, string name, Vector2 size, string titleCode, out TextBinder title)
     {
-        var shadow = Panel_(parent, name + "Shadow", new Vector2(0.5f, 0.5f), size + new Vector2(24f, 24f), new Vector2(0f, -10f), new Color(0f, 0f, 0f, 0.3f), 28f);
-        shadow.RaycastTarget = false;
         var frame = Panel_(parent, name, new Vector2(0.5f, 0.5f), size, Vector2.Zero);
+        frame.Shadow = new ImageShadow(SkinArt.Shadow(16f, size.Y), SkinArt.ShadowSpread, Skin.Shadows.Offset, Skin.Colors.Shadow);
         var label = Text(frame.Transform, "Title", new Vector2(0.5f, 1f), new Vector2(size.X - 96f, 84f), new Vector2(0f, -28f), Title, bold: true);
         label.Material = TitleMaterial;
         title = Translate(label, titleCode);
@@ -115,9 +114,10 @@ internal static class RunLook
     public static Button Button(Transform parent, string name, Vector2 anchor, Vector2 size, Vector2 position, string? code, ButtonKind kind = ButtonKind.Secondary, InputActionType? hint = null)
     {
         var obj = Node(parent, name, anchor, size, position);
-        var image = obj.AddComponent<Image>();
-        image.Sprite = GameplayArt.Rounded(size.Y / 2f);
-        image.Type = ImageType.Sliced;
+
+        // A skin pill, so the keyboard's focus ring follows its round ends.
+        var image = obj.AddComponent<RoundedImage>();
+        image.Radius = Skin.Radius.Pill;
         image.Color = kind switch
         {
             ButtonKind.Primary => Accent,
@@ -140,10 +140,13 @@ internal static class RunLook
         return button;
     }
 
-    /// <summary>A small key cap above the button's right end, shown while the last device used is a keyboard or gamepad.</summary>
+    /// <summary>
+    /// A small key cap above the button's right end, clear of the focus ring round the button, shown while the last
+    /// device used is a keyboard or gamepad; a button stacked above one with a hint leaves it <see cref="HintRoom"/>.
+    /// </summary>
     public static KeyHint Hint(Transform button, InputActionType action)
     {
-        var box = Panel_(button, "KeyHint", new Vector2(1f, 1f), new Vector2(96f, 40f), new Vector2(-36f, 4f), new Color(1f, 1f, 1f, 0.94f), 10f);
+        var box = Panel_(button, "KeyHint", new Vector2(1f, 1f), new Vector2(96f, 40f), new Vector2(-36f, 10f), new Color(1f, 1f, 1f, 0.94f), 10f);
         box.RectTransform.Pivot = new Vector2(1f, 0f);
         box.RaycastTarget = false;
         var label = Text(box.Transform, "Key", new Vector2(0.5f, 0.5f), new Vector2(84f, 40f), Vector2.Zero, 24f, bold: true, color: Hex(0x14202F));
@@ -154,6 +157,9 @@ internal static class RunLook
         box.SceneObject.SetActive(false);
         return hint;
     }
+
+    /// <summary>How far a key hint reaches above its button.</summary>
+    public const float HintRoom = 52f;
 
     public static Image Picture(Transform parent, string name, Vector2 anchor, Vector2 size, Vector2 position, Sprite? sprite, Color? color = null)
     {

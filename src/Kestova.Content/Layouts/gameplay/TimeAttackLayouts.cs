@@ -94,7 +94,9 @@ internal static class TimeAttackLayouts
         var holder = Holder(root, "TimeAttackFinishWindow");
         var window = holder.AddComponent<TimeAttackFinishWindow>();
         SlideFromBottom(window._smoothMoveData);
-        var frame = Frame(holder.Transform, "Frame", new Vector2(1300f, 910f), "ta_success", out var title);
+        // Raised clear of the advertising strip along the bottom edge, so the buttons are never under it.
+        var frame = Frame(holder.Transform, "Frame", new Vector2(1300f, 860f), "ta_success", out var title);
+        frame.RectTransform.AnchoredPosition = new Vector2(0f, 46f);
         var t = frame.Transform;
         var level = Text(t, "Level", new Vector2(0.5f, 1f), new Vector2(800f, 50f), new Vector2(0f, -112f), Body, color: Accent);
         Bind(level, window, "game_level_nr", null, nameof(TimeAttackFinishWindow.Bind_LevelNr));
@@ -153,7 +155,7 @@ internal static class TimeAttackLayouts
         Bind(payText, window, "ta_paygo", null, nameof(TimeAttackFinishWindow.Bind_PayGoCost2));
 
         var video = Button(t, "VideoButton", new Vector2(1f, 1f), new Vector2(260f, 110f), new Vector2(-30f, -30f), null, ButtonKind.Gold);
-        var videoText = Text(video.Transform, "Text", Centre, new Vector2(240f, 100f), Vector2.Zero, Caption, bold: true, color: AccentText);
+        var videoText = Text(video.Transform, "Text", Centre, new Vector2(240f, 100f), Vector2.Zero, ButtonText, bold: true, color: AccentText);
         videoText.Text = "×2 <sprite name=cur1>";
 
         var dev = Node(t, "DevSaveTime", new Vector2(0f, 0f), new Vector2(10f, 10f), Vector2.Zero);

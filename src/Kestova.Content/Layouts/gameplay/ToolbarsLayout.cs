@@ -25,15 +25,16 @@ internal static class ToolbarsLayout
 
         var panel = Panel_(t, "Panel", new Vector2(0.5f, 1f), new Vector2(560f, 150f), Vector2.Zero);
         panel.RaycastTarget = false;
-        var clock = Text(panel.Transform, "LevelTime", new Vector2(0.5f, 1f), new Vector2(360f, 96f), new Vector2(-40f, -6f), Huge, bold: true, align: Engine.Text.HorizontalTextAlignment.Left);
+        // Centred like the Test Drive clock: the digits of the interface font share one width, so the time does not jitter.
+        var clock = Text(panel.Transform, "LevelTime", new Vector2(0.5f, 1f), new Vector2(480f, 96f), new Vector2(0f, -6f), Huge, bold: true);
         clock.AutoSize = false;
         clock.FontSize = 84f;
         Bind(clock, widget, null, "{0}", nameof(ToolbarTimeAttackWidget.LevelTime));
         var flash = clock.SceneObject.AddComponent<TimeFlash>();
         flash._target = clock;
 
-        var icon = Picture(panel.Transform, "TrophyStep", new Vector2(0.5f, 0f), new Vector2(44f, 44f), new Vector2(-136f, 8f), GameplayArt.StepIcon(0));
-        var goal = Text(panel.Transform, "GoalTime", new Vector2(0.5f, 0f), new Vector2(240f, 48f), new Vector2(28f, 6f), Caption + 4f, align: Engine.Text.HorizontalTextAlignment.Left, color: TextSecondary);
+        var icon = Picture(panel.Transform, "TrophyStep", new Vector2(0.5f, 0f), new Vector2(44f, 44f), new Vector2(-76f, 8f), GameplayArt.StepIcon(0));
+        var goal = Text(panel.Transform, "GoalTime", new Vector2(0.5f, 0f), new Vector2(240f, 48f), new Vector2(88f, 6f), Caption + 4f, align: Engine.Text.HorizontalTextAlignment.Left, color: TextSecondary);
         Bind(goal, widget, null, "{0}", nameof(ToolbarTimeAttackWidget.GoalTime));
 
         widget._levelTimeAnim = flash;
