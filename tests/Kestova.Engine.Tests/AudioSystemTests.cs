@@ -23,6 +23,22 @@ public class AudioSystemTests : EngineTest
     }
 
     [Fact]
+    public void ALongSilentRunKeepsOnlyTheLatestSoundsPlayed()
+    {
+        AudioSystem.RegisterSound("t_tick", Clip("t_tick", 10));
+        AudioSystem.RegisterSound("t_last", Clip("t_last", 10));
+        var audio = AudioSystem.Current!;
+        for (var i = 0; i < SilentAudioOutput.PlayedKept * 5; i++)
+        {
+            audio.PlaySound("t_tick");
+        }
+
+        audio.PlaySound("t_last");
+        Assert.InRange(Host.Audio.Played.Count, 1, SilentAudioOutput.PlayedKept);
+        Assert.Equal("t_last", Host.Audio.Played[^1]);
+    }
+
+    [Fact]
     public void APlaylistMovesToItsNextTrackWhenOneEndsAndStops()
     {
         AudioSystem.RegisterPlaylist("t_list", Clip("one", 10), Clip("two", 10));

@@ -185,9 +185,13 @@ public sealed class AudioSystem : IFrameSystem
     void IFrameSystem.OnQuit() => Output.StopMusic();
 }
 
-/// <summary>An output without a device: it keeps a list of what was played, for tests.</summary>
+/// <summary>An output without a device: it keeps a list of what was played lately, for tests.</summary>
 public sealed class SilentAudioOutput : IAudioOutput
 {
+    /// <summary>How many of the latest sounds are kept: a long headless run does not grow the list without end.</summary>
+    public const int PlayedKept = 1024;
+
+    /// <summary>The names of the sounds played, oldest first (at most the latest <see cref="PlayedKept"/>).</summary>
     public List<string> Played { get; } = new();
 
     public string? Music { get; private set; }
@@ -205,7 +209,15 @@ public sealed class SilentAudioOutput : IAudioOutput
     /// <summary>The looping voices playing now, by handle.</summary>
     public IReadOnlyDictionary<int, LoopVoice> Loops => _loops;
 
-    public void PlayOnce(AudioClip clip, float volume) => Played.Add(clip.Name);
+    public void PlayOnce(AudioClip clip, float volume)
+    {
+        if (Played.Count >= PlayedKept)
+        {
+            Played.RemoveRange(0, PlayedKept / 2);
+        }
+
+        Played.Add(clip.Name);
+    }
 
     public int StartLoop(AudioClip clip, float volume, float pitch)
     {
