@@ -72,8 +72,11 @@ public sealed class DesktopSettings
 
     public bool AntiAliasing { get; private set; } = true;
 
-    /// <summary>The picture's quality (shadows, reflections, smoothing and glow follow it).</summary>
-    public GraphicsQualityType Quality { get; private set; } = GraphicsQualityType.High;
+    /// <summary>
+    /// The picture's quality (shadows, reflections, smoothing and glow follow it). Medium by default: the
+    /// fastest that keeps the look (smoothing, shadows, reflections); High adds the glow and finer shadows.
+    /// </summary>
+    public GraphicsQualityType Quality { get; private set; } = GraphicsQualityType.Medium;
 
     /// <summary>Interface size in percent, 90 to 150.</summary>
     public int InterfaceScale { get; private set; } = 100;
@@ -121,7 +124,7 @@ public sealed class DesktopSettings
 
     public void SetAntiAliasing(bool on) => Change(() => AntiAliasing = on);
 
-    public void SetQuality(GraphicsQualityType quality) => Change(() => Quality = Enum.IsDefined(quality) ? quality : GraphicsQualityType.High);
+    public void SetQuality(GraphicsQualityType quality) => Change(() => Quality = Enum.IsDefined(quality) ? quality : GraphicsQualityType.Medium);
 
     public void SetInterfaceScale(int percent) => Change(() => InterfaceScale = Math.Clamp(percent, 90, 150));
 
@@ -234,7 +237,7 @@ public sealed class DesktopSettings
         VSync = stored.VSync;
         FrameCap = stored.FrameCap <= 0 ? 0 : Math.Clamp(stored.FrameCap, 15, 1000);
         AntiAliasing = stored.AntiAliasing;
-        Quality = Enum.IsDefined(stored.Quality) ? stored.Quality : GraphicsQualityType.High;
+        Quality = Enum.IsDefined(stored.Quality) ? stored.Quality : GraphicsQualityType.Medium;
         InterfaceScale = Math.Clamp(stored.InterfaceScale, 90, 150);
         TrophyStyle = Enum.IsDefined(stored.TrophyStyle) ? stored.TrophyStyle : TrophyStyleType.Colour;
         var mended = Keys.FromStored(stored.Keys) + Gamepad.FromStored(stored.Gamepad);
@@ -302,7 +305,7 @@ public sealed class DesktopSettings
 
         public bool AntiAliasing { get; set; } = true;
 
-        public GraphicsQualityType Quality { get; set; } = GraphicsQualityType.High;
+        public GraphicsQualityType Quality { get; set; } = GraphicsQualityType.Medium;
 
         public int InterfaceScale { get; set; } = 100;
 

@@ -44,7 +44,7 @@ public class DesktopSettingsTests
         try
         {
             var settings = DesktopSettings.Load();
-            Assert.Equal((GraphicsQualityType.High, 2), (settings.Quality, RenderSettings.Quality));
+            Assert.Equal((GraphicsQualityType.Medium, 1), (settings.Quality, RenderSettings.Quality));
             settings.SetQuality(GraphicsQualityType.Low);
             Assert.Equal(0, RenderSettings.Quality);
             Assert.Equal(0, StoredQuality());
