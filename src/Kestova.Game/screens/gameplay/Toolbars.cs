@@ -240,26 +240,54 @@ public sealed class ToolbarTimeAttackWidget : UisWidgetMove, ITimeAttackToolbar,
 }
 
 /// <summary>The Test Drive toolbar: the time left of the drive.</summary>
-public sealed class ToolbarTestDriveWidget : UisWidgetMove, ITestDriveToolbar
+public sealed class ToolbarTestDriveWidget : UisWidgetMove, ITestDriveToolbar, IWritesBoundText
 {
     // Layout data.
     internal TimeFlash? _levelTimeAnim;
 
-    private string _timeLeft = RunTexts.Clock(0f);
+    // The time left, with its text made only when something reads it (the label takes characters).
+    private float _secondsLeft;
+    private string? _timeLeft = RunTexts.Clock(0f);
 
     [BindableProperty]
     public string Bind_TimeLeft
     {
-        get => _timeLeft;
+        get => _timeLeft ??= RunTexts.Clock(_secondsLeft);
         set
         {
-            if (_timeLeft == value) return;
+            if (Bind_TimeLeft == value) return;
             _timeLeft = value;
             OnBindablePropertyChanged(nameof(Bind_TimeLeft), value);
         }
     }
 
-    public void RefreshTime(float secondsLeft) => Bind_TimeLeft = RunTexts.Clock(secondsLeft);
+    /// <summary>Writes the time left into characters, for its label.</summary>
+    public bool TryWriteText(string propertyName, Span<char> text, out int written)
+    {
+        written = 0;
+        if (propertyName != nameof(Bind_TimeLeft) || text.Length < RunTexts.ClockLength) return false;
+        if (_timeLeft is { } shown)
+        {
+            if (!shown.AsSpan().TryCopyTo(text)) return false;
+            written = shown.Length;
+            return true;
+        }
+
+        written = RunTexts.WriteClock(_secondsLeft, text);
+        return true;
+    }
+
+    public void RefreshTime(float secondsLeft)
+    {
+        Span<char> now = stackalloc char[RunTexts.ClockLength];
+        Span<char> next = stackalloc char[RunTexts.ClockLength];
+        TryWriteText(nameof(Bind_TimeLeft), now, out var shown);
+        var written = RunTexts.WriteClock(secondsLeft, next);
+        if (next[..written].SequenceEqual(now[..shown])) return;
+        _secondsLeft = secondsLeft;
+        _timeLeft = null;
+        OnBindablePropertyChanged(nameof(Bind_TimeLeft));
+    }
 
     public void AnimateLevelTime(bool last) => _levelTimeAnim?.SetTrigger(last ? "red" : "yellow");
 }
