@@ -28,6 +28,24 @@ public sealed class LayoutRegistryTests
         }
     }
 
+    [Theory]
+    [InlineData("BottomMainMenuWidget")]
+    [InlineData("BottomGarageMenuWidget")]
+    [InlineData("BottomCustomizationMenuWidget")]
+    public void The_bottom_bars_keep_the_same_margin_round_their_buttons_at_both_ends_as_above_and_below(string widget)
+    {
+        using var host = new HeadlessHost(1280, 720).Boot("Audit", () => SceneManager.Register("Audit", () => Build(UiLayouts.All)));
+        host.RunFrames(2);
+        var bar = (RectTransform)SceneObject.Find("UI")!.Transform.Find(widget)!.Find("Bar")!;
+        var tiles = bar.Children.OfType<RectTransform>().Where(t => t.SceneObject.GetComponent<Kestova.Game.Screens.BottomMenuButton>() != null).ToList();
+        float left = tiles.Min(t => t.AnchoredPosition.X - (t.SizeDelta.X / 2f)) + (bar.SizeDelta.X / 2f);
+        float right = (bar.SizeDelta.X / 2f) - tiles.Max(t => t.AnchoredPosition.X + (t.SizeDelta.X / 2f));
+        float vertical = (bar.SizeDelta.Y - tiles.Max(t => t.SizeDelta.Y)) / 2f;
+        Assert.Equal(vertical, left, 0.5f);
+        Assert.Equal(vertical, right, 0.5f);
+        Log.ResetErrorCount();
+    }
+
     [Fact]
     public void The_check_reports_an_unknown_code_a_missing_property_a_dropped_number_format_and_a_class_laid_out_twice()
     {

@@ -9,7 +9,7 @@ namespace Kestova.Content.Layouts;
 /// <summary>The store: a main page of three tiles (free gold, cash, gold) and a page of six packs for each currency.</summary>
 internal sealed class StoreWindowLayout : UiLayout<StoreWindow>
 {
-    private static readonly Vector2 Tile = new(420, 470);
+    private static readonly Vector2 Tile = new(420, 520);
 
     public override UiGroup Group => UiGroup.Economy;
 
@@ -39,7 +39,10 @@ internal sealed class StoreWindowLayout : UiLayout<StoreWindow>
         glow.Color = tint.WithAlpha(0.18f);
         Kit.Icon(glow.Transform, "Icon", icon, 150f).RaycastTarget = false;
         Label title = Kit.Text(tile.Transform, "Title", Skin.WindowTitle, titleCode);
-        title.RectTransform().Pin(Anchor.Center, new Vector2(Tile.X - 40, 70), new Vector2(0, -60));
+
+        // The title sits midway between the picture and the button, with room on both sides.
+        float pictureBottom = 20 + 230, buttonTop = Tile.Y - 24 - (Skin.Heights.Button + 20);
+        title.RectTransform().Pin(Anchor.Center, new Vector2(Tile.X - 40, 70), new Vector2(0, (Tile.Y / 2) - ((pictureBottom + buttonTop) / 2)));
         SkinButton button = Kit.Button(tile.Transform, "Button", style, bindFreeGold != null ? null : buttonCode, buttonIcon, new Vector2(Tile.X - 60, Skin.Heights.Button + 20), bindFreeGold != null ? string.Empty : null);
         button.RectTransform().Pin(Anchor.Bottom, new Vector2(Tile.X - 60, Skin.Heights.Button + 20), new Vector2(0, 24));
         if (bindFreeGold != null && button.Label != null)

@@ -43,7 +43,7 @@ internal sealed class BottomGarageMenuWidgetLayout : UiLayout<BottomGarageMenuWi
     {
         var t = GarageBars.Bar(holder.Transform, "Bar").Transform;
         var size = new Vector2(250f, 126f);
-        float[] x = [-780f, -510f, -240f, 30f, 300f, 660f];
+        float[] x = GarageBars.Row([size.X, size.X, size.X, size.X, size.X, 420f]);
         var menu = MenuButton(t, "Menu", "mg_menu_title", Icon.Home, size, new Vector2(x[0], 0f));
         var cars = MenuButton(t, "Cars", "mg_cars_title", Icon.Car, size, new Vector2(x[1], 0f));
         var empties = new List<SceneObject>();
@@ -71,12 +71,13 @@ internal sealed class BottomCustomizationMenuWidgetLayout : UiLayout<BottomCusto
     protected override void Build(UiObject holder, BottomCustomizationMenuWidget ui)
     {
         var t = GarageBars.Bar(holder.Transform, "Bar").Transform;
-        var size = new Vector2(300f, 126f);
-        var back = MenuButton(t, "CustomBack", "back", Icon.Back, new Vector2(250f, 126f), new Vector2(-760f, 0f));
-        var windows = MenuButton(t, "Windows", "cus_windows_title", Icon.WindowTint, size, new Vector2(-420f, 0f));
-        var paint = MenuButton(t, "Paint", "cus_paint_title", Icon.Paint, size, new Vector2(-100f, 0f));
-        var rims = MenuButton(t, "Rims", "cus_rims_title", Icon.Rims, size, new Vector2(220f, 0f));
-        var plates = MenuButton(t, "Plates", "cus_plates_title", Icon.LicencePlate, size, new Vector2(540f, 0f));
+        var size = new Vector2(360f, 126f);
+        float[] x = GarageBars.Row([250f, size.X, size.X, size.X, size.X]);
+        var back = MenuButton(t, "CustomBack", "back", Icon.Back, new Vector2(250f, 126f), new Vector2(x[0], 0f));
+        var windows = MenuButton(t, "Windows", "cus_windows_title", Icon.WindowTint, size, new Vector2(x[1], 0f));
+        var paint = MenuButton(t, "Paint", "cus_paint_title", Icon.Paint, size, new Vector2(x[2], 0f));
+        var rims = MenuButton(t, "Rims", "cus_rims_title", Icon.Rims, size, new Vector2(x[3], 0f));
+        var plates = MenuButton(t, "Plates", "cus_plates_title", Icon.LicencePlate, size, new Vector2(x[4], 0f));
         ui.Configure(back, windows, paint, rims, plates);
         ui.ConfigureMove(WidgetMoveDirection.Bottom, WidgetMoveDirection.Bottom);
     }
@@ -85,6 +86,27 @@ internal sealed class BottomCustomizationMenuWidgetLayout : UiLayout<BottomCusto
 /// <summary>The bar along the bottom that the menus' buttons stand on.</summary>
 internal static class GarageBars
 {
+    /// <summary>The bar's width; its buttons keep <see cref="Padding"/> from its ends, as from its top and bottom.</summary>
+    public const float Width = 1824f;
+
+    public const float Padding = 24f;
+
     public static RoundedImage Bar(Transform holder, string name)
-        => Panel(holder, name, new Vector2(0.5f, 0f), new Vector2(1824f, Look.MenuBarHeight + 24f), new Vector2(0f, 24f));
+        => Panel(holder, name, new Vector2(0.5f, 0f), new Vector2(Width, Look.MenuBarHeight + Padding), new Vector2(0f, 24f));
+
+    /// <summary>The centres of buttons of these widths set along the bar from end to end with equal gaps.</summary>
+    public static float[] Row(float[] widths)
+    {
+        float inner = Width - (2f * Padding);
+        float gap = (inner - widths.Sum()) / Math.Max(1, widths.Length - 1);
+        var x = new float[widths.Length];
+        float left = -inner / 2f;
+        for (int i = 0; i < widths.Length; i++)
+        {
+            x[i] = left + (widths[i] / 2f);
+            left += widths[i] + gap;
+        }
+
+        return x;
+    }
 }

@@ -50,7 +50,8 @@ internal sealed class CustomPlatesWidgetLayout : UiLayout<CustomPlatesWidget>
 
     protected override void Build(UiObject holder, CustomPlatesWidget ui)
     {
-        var panel = Panel(holder.Transform, "Panel", new Vector2(0.5f, 0f), new Vector2(820f, Strips.Height), new Vector2(-240f, 24f));
+        // Nothing stands beside the plate (it costs nothing), so it sits centred under the car.
+        var panel = Panel(holder.Transform, "Panel", new Vector2(0.5f, 0f), new Vector2(820f, Strips.Height), new Vector2(0f, 24f));
         var plate = Panel(panel.Transform, "Plate", new Vector2(0.5f, 0.5f), new Vector2(600f, 140f), Vector2.Zero, Look.Plate, 14f);
         var band = Panel(plate.Transform, "Band", new Vector2(0f, 0.5f), new Vector2(60f, 132f), new Vector2(4f, 0f), Look.PlateBand, 10f);
         band.RaycastTarget = false;

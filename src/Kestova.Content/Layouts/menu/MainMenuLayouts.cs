@@ -90,13 +90,14 @@ internal sealed class BottomMainMenuWidgetLayout : UiLayout<BottomMainMenuWidget
         var bar = GarageBars.Bar(holder.Transform, "Bar");
         var t = bar.Transform;
         var small = new Vector2(230f, 126f);
-        float x = -790f;
+        // The five small buttons from the bar's left end, play alone at its right end.
+        float x = GarageBars.Row([small.X, 420f])[0];
         var quit = MenuButton(t, "Quit", "mm_quit_title", Icon.Close, small, new Vector2(x, 0f));
         var credits = MenuButton(t, "Credits", "mm_credits_title", Icon.Info, small, new Vector2(x + 250f, 0f));
         var profile = MenuButton(t, "Profile", "mm_profile_title", Icon.Profile, small, new Vector2(x + 500f, 0f));
         var achievements = MenuButton(t, "Achievements", "mm_achievements_title", Icon.Achievements, small, new Vector2(x + 750f, 0f));
         var settings = MenuButton(t, "Settings", "mm_settings_title", Icon.Settings, small, new Vector2(x + 1000f, 0f));
-        var play = MenuButton(t, "Play", "mm_play_title", Icon.Play, new Vector2(420f, 126f), new Vector2(680f, 0f), accent: true);
+        var play = MenuButton(t, "Play", "mm_play_title", Icon.Play, new Vector2(420f, 126f), new Vector2(GarageBars.Row([small.X, 420f])[1], 0f), accent: true);
 
         var badge = Panel(achievements.Transform, "NewAchievement", new Vector2(1f, 1f), new Vector2(40f, 40f), new Vector2(8f, 8f), Look.Badge, 20f);
         badge.RaycastTarget = false;
