@@ -382,9 +382,9 @@ internal sealed class SettingsWindowLayout : UiLayout<SettingsWindow>
         float top = (RowHeight * 2f) + Skin.Space.Unit;
         RectTransform header = Kit.Group(section.Transform, "BindingsHeader", new Padding(0f, 0f, top, 0f));
         header.Stretch(StretchPreset.Top, 48f, new Padding(0f, 0f, top, 0f));
-        HeaderText(header, "Action", "set_keys_action_header", 0f, 0.34f);
-        HeaderText(header, "Keyboard", "set_keys_keyboard", 0.34f, 0.78f);
-        HeaderText(header, "Gamepad", "set_keys_gamepad", 0.78f, 1f);
+        HeaderText(header, "Action", "set_keys_action_header", 0f, 0.34f, HorizontalTextAlignment.Left);
+        HeaderText(header, "Keyboard", "set_keys_keyboard", 0.34f, 0.78f, HorizontalTextAlignment.Center);
+        HeaderText(header, "Gamepad", "set_keys_gamepad", 0.78f, 1f, HorizontalTextAlignment.Center);
 
         RectTransform listArea = Kit.Group(section.Transform, "BindingsArea", new Padding(0f, 0f, top + 56f, Skin.Heights.SmallButton + Skin.Space.Unit));
         var actions = InputBindings<Engine.Input.Key>.Actions;
@@ -400,11 +400,13 @@ internal sealed class SettingsWindowLayout : UiLayout<SettingsWindow>
         desktop.Notice = Kit.Text(noticeArea, "Notice", Skin.Caption, null, HorizontalTextAlignment.Left);
     }
 
-    private static void HeaderText(RectTransform header, string name, string code, float from, float to)
+    /// <summary>A column's heading: the action's in line with the names below it, the keys' centred over their buttons.</summary>
+    private static void HeaderText(RectTransform header, string name, string code, float from, float to, HorizontalTextAlignment align)
     {
         var obj = new UiObject(name, header);
         obj.RectTransform.Set(new Vector2(from, 0f), new Vector2(to, 1f), new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
-        Kit.Text(obj.Transform, "Text", Skin.Caption, code, HorizontalTextAlignment.Left);
+        Transform holder = align == HorizontalTextAlignment.Left ? Kit.Group(obj.Transform, "Pad", new Padding(Skin.Space.Unit, 0f, 0f, 0f)) : obj.Transform;
+        Kit.Text(holder, "Text", Skin.Caption, code, align);
     }
 
     /// <summary>One action: its name, its two keys and its gamepad button, each a button that waits for the new one.</summary>
