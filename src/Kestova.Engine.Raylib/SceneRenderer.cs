@@ -42,6 +42,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly uint _skyVao;
     private readonly uint _skyVbo;
     private readonly List<MeshRenderer> _renderers = new();
+    private readonly List<ShadowCaster> _casters = new();
     private readonly List<Camera> _cameras = new();
     private readonly List<Light> _lights = new();
     private readonly List<LensFlare> _flares = new();
@@ -878,36 +879,23 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var right = Vector3.Normalize(Vector3.Cross(hint, dir));
         var up = Vector3.Cross(dir, right);
 
-        // Snap the centre to whole texels so shadow edges do not crawl as the camera moves.
-        var texel = 2f * radius / size;
-        var cx = MathF.Floor(Vector3.Dot(centre, right) / texel) * texel;
-        var cy = MathF.Floor(Vector3.Dot(centre, up) / texel) * texel;
-        var cz = Vector3.Dot(centre, dir);
-        centre = right * cx + up * cy + dir * cz;
-
         const float behind = 80f;
-        var origin = centre - dir * (radius + behind);
         var depthRange = 2f * radius + behind;
-        var view = GlMath.View(origin, right, up, dir);
-        var projection = GlMath.Orthographic(2f * radius, 2f * radius, 0f, depthRange);
-        _lightViewProj = view * projection;
-        _shadowWorldSize = 2f * radius;
+        SetLightView(centre, dir, right, up, radius, radius, depthRange, size);
         _shadowDepthRange = depthRange;
-
-        GlMath.FrustumPlanes(_lightViewProj, _planes);
 
         // The part of the view the map covers: a caster counts only if its shadow can fall into it.
         var t = camera.Transform;
         var slice = GlMath.View(position, Vector3.Normalize(t.Right), Vector3.Normalize(t.Up), forward)
             * GlMath.Perspective(camera.FieldOfView, aspect, Math.Max(0.01f, camera.NearClip), distance);
         GlMath.FrustumPlanes(slice, _slicePlanes);
-        Rlgl.EnableFramebuffer(_shadowFbo);
-        Rlgl.Viewport(0, 0, size, size);
-        Rlgl.EnableDepthTest();
-        Rlgl.EnableDepthMask();
-        Rlgl.ClearScreenBuffers();
-        Rlgl.DisableBackfaceCulling();
-        Rlgl.EnableShader(_depth.Id);
+
+        // Seen along the light, a shadow never leaves its caster's outline: the map need only cover the casters
+        // (a car alone in the garage gets its map to itself, sharp), within the part of the view it serves.
+        var sliceX = Vector3.Dot(centre, right);
+        var sliceY = Vector3.Dot(centre, up);
+        float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
+        _casters.Clear();
         foreach (var r in _renderers)
         {
             if (!r.CastShadows || (camera.CullingMask & (1 << (r.SceneObject.Layer & 31))) == 0)
@@ -948,14 +936,40 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 continue;
             }
 
-            SetMatrix(_depthMatrix, model * _lightViewProj);
-            Rlgl.EnableVertexArray(gpu.Vao);
-            Rlgl.DrawVertexArrayElements(0, gpu.IndexCount, null);
-            DrawCalls++;
-            ShadowDrawCalls++;
-            Triangles += gpu.IndexCount / 3;
+            var x = Vector3.Dot(casterCentre, right);
+            var y = Vector3.Dot(casterCentre, up);
+            minX = Math.Min(minX, x - casterRadius);
+            maxX = Math.Max(maxX, x + casterRadius);
+            minY = Math.Min(minY, y - casterRadius);
+            maxY = Math.Max(maxY, y + casterRadius);
+            _casters.Add(new ShadowCaster(gpu, model));
         }
 
+        if (_casters.Count > 0)
+        {
+            var (fitX, fitY, half) = FitShadowWindow(sliceX, sliceY, radius, minX, minY, maxX, maxY);
+            var fitted = right * fitX + up * fitY + dir * Vector3.Dot(centre, dir);
+            SetLightView(fitted, dir, right, up, half, radius, depthRange, size);
+        }
+
+        Rlgl.EnableFramebuffer(_shadowFbo);
+        Rlgl.Viewport(0, 0, size, size);
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+        Rlgl.ClearScreenBuffers();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.EnableShader(_depth.Id);
+        foreach (var caster in _casters)
+        {
+            SetMatrix(_depthMatrix, caster.Model * _lightViewProj);
+            Rlgl.EnableVertexArray(caster.Gpu.Vao);
+            Rlgl.DrawVertexArrayElements(0, caster.Gpu.IndexCount, null);
+            DrawCalls++;
+            ShadowDrawCalls++;
+            Triangles += caster.Gpu.IndexCount / 3;
+        }
+
+        _casters.Clear();
         Rlgl.DisableVertexArray();
         Rlgl.DisableShader();
         Rlgl.EnableBackfaceCulling();
@@ -963,6 +977,53 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.Viewport(0, 0, width, height);
         _shadowReady = true;
     }
+
+    /// <summary>
+    /// The light's view of a square window <paramref name="half"/> wide each way round <paramref name="centre"/>, its
+    /// centre snapped to whole texels so shadow edges do not crawl as the camera moves.
+    /// </summary>
+    private void SetLightView(Vector3 centre, Vector3 dir, Vector3 right, Vector3 up, float half, float radius, float depthRange, int size)
+    {
+        var texel = 2f * half / size;
+        var cx = MathF.Floor(Vector3.Dot(centre, right) / texel) * texel;
+        var cy = MathF.Floor(Vector3.Dot(centre, up) / texel) * texel;
+        var cz = Vector3.Dot(centre, dir);
+        var snapped = right * cx + up * cy + dir * cz;
+        var origin = snapped - dir * (depthRange - radius);
+        var view = GlMath.View(origin, right, up, dir);
+        _lightViewProj = view * GlMath.Orthographic(2f * half, 2f * half, 0f, depthRange);
+        _shadowWorldSize = 2f * half;
+        GlMath.FrustumPlanes(_lightViewProj, _planes);
+    }
+
+    /// <summary>
+    /// The shadow map's window across the light: the casters' outline (min/max) within the view's square
+    /// (<paramref name="sliceX"/>, <paramref name="sliceY"/> ± <paramref name="radius"/>), as a square whose size
+    /// goes up in steps of a quarter octave, so that a car turning on its stand does not make the edges swim.
+    /// </summary>
+    internal static (float X, float Y, float Half) FitShadowWindow(float sliceX, float sliceY, float radius, float minX, float minY, float maxX, float maxY)
+    {
+        minX = Math.Max(minX, sliceX - radius);
+        maxX = Math.Min(maxX, sliceX + radius);
+        minY = Math.Max(minY, sliceY - radius);
+        maxY = Math.Min(maxY, sliceY + radius);
+        if (maxX <= minX || maxY <= minY)
+        {
+            return (sliceX, sliceY, radius);
+        }
+
+        var need = Math.Max(1f, Math.Max(maxX - minX, maxY - minY) / 2f);
+        var steps = MathF.Ceiling(MathF.Log2(need / radius) * 4f);
+        var half = Math.Min(radius, radius * MathF.Pow(2f, steps / 4f));
+        if (half >= radius)
+        {
+            return (sliceX, sliceY, radius);
+        }
+
+        return ((minX + maxX) / 2f, (minY + maxY) / 2f, half);
+    }
+
+    private readonly record struct ShadowCaster(GpuMesh Gpu, Matrix4x4 Model);
 
     private void EnsureShadowMap(int size)
     {

@@ -39,4 +39,21 @@ public class ShadowCasterCullingTests
         var reach = (centre.Y + 1f) / -Sun.Y + 1f;
         Assert.Equal(counts, SceneRenderer.ShadowReachesView(View(), centre, 1f, Sun, reach));
     }
+
+    // The view's square is 40 m each way round the origin (as seen along the light).
+    [Theory]
+    [InlineData(-2.5f, -1.5f, 2.5f, 1.5f, 0f, 0f, 2.5f, 2.83f)] // one car: a window just round it, a quarter octave up
+    [InlineData(30f, 30f, 34f, 34f, 32f, 32f, 2f, 2.38f)] // a small group off centre: centred on it
+    [InlineData(-60f, -60f, 60f, 60f, 0f, 0f, 40f, 40f)] // casters all over: the whole view
+    [InlineData(-60f, -1f, 60f, 1f, 0f, 0f, 40f, 40f)] // a long wall across the view: as wide as the view
+    [InlineData(50f, 50f, 60f, 60f, 0f, 0f, 40f, 40f)] // nothing within the view: the view, untouched
+    public void The_shadow_map_closes_in_on_the_casters_within_the_view(float minX, float minY, float maxX, float maxY, float x, float y, float atLeast, float atMost)
+    {
+        var (cx, cy, half) = SceneRenderer.FitShadowWindow(0f, 0f, 40f, minX, minY, maxX, maxY);
+        Assert.InRange(half, atLeast, atMost);
+        Assert.Equal(x, cx, 2);
+        Assert.Equal(y, cy, 2);
+        Assert.True(cx - half <= Math.Max(minX, -40f) + 0.01f && cx + half >= Math.Min(maxX, 40f) - 0.01f, "the window covers the casters across");
+        Assert.True(cy - half <= Math.Max(minY, -40f) + 0.01f && cy + half >= Math.Min(maxY, 40f) - 0.01f, "the window covers the casters up and down");
+    }
 }
