@@ -109,6 +109,27 @@ public class EconomyWindowTests
         Assert.Equal("confpay_message_c2", confirm._messageBinder!._code);
     }
 
+    /// <summary>A pack bought from the window: enough for the asked price closes it; too little chooses the offers again.</summary>
+    [Fact]
+    public void ABoughtPackThatCoversThePriceClosesTheShortOfMoneyWindow()
+    {
+        using var game = new TestGame();
+        game.Profile.Inventory.Currency1 = 1000;
+        var ui = Ui(game, out _, out var shortOnMoney, out _);
+        shortOnMoney.Prepare(120000, 0, null);
+        UisManager.Show(shortOnMoney);
+        ui.FramesUntil(() => shortOnMoney.State == WidgetStateType.Visible);
+
+        game.Hub.UpdateInventory(0, 60000, 0, 0);
+        ui.Frames(5);
+        Assert.Equal(WidgetStateType.Visible, shortOnMoney.State);
+        Assert.Equal(59000UL, shortOnMoney.MissingCurrency1);
+
+        game.Hub.UpdateInventory(0, 60000, 0, 0);
+        ui.FramesUntil(() => shortOnMoney.State == WidgetStateType.Hidden);
+        Assert.Equal(0, shortOnMoney.Currency1);
+    }
+
     [Fact]
     public void AFullTankShowsOnlyTheReadyButton()
     {

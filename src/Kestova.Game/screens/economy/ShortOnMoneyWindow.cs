@@ -1,5 +1,6 @@
 using Kestova.Engine.Core;
 using Kestova.Engine.UI;
+using Kestova.Game.Core;
 using Kestova.Game.Services;
 using Kestova.Game.UI;
 
@@ -174,10 +175,53 @@ public sealed class ShortOnMoneyWindow : UisWindowMove
         return shown;
     }
 
+    protected override void OnEnable()
+    {
+        base.OnEnable();
+        GameConfig.Currency1Changed += OnCurrencyChanged;
+        GameConfig.Currency2Changed += OnCurrencyChanged;
+    }
+
+    protected override void OnDisable()
+    {
+        GameConfig.Currency1Changed -= OnCurrencyChanged;
+        GameConfig.Currency2Changed -= OnCurrencyChanged;
+        base.OnDisable();
+    }
+
     protected override void DoBeforeShow()
     {
         base.DoBeforeShow();
         EconomyWindows.BlockToolbars(true);
+        ShowOffers();
+    }
+
+    /// <summary>
+    /// A bought pack that now covers the asked price closes the window, so the player buys the
+    /// item with its own button; one that covers only part of it (or only the gold price) leaves
+    /// the window open with the offers chosen again for what is still missing.
+    /// </summary>
+    private void OnCurrencyChanged(ulong value)
+    {
+        if (State != WidgetStateType.Visible || (Currency1 <= 0 && Currency2 <= 0))
+        {
+            return;
+        }
+
+        Prepare(Currency1, Currency2, BuyUsingCurrency2);
+        bool covered = Currency1 > 0 ? MissingCurrency1 == 0 : MissingCurrency2 == 0;
+        if (covered)
+        {
+            OnBack(BackPressType.Other);
+        }
+        else
+        {
+            ShowOffers();
+        }
+    }
+
+    private void ShowOffers()
+    {
         _displayedCount = 0;
         _useCoins?.SetActive(false);
         foreach (var pack in _getCurrency1.Concat(_getCurrency2))
