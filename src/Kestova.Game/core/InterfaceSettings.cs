@@ -16,7 +16,7 @@ public sealed class InterfaceSettings : UisSettings
     public Color GameControllerInactive = new(1f, 1f, 1f, 0.5f);
     public Color GameControllerSuggestion = new(1f, 1f, 1f, 1f);
 
-    public Color AchiBack = new(0.06f, 0.1f, 0.18f, 0.92f);
+    public Color AchiBack = new(0.34f, 0.29f, 0.14f, 0.95f);
     public Color AchiTitle = new(1f, 0.8f, 0.2f);
     public Color AchiDescription = new(1f, 1f, 1f, 0.85f);
     public Sprite? AchiTrophy;
