@@ -20,14 +20,14 @@ internal static class TimeAttackLayouts
         var holder = Holder(root, "TimeAttackStartWindow");
         var window = holder.AddComponent<TimeAttackStartWindow>();
         SlideFromBottom(window._smoothMoveData);
-        var frame = Frame(holder.Transform, "Frame", new Vector2(1180f, 720f), "game_time_attack", out _);
+        var frame = Frame(holder.Transform, "Frame", new Vector2(1180f, 760f), "game_time_attack", out _);
         var t = frame.Transform;
 
         var stageLevel = Text(t, "Level", new Vector2(0.5f, 1f), new Vector2(800f, 50f), new Vector2(0f, -112f), Body, color: Accent);
         Bind(stageLevel, window, "game_level_nr", null, nameof(TimeAttackStartWindow.Bind_CurrentLevel));
 
         // Left: the time goals.
-        var goals = Panel_(t, "Goals", new Vector2(0.5f, 0.5f), new Vector2(520f, 380f), new Vector2(-285f, 10f), PanelRaised);
+        var goals = Panel_(t, "Goals", new Vector2(0.5f, 0.5f), new Vector2(520f, 380f), new Vector2(-285f, 0f), PanelRaised);
         goals.RaycastTarget = false;
         Translate(Text(goals.Transform, "Caption", new Vector2(0.5f, 1f), new Vector2(480f, 50f), new Vector2(0f, -18f), Caption, color: TextSecondary), "ta_time_goals");
         string[] bindings = [nameof(TimeAttackStartWindow.Bing_GoldTime), nameof(TimeAttackStartWindow.Bing_SilverTime), nameof(TimeAttackStartWindow.Bing_BronzeTime)];
@@ -40,7 +40,7 @@ internal static class TimeAttackLayouts
         }
 
         // Right: the best result.
-        var best = Panel_(t, "Best", new Vector2(0.5f, 0.5f), new Vector2(520f, 380f), new Vector2(285f, 10f), PanelRaised);
+        var best = Panel_(t, "Best", new Vector2(0.5f, 0.5f), new Vector2(520f, 380f), new Vector2(285f, 0f), PanelRaised);
         best.RaycastTarget = false;
         Translate(Text(best.Transform, "Caption", new Vector2(0.5f, 1f), new Vector2(480f, 50f), new Vector2(0f, -18f), Caption, color: TextSecondary), "ta_best_result");
         var trophy = Picture(best.Transform, "PlayersTrophy", Centre, new Vector2(140f, 140f), new Vector2(0f, 40f), GameplayArt.Trophy(0));
@@ -48,10 +48,10 @@ internal static class TimeAttackLayouts
         Bind(bestTime, window, null, "{0}", nameof(TimeAttackStartWindow.Bing_BestTime));
         Score(best.Transform, "BestScore", new Vector2(0f, -135f), window, nameof(TimeAttackStartWindow.Bind_BestScore));
 
-        // Buttons along the bottom, the main action on the right.
-        var garage = Button(t, "GarageButton", new Vector2(0.5f, 0f), new Vector2(300f, 96f), new Vector2(-400f, 48f), "ta_garage");
-        var level = Button(t, "LevelButton", new Vector2(0.5f, 0f), new Vector2(340f, 96f), new Vector2(-50f, 48f), "ta_change_level");
-        var start = Button(t, "StartButton", new Vector2(0.5f, 0f), new Vector2(380f, 96f), new Vector2(340f, 48f), null, ButtonKind.Primary, InputActionType.MenuConfirm);
+        // Buttons along the bottom, the main action on the right, spanning exactly the width of the two panels.
+        var garage = Button(t, "GarageButton", new Vector2(0.5f, 0f), new Vector2(300f, 96f), new Vector2(-395f, 48f), "ta_garage");
+        var level = Button(t, "LevelButton", new Vector2(0.5f, 0f), new Vector2(340f, 96f), new Vector2(-40f, 48f), "ta_change_level");
+        var start = Button(t, "StartButton", new Vector2(0.5f, 0f), new Vector2(380f, 96f), new Vector2(355f, 48f), null, ButtonKind.Primary, InputActionType.MenuConfirm);
         var startText = Text(start.Transform, "Text", Centre, new Vector2(340f, 80f), Vector2.Zero, ButtonText, bold: true, color: AccentText);
         Bind(startText, window, "ta_start", null, nameof(TimeAttackStartWindow.Bind_FuelCost));
 
