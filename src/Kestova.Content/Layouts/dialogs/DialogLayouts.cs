@@ -38,7 +38,7 @@ internal sealed class QuitGameWindowLayout : UiLayout<QuitGameWindow>
 
     protected override void Build(UiObject holder, QuitGameWindow ui)
     {
-        var (_, _, buttons) = DialogLayout.Build(holder, "quit_title", "quit_message");
+        var (_, _, buttons) = DialogLayout.Build(holder, "quit_title", "quit_message", new Vector2(1000f, 420f));
         SkinButton no = DialogLayout.Choice(buttons, "NoButton", Skin.Secondary, "no");
         SkinButton yes = DialogLayout.Choice(buttons, "YesButton", Skin.Danger, "yes");
         ui.Configure(yes.Button, no.Button);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Kestova.Content.Art;
+using Kestova.Content.UiKit;
 using Kestova.Engine.Core;
 using Kestova.Engine.Rendering;
 using Kestova.Engine.Text;
@@ -25,7 +26,7 @@ internal static class StagePickerLayout
     {
         var holder = Holder(root, "StagePickerScreen");
         var background = holder.AddComponent<Image>();
-        background.Color = Hex(0x0F1A2E);
+        background.Sprite = SkinArt.Gradient(Skin.Colors.BackgroundTop, Skin.Colors.BackgroundBottom);
         var screen = holder.AddComponent<StagePickerScreen>();
         var t = holder.Transform;
 
