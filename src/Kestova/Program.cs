@@ -30,7 +30,7 @@ public static class Program
         var carGallery = new Option<bool>("--car-gallery") { Description = "Show every car on a showroom floor with its thumbnail (with --car: that car close up)." };
         var noSmoothing = new Option<bool>("--no-anti-aliasing") { Description = "Draw the 3D picture without the edge-smoothing pass." };
         var uiGallery = new Option<bool>("--ui-gallery") { Description = "Show every interface element and a label per language instead of the game." };
-        var screen = new Option<string?>("--screen") { Description = "Open this screen or window (its class name) as soon as the interface is ready.", HelpName = "NAME" };
+        var screen = new Option<string?>("--screen") { Description = "Open this screen or window (its class name) once the first screen is up, over whatever window that screen opened.", HelpName = "NAME" };
         var uiDump = new Option<string?>("--ui-dump") { Description = "On quitting, write what is on screen (screen, windows, widgets, labels, buttons) as JSON.", HelpName = "PATH" };
         var script = new Option<string?>("--script") { Description = "Play a script of steps (see the README); a failed step ends with exit code 3.", HelpName = "FILE" };
         var frameStats = new Option<string?>("--frame-stats") { Description = "Write a CSV line per frame: the time of each phase, draw calls, triangles and bytes allocated.", HelpName = "PATH" };

@@ -321,8 +321,10 @@ public sealed class GameDriver : IFrameSystem
                 return false;
             }
 
-            // Let the game's own start-up show its first screen before this one goes over it.
-            if (UisManager.CurrentScreen == null && Elapsed < 1.0)
+            // Let the game's own start-up show its first screen, and the windows that screen opens once
+            // it is up (the daily reward), before this one goes over whatever is then on top.
+            bool screenUp = UisManager.CurrentScreen is { State: WidgetStateType.Visible };
+            if (!screenUp && !ReferenceEquals(UisManager.CurrentScreen, target) && Elapsed < GameScript.DefaultTimeout / 2)
             {
                 return false;
             }

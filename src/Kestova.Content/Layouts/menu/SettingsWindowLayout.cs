@@ -146,6 +146,8 @@ internal sealed class SettingsWindowLayout : UiLayout<SettingsWindow>
         IReadOnlyList<SkinTab> tabs = Kit.Tabs(control, name, codes.Select(c => c.StartsWith('=') ? "" : c).ToArray());
         for (int i = 0; i < codes.Length; i++)
         {
+            // Named after their row ("FrameCap0"), so a pill never shares its name with the section tabs above.
+            tabs[i].SceneObject.Name = (control.Parent?.SceneObject.Name ?? name) + i.ToString(System.Globalization.CultureInfo.InvariantCulture);
             if (codes[i].StartsWith('=') && tabs[i].Label is { } plain)
             {
                 // A figure, the same in every language.
