@@ -1,5 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
+using static Kestova.Engine.Raylib.Uniforms;
 
 namespace Kestova.Engine.Raylib;
 
@@ -149,30 +150,6 @@ internal sealed unsafe class PostPass : IDisposable
         Rlgl.TextureParameters(texture, TextureMagFilter, Linear);
         Rlgl.TextureParameters(texture, TextureWrapS, ClampToEdge);
         Rlgl.TextureParameters(texture, TextureWrapT, ClampToEdge);
-    }
-
-    private static void SetInt(int location, int value)
-    {
-        if (location >= 0)
-        {
-            Rlgl.SetUniform(location, &value, (int)ShaderUniformDataType.Int, 1);
-        }
-    }
-
-    private static void SetFloat(int location, float value)
-    {
-        if (location >= 0)
-        {
-            Rlgl.SetUniform(location, &value, (int)ShaderUniformDataType.Float, 1);
-        }
-    }
-
-    private static void SetVec2(int location, Vector2 value)
-    {
-        if (location >= 0)
-        {
-            Rlgl.SetUniform(location, &value, (int)ShaderUniformDataType.Vec2, 1);
-        }
     }
 
     /// <summary>The quarter-size target of the glow, made or resized for the picture.</summary>

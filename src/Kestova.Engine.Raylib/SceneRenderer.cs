@@ -2,6 +2,7 @@ using System.Numerics;
 using Kestova.Engine.Core;
 using Kestova.Engine.Rendering;
 using Raylib_cs;
+using static Kestova.Engine.Raylib.Uniforms;
 using Camera = Kestova.Engine.Rendering.Camera;
 using Color = Kestova.Engine.Rendering.Color;
 using Material = Kestova.Engine.Rendering.Material;
@@ -1167,54 +1168,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var y = new Vector3(m.M21, m.M22, m.M23).LengthSquared();
         var z = new Vector3(m.M31, m.M32, m.M33).LengthSquared();
         return MathF.Sqrt(Math.Max(x, Math.Max(y, z)));
-    }
-
-    private static void SetMatrix(int location, Matrix4x4 m)
-    {
-        if (location >= 0)
-        {
-            Rlgl.SetUniformMatrix(location, GlMath.ToGl(m));
-        }
-    }
-
-    private static void SetInt(int location, int value)
-    {
-        if (location >= 0)
-        {
-            Rlgl.SetUniform(location, &value, (int)ShaderUniformDataType.Int, 1);
-        }
-    }
-
-    private static void SetFloat(int location, float value)
-    {
-        if (location >= 0)
-        {
-            Rlgl.SetUniform(location, &value, (int)ShaderUniformDataType.Float, 1);
-        }
-    }
-
-    private static void SetVec2(int location, Vector2 value)
-    {
-        if (location >= 0)
-        {
-            Rlgl.SetUniform(location, &value, (int)ShaderUniformDataType.Vec2, 1);
-        }
-    }
-
-    private static void SetVec3(int location, Vector3 value)
-    {
-        if (location >= 0)
-        {
-            Rlgl.SetUniform(location, &value, (int)ShaderUniformDataType.Vec3, 1);
-        }
-    }
-
-    private static void SetVec4(int location, Vector4 value)
-    {
-        if (location >= 0)
-        {
-            Rlgl.SetUniform(location, &value, (int)ShaderUniformDataType.Vec4, 1);
-        }
     }
 
     private readonly record struct ViewInfo(Matrix4x4 ViewProjection, Vector3 Position, Vector3 Right, Vector3 Up, int CullingMask);
