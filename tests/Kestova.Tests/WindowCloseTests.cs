@@ -50,14 +50,15 @@ public class WindowCloseTests
             var window = X11.WaitForWindow("Kestova", game.Id, TimeSpan.FromSeconds(60));
             Assert.True(window != 0, "the game's window did not appear");
 
-            // Once the start-up has reached the main menu, close the window as a window manager would.
+            // Once the main menu takes input, close the window as a window manager would.
             var until = DateTime.UtcNow + TimeSpan.FromSeconds(90);
-            while (!log.Any(l => l.Contains("MainMenuScreen opens", StringComparison.Ordinal)) && DateTime.UtcNow < until && !game.HasExited)
+            while (!log.Any(l => l.Contains("Start-up: MainMenuScreen takes input", StringComparison.Ordinal)) && DateTime.UtcNow < until && !game.HasExited)
             {
                 Thread.Sleep(200);
             }
 
-            Thread.Sleep(1500);
+            Assert.False(game.HasExited, "the game ended before its main menu took input");
+            Assert.Contains(log, l => l.Contains("Start-up: MainMenuScreen takes input", StringComparison.Ordinal));
             X11.AskToClose(window);
             Assert.False(game.WaitForExit(3000), "the first close ended the game without asking");
 
