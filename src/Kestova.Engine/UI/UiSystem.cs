@@ -23,6 +23,8 @@ public sealed class UiSystem : IFrameSystem
     private readonly List<(int Depth, LayoutGroup Group)> _groupScratch = new();
     private readonly Dictionary<int, PointerEventData> _pointers = new();
     private readonly HashSet<Label> _labels = new();
+    private readonly Queue<Label> _ahead = new();
+    private readonly HashSet<Label> _aheadQueued = new();
     private readonly List<SceneObject> _oldChain = new();
     private readonly List<SceneObject> _newChain = new();
     private Vector2 _lastMouse = new(float.NaN);
@@ -50,6 +52,25 @@ public sealed class UiSystem : IFrameSystem
     /// drawn later draws its picture then.
     /// </summary>
     public bool DrawText { get; set; } = GameRuntime.CurrentOrNull?.DrawsPictures ?? true;
+
+    /// <summary>How many labels waiting to be drawn ahead are drawn at the end of one frame.</summary>
+    public const int AheadPerFrame = 3;
+
+    /// <summary>Labels waiting to be drawn ahead.</summary>
+    public int AheadCount => _ahead.Count;
+
+    /// <summary>
+    /// Draws a label that is not shown yet ahead of time, a few a frame at the end of the frames that follow, so the
+    /// frame that shows it finds its picture made (it draws again then only if its text or box changed meanwhile).
+    /// Its text must be the one it will show. Where no text is drawn, nothing is queued.
+    /// </summary>
+    public void DrawAhead(Label label)
+    {
+        if (RenderLabels && DrawText && _aheadQueued.Add(label))
+        {
+            _ahead.Enqueue(label);
+        }
+    }
 
     internal void Register(Canvas canvas)
     {
@@ -118,6 +139,26 @@ public sealed class UiSystem : IFrameSystem
             }
 
             label.Rebuild();
+        }
+
+        DrawSomeAhead();
+    }
+
+    private void DrawSomeAhead()
+    {
+        for (int drawn = 0; drawn < AheadPerFrame && _ahead.TryDequeue(out Label? label);)
+        {
+            _aheadQueued.Remove(label);
+
+            // One shown meanwhile was drawn with the others; one gone is not drawn at all.
+            if (label.IsDestroyed || _labels.Contains(label))
+            {
+                continue;
+            }
+
+            label.Rebuild();
+            Rendering.UploadAhead.Request(label.Texture);
+            drawn++;
         }
     }
 

@@ -543,6 +543,7 @@ public abstract class AbstractStageManager : Behaviour, IStageRun
         }
         SaveProfile();
         if (summary.Finish == StageSummary.FinishType.Parked) AudioManager.PlaySound(AudioManager.Sounds.ParkSuccess);
+        Screens.PrepareFinishWindowAhead(summary);
 
         if (_carCamera != null) _carCamera.Enabled = false;
         if (_level != null) yield return FlyCamera(_level.FinishCamera);
@@ -606,6 +607,7 @@ public abstract class AbstractStageManager : Behaviour, IStageRun
             input.Enabled = false;
         }
         HoldCar(car);
+        Screens.PrepareFinishWindowAhead(summary);
         yield return new WaitForSeconds(1f);
         car.PauseCar(true, false);
         Screens.OpenFinishWindow(summary);

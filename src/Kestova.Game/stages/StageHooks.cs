@@ -19,6 +19,11 @@ public interface IStageScreens
     /// <summary>Prepares the Time Attack finish window with the run's result and opens it in place of the current window.</summary>
     void OpenFinishWindow(StageSummary summary);
 
+    /// <summary>The run is over and its result known: the finish window may make itself ready before it opens.</summary>
+    void PrepareFinishWindowAhead(StageSummary summary)
+    {
+    }
+
     void HideTestDrivePlayWindow();
 
     /// <summary>Reports an analytics screen name.</summary>

@@ -34,11 +34,21 @@ public sealed class BindableEntry
     }
 }
 
+/// <summary>A component that sets a label's text when it is enabled and can set it ahead, while it is still off.</summary>
+public interface IWritesTextAhead
+{
+    /// <summary>
+    /// Writes into the label, now, the text it will show when it is enabled, from the values as they are (a window
+    /// made ready before it opens draws its labels ahead). Enabling it later sets the text again as usual.
+    /// </summary>
+    void WriteTextAhead();
+}
+
 /// <summary>
 /// Fills a label from bound values and/or a translation code, and rebuilds it once after the
 /// frame's updates whenever a bound property is announced or the language changes.
 /// </summary>
-public sealed class TextBinder : Behaviour
+public sealed class TextBinder : Behaviour, IWritesTextAhead
 {
     // Layout data.
     internal bool _isLocalizable;
@@ -150,6 +160,18 @@ public sealed class TextBinder : Behaviour
         }
 
         _layoutHooked = false;
+    }
+
+    public void WriteTextAhead()
+    {
+        if (!_isBindable && !_isLocalizable)
+        {
+            return;
+        }
+
+        _textControl ??= GetComponent<Label>();
+        OnLanguageChanged();
+        Rebuild();
     }
 
     private IEnumerable<BindableModel> DistinctModels()

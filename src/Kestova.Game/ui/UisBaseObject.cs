@@ -133,6 +133,29 @@ public abstract class UisBaseObject : BindableModel
     {
     }
 
+    /// <summary>
+    /// While hidden, has its labels (shown or not) write the texts they would show now and draw them over the next
+    /// frames, so that the frame it opens in finds them drawn. Its bound values must already be the ones it opens with.
+    /// </summary>
+    protected void DrawLabelsAhead()
+    {
+        if (State != WidgetStateType.Hidden)
+        {
+            return;
+        }
+
+        foreach (var writer in GetComponentsInChildren<IWritesTextAhead>(includeInactive: true))
+        {
+            writer.WriteTextAhead();
+        }
+
+        var ui = UiSystem.Current;
+        foreach (var label in GetComponentsInChildren<Label>(includeInactive: true))
+        {
+            ui.DrawAhead(label);
+        }
+    }
+
     protected virtual IEnumerator DoShow()
     {
         if (this is ISmoothMoveUis move)

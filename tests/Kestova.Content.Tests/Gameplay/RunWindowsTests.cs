@@ -257,4 +257,53 @@ public sealed class RunWindowsTests : IDisposable
         Assert.True(finish.Doubled);
         Assert.True(finish._nextButton!.Interactable);
     }
+
+    /// <summary>
+    /// As in the window, where labels draw pictures: the finish window's labels are drawn in the frames between the
+    /// run's end and the window's opening, so the frame it opens in draws none of them, and it shows the run's result.
+    /// </summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_finish_window_draws_its_labels_before_it_opens(bool crash)
+    {
+        Engine.UI.UiSystem.Current.DrawText = true;
+        UisManager.Get<TimeAttackStartWindow>()._startButton!.OnClick.Invoke();
+        Assert.True(_host.RunUntil(() => Visible<TimeAttackPlayWindow>(), 120));
+        UisManager.Get<TimeAttackPlayWindow>().TapToStart();
+        var finish = UisManager.Get<TimeAttackFinishWindow>();
+        SceneObject? pilot = null;
+        if (crash)
+        {
+            _host.RunFrames(5);
+            AbstractStageManager.Instance!.OnCarImpact();
+        }
+        else
+        {
+            pilot = new SceneObject("Pilot");
+            var driver = pilot.AddComponent<WaypointDriver>();
+            driver.Car = UisManager.Get<GameScreen>().Car;
+            driver.Path = DrivePath.Load(TestScene.FindDrive(1, 1)!)!;
+        }
+
+        var labels = finish.GetComponentsInChildren<Engine.UI.Label>(includeInactive: true);
+        int[] drawn = [];
+        for (var frame = 0; frame < 60 * 60 && !finish.Holder.ActiveInHierarchy; frame++)
+        {
+            drawn = labels.Select(l => l.RenderCount).ToArray();
+            _host.RunFrame();
+        }
+
+        Assert.True(finish.Holder.ActiveInHierarchy, "the finish window did not open");
+        Assert.All(drawn, count => Assert.True(count > 0, "a label was not drawn ahead"));
+        Assert.Equal(drawn, labels.Select(l => l.RenderCount).ToArray());
+        if (pilot != null) SceneObject.Destroy(pilot);
+
+        Assert.True(_host.RunUntil(() => Visible<TimeAttackFinishWindow>(), 300));
+        var summary = finish.Summary!;
+        var time = labels.Single(l => l.SceneObject.Name == "PlayersTime").Text;
+        Assert.Equal(crash ? RunTexts.EmptyTime : RunTexts.Run(summary.TimeValRaw), time);
+        Assert.Contains(finish.Rewards.TotalCash.ToString(GameConfig.CurrentCulture), labels.Single(l => l.SceneObject.Name == "Cash3").Text, StringComparison.Ordinal);
+        Assert.Equal(crash ? "ta_crash" : "ta_success", finish.TitleCode);
+    }
 }

@@ -44,7 +44,7 @@ public static class DesktopKeys
 }
 
 /// <summary>The key a button answers to, shown beside it while the player uses a keyboard or a gamepad.</summary>
-public sealed class KeyHint : Behaviour
+public sealed class KeyHint : Behaviour, IWritesTextAhead
 {
     // Layout data: the hint's box and its label, and the action whose first bound key or button it shows.
     internal SceneObject? _box;
@@ -61,6 +61,8 @@ public sealed class KeyHint : Behaviour
     }
 
     protected override void OnDisable() => LastInputDevice.Changed -= OnDevice;
+
+    public void WriteTextAhead() => OnDevice(LastInputDevice.Current);
 
     private void OnDevice(DriveDevice device)
     {

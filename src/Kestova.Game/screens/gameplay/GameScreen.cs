@@ -179,6 +179,8 @@ public sealed class GameScreen : UisScreen, IStageScreens
         UisManager.HideCurrentWindowAndOpenAnother<TimeAttackFinishWindow>();
     }
 
+    public void PrepareFinishWindowAhead(StageSummary summary) => UisManager.Get<TimeAttackFinishWindow>().PrepareAhead(summary);
+
     public void HideTestDrivePlayWindow() => UisManager.Hide<TestDrivePlayWindow>();
 
     public void LogScreen(string name) => AnalyticsManager.LogScreen(name);

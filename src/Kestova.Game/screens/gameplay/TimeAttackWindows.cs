@@ -413,6 +413,27 @@ public sealed class TimeAttackFinishWindow : UisWindowMove
         AnalyticsManager.LogEvent(AnalyticsManager.CategoryTimeAttack, summary.Finish.ToString(), RunWindows.LevelLabel(vars.LastPickedStage, summary.LevelId), 1);
         _summary = summary;
         _inventoryUpdated = _progressReported = _doubled = false;
+        TakeResult(summary);
+        foreach (var name in BindNames)
+        {
+            OnBindablePropertyChanged(name, GetPropertyValue(name));
+        }
+    }
+
+    /// <summary>
+    /// The run has ended and its result is known while the camera flies and the car stands: the window takes the
+    /// result's texts and pictures now and draws its labels over the frames before it opens, so the frame it opens
+    /// in has none to draw. Opening it takes the same result again and pays it as always.
+    /// </summary>
+    public void PrepareAhead(StageSummary summary)
+    {
+        if (State != WidgetStateType.Hidden) return;
+        TakeResult(summary);
+        DrawLabelsAhead();
+    }
+
+    private void TakeResult(StageSummary summary)
+    {
         _crashed = summary.Finish == StageSummary.FinishType.Crashed;
         _tooSlow = summary.Finish == StageSummary.FinishType.TooSlow;
         _trophyId = summary.TrophyId;
@@ -428,11 +449,11 @@ public sealed class TimeAttackFinishWindow : UisWindowMove
         _totalCur1 = _rewards.TotalCash;
         if (_playersBestTrophy != null) _playersBestTrophy.Sprite = _trophies.ElementAtOrDefault(summary.PrevTrophyId);
         if (_playersTimeTrophy != null) _playersTimeTrophy.Sprite = _trophies.ElementAtOrDefault(summary.TrophyId);
-        foreach (var p in GetType().GetProperties())
-        {
-            if (p.Name.StartsWith("Bind_", StringComparison.Ordinal)) OnBindablePropertyChanged(p.Name, p.GetValue(this));
-        }
     }
+
+    /// <summary>The bound properties, announced when a result is taken (found once, not on every finish).</summary>
+    private static readonly string[] BindNames = typeof(TimeAttackFinishWindow).GetProperties()
+        .Where(p => p.Name.StartsWith("Bind_", StringComparison.Ordinal)).Select(p => p.Name).ToArray();
 
     protected override void OnEnable()
     {
