@@ -1,3 +1,4 @@
+using Kestova.Engine.Hosting;
 using Kestova.Engine.Routines;
 using Kestova.Engine.Scenes;
 
@@ -141,6 +142,7 @@ public sealed class GameRuntime
             FinishAwaitedWork();
         }
 
+        FrameProbe.Enter(ProbePhase.Input);
         var steps = Clock.BeginFrame(realSeconds);
         Input.BeginFrame();
 
@@ -151,6 +153,7 @@ public sealed class GameRuntime
         for (var i = 0; i < steps; i++)
         {
             Clock.EnterFixedStep();
+            FrameProbe.Enter(ProbePhase.FixedUpdate);
             Behaviours.ForEach(Behaviour.FixedUpdateLane, static b =>
             {
                 if (b.IsLive && b.Started)
@@ -161,11 +164,13 @@ public sealed class GameRuntime
             CallSystems(SystemHook.FixedStep, Clock.FixedDeltaTime);
             CallSystems(SystemHook.AfterFixedStep, 0f);
 
+            FrameProbe.Enter(ProbePhase.AfterStep);
             Routines.ResumeAfterFixedStep();
             Clock.LeaveFixedStep();
             RunStarts();
         }
 
+        FrameProbe.Enter(ProbePhase.Update);
         Behaviours.ForEach(Behaviour.UpdateLane, static b =>
         {
             if (b.IsLive && b.Started)
@@ -174,8 +179,10 @@ public sealed class GameRuntime
             }
         });
 
+        FrameProbe.Enter(ProbePhase.Routines);
         Routines.ResumeFrame(Clock);
 
+        FrameProbe.Enter(ProbePhase.LateUpdate);
         Behaviours.ForEach(Behaviour.LateUpdateLane, static b =>
         {
             if (b.IsLive && b.Started)
@@ -184,8 +191,10 @@ public sealed class GameRuntime
             }
         });
 
+        FrameProbe.Enter(ProbePhase.Layout);
         CallSystems(SystemHook.Layout, 0f);
 
+        FrameProbe.Enter(ProbePhase.EndOfFrame);
         EndOfFrame();
     }
 

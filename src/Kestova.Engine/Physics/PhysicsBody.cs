@@ -62,6 +62,7 @@ public sealed class PhysicsBody
         set
         {
             if (_type == value) return;
+            Unsettle();
             var v = Velocity; var w = AngularVelocity;
             _type = value;
             if (_native == null) return;
@@ -115,7 +116,7 @@ public sealed class PhysicsBody
     public bool EnableCcd
     {
         get => _ccd;
-        set { _ccd = value; if (_native != null) _native.EnableCcd = value; }
+        set { Unsettle(); _ccd = value; if (_native != null) _native.EnableCcd = value; }
     }
 
     public float Friction
@@ -177,9 +178,10 @@ public sealed class PhysicsBody
     /// <summary>Velocity of the centre of mass.</summary>
     public Vector3 Velocity
     {
-        get => _native?.Velocity.ToV() ?? _velocity;
+        get => _settled ? _restVelocity.ToV() : _native?.Velocity.ToV() ?? _velocity;
         set
         {
+            Unsettle();
             _velocity = value;
             if (_native != null && _type != BodyType.Static) _native.Velocity = value.ToJ();
         }
@@ -188,9 +190,10 @@ public sealed class PhysicsBody
     /// <summary>Angular velocity in radians per second (world axes).</summary>
     public Vector3 AngularVelocity
     {
-        get => _native?.AngularVelocity.ToV() ?? _angularVelocity;
+        get => _settled ? _restAngularVelocity.ToV() : _native?.AngularVelocity.ToV() ?? _angularVelocity;
         set
         {
+            Unsettle();
             _angularVelocity = value;
             if (_native != null && _type != BodyType.Static) _native.AngularVelocity = value.ToJ();
         }
@@ -206,6 +209,7 @@ public sealed class PhysicsBody
     public void ApplyImpulse(Vector3 impulse, Vector3 worldPoint)
     {
         if (_native == null || _type != BodyType.Dynamic) return;
+        Unsettle();
         var j = impulse.ToJ(); var p = worldPoint.ToJ();
         _native.ApplyImpulse(j, p);
     }
@@ -213,6 +217,7 @@ public sealed class PhysicsBody
     public void ApplyImpulse(Vector3 impulse)
     {
         if (_native == null || _type != BodyType.Dynamic) return;
+        Unsettle();
         var j = impulse.ToJ();
         _native.ApplyImpulse(j);
     }
@@ -284,6 +289,7 @@ public sealed class PhysicsBody
     internal void ReleaseNative(Jitter2.World world)
     {
         if (_native == null) return;
+        Unsettle();
         _position = Position; _rotation = Rotation;
         _velocity = Velocity; _angularVelocity = AngularVelocity;
         foreach (var c in _colliders) c.Native = null;
@@ -295,13 +301,14 @@ public sealed class PhysicsBody
     public bool NeverSleep
     {
         get => _neverSleep;
-        set { _neverSleep = value; if (_native != null) _native.DeactivationTime = value ? TimeSpan.MaxValue : TimeSpan.FromSeconds(1); }
+        set { Unsettle(); _neverSleep = value; if (_native != null) _native.DeactivationTime = value ? TimeSpan.MaxValue : TimeSpan.FromSeconds(1); }
     }
     private bool _neverSleep;
 
     private void PushPose()
     {
         if (_native == null) return;
+        Unsettle();
         _native.Orientation = _rotation.ToJ();
         _native.Position = (_position + Vector3.Transform(_centerOfMass, _rotation)).ToJ();
         // A moved static body (a parked car put in its bay) would otherwise stay awake and have its bounds and
@@ -312,6 +319,7 @@ public sealed class PhysicsBody
     private void RebuildShapes()
     {
         if (_native == null) return;
+        Unsettle();
         var b = _native;
         foreach (var c in _colliders)
         {
@@ -339,6 +347,7 @@ public sealed class PhysicsBody
     private void ApplyMass()
     {
         if (_native == null || _type != BodyType.Dynamic) return;
+        Unsettle();
         if (_inertia is { } i)
         {
             var m = JSymmetricMatrix.CreateScale(i.X, i.Y, i.Z);
@@ -355,6 +364,55 @@ public sealed class PhysicsBody
             var m = JSymmetricMatrix.CreateScale(k, k, k);
             _native.SetMassInertia(m, _mass, false);
         }
+    }
+
+    // ---- sleeping quite still ---------------------------------------------------------------------------------
+
+    // A body falls asleep with the last traces of its motion still in it (billionths of a metre a second), and the
+    // library sweeps a sleeping continuous-collision body every step while any is left: a cone at rest would cost a
+    // sweep against the scenery each step. While nothing that moves comes near, such a body keeps those traces here
+    // and sleeps quite still; they go back into it before anything could touch it or read them, so the run is the
+    // same to the last bit.
+    private bool _settled;
+    private JVector _restVelocity, _restAngularVelocity;
+
+    /// <summary>Asleep with its last traces of motion kept aside.</summary>
+    internal bool IsSettled => _settled;
+
+    internal void Settle()
+    {
+        if (_settled || _native is not { IsActive: false } n) return;
+        ref var data = ref n.Data;
+        if (data.Velocity == JVector.Zero && data.AngularVelocity == JVector.Zero) return;
+        _restVelocity = data.Velocity;
+        _restAngularVelocity = data.AngularVelocity;
+        data.Velocity = JVector.Zero;
+        data.AngularVelocity = JVector.Zero;
+        _settled = true;
+    }
+
+    internal void Unsettle()
+    {
+        if (!_settled) return;
+        _settled = false;
+        if (_native is not { } n) return;
+        ref var data = ref n.Data;
+        data.Velocity = _restVelocity;
+        data.AngularVelocity = _restAngularVelocity;
+    }
+
+    /// <summary>The world box around the body's solid shapes (false when it has none in the world).</summary>
+    internal bool TryGetBounds(out JBoundingBox box)
+    {
+        box = default;
+        if (_native is not { } n || n.Shapes.Count == 0) return false;
+        box = n.Shapes[0].WorldBoundingBox;
+        for (var i = 1; i < n.Shapes.Count; i++)
+        {
+            var more = n.Shapes[i].WorldBoundingBox;
+            box = JBoundingBox.CreateMerged(box, more);
+        }
+        return true;
     }
 
     private static MotionType ToMotion(BodyType t) => t switch

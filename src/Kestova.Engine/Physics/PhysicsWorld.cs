@@ -4,6 +4,7 @@ using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
+using Kestova.Engine.Hosting;
 
 namespace Kestova.Engine.Physics;
 
@@ -37,12 +38,24 @@ public sealed class PhysicsWorld : IDisposable
     private readonly Dictionary<(long, long), (PhysicsCollider A, PhysicsCollider B)> _touching = new(RoomForContacts);
     private readonly List<IDynamicTreeProxy> _queryHits = new(RoomForContacts);
     private TriggerPose[] _triggerPoses = [];
+    private readonly List<PhysicsBody> _moving = [];
+    private readonly List<PhysicsBody> _resting = [];
 
     private readonly record struct TriggerPose(JBoundingBox Box, JQuaternion Rotation, JVector Position);
     private long _nextId;
     private bool _inStep;
+    private readonly bool _shortcuts;
 
     public PhysicsWorld(CollisionMatrix? matrix = null)
+        : this(matrix, shortcuts: true)
+    {
+    }
+
+    /// <summary>
+    /// A world; without <paramref name="shortcuts"/> it steps the way the library does out of the box (its tree upkeep,
+    /// its full pair table, sleeping bodies left as they fell asleep), which tests compare runs against.
+    /// </summary>
+    internal PhysicsWorld(CollisionMatrix? matrix, bool shortcuts)
     {
         Matrix = matrix ?? CollisionMatrix.Default;
         _world = new World
@@ -54,6 +67,14 @@ public sealed class PhysicsWorld : IDisposable
         // Two bodies that never move never meet: such pairs (the scenery standing on the ground, parked cars on
         // the road) are kept out of the broad phase's pairs, so the narrow phase never looks at them.
         _world.DynamicTree.Filter = static (a, b) => World.DefaultDynamicTreeFilter(a, b) && !BothStatic(a, b);
+        _shortcuts = shortcuts;
+        if (shortcuts)
+        {
+            // The tree's own upkeep (reinserting leaves every step) pays off for worlds of many moving bodies; ours
+            // hold one car and a few cones among scenery that never moves, and queries stay as quick without it.
+            _world.DynamicTree.EnableAutomaticOptimization = false;
+            PairTable.Shrink(_world.DynamicTree);
+        }
         _rayPre = RayPre;
     }
 
@@ -61,6 +82,12 @@ public sealed class PhysicsWorld : IDisposable
         a is RigidBodyShape { RigidBody.MotionType: MotionType.Static } && b is RigidBodyShape { RigidBody.MotionType: MotionType.Static };
 
     public CollisionMatrix Matrix { get; set; }
+
+    /// <summary>The library's world (benchmarks read its step timings).</summary>
+    internal World Library => _world;
+
+    /// <summary>Triggers in the world.</summary>
+    internal int TriggerCount => _triggers.Count;
 
     public Vector3 Gravity
     {
@@ -110,9 +137,12 @@ public sealed class PhysicsWorld : IDisposable
         _inStep = true;
         try
         {
+            FrameProbe.Enter(ProbePhase.PhysicsListeners);
             for (var i = 0; i < _listeners.Count; i++) _listeners[i].BeforeStep(this, dt);
             ApplyDrag(dt);
+            FrameProbe.Enter(ProbePhase.PhysicsSolver);
             _world.Step(dt, false);
+            FrameProbe.Enter(ProbePhase.PhysicsTriggers);
             UpdateTriggers();
         }
         finally
@@ -139,16 +169,62 @@ public sealed class PhysicsWorld : IDisposable
 
     private void ApplyDrag(float dt)
     {
+        _moving.Clear();
+        _resting.Clear();
         foreach (var b in _bodies)
         {
-            if (!b.IsDynamic || b.Native is not { } n || !n.IsActive) continue;
+            if (!b.IsDynamic || b.Native is not { } n) continue;
+            if (!n.IsActive)
+            {
+                if (b.EnableCcd && _shortcuts) _resting.Add(b);
+                continue;
+            }
+
+            _moving.Add(b);
             // Straight into the body's state: going through the velocity setters would count as a push every
             // step, and a cone or car at rest would never fall asleep.
             ref var data = ref n.Data;
             if (b.LinearDrag > 0) data.Velocity *= 1f / (1f + b.LinearDrag * dt);
             if (b.AngularDrag > 0) data.AngularVelocity *= 1f / (1f + b.AngularDrag * dt);
         }
+
+        SettleResting(dt);
     }
+
+    /// <summary>
+    /// Sleeping continuous-collision bodies sleep quite still (see <see cref="PhysicsBody.Settle"/>) unless a moving
+    /// body comes within what it could cover in a few steps, or a metre: then they get their traces of motion back
+    /// before the step, as the library would see them.
+    /// </summary>
+    private void SettleResting(float dt)
+    {
+        foreach (var r in _resting)
+        {
+            var near = false;
+            if (r.TryGetBounds(out var rBox))
+            {
+                foreach (var m in _moving)
+                {
+                    if (!m.TryGetBounds(out var mBox)) continue;
+                    var n = m.Native!;
+                    var reach = 1f + (n.Velocity.Length() + n.AngularVelocity.Length() * Extent(mBox)) * dt * 4f;
+                    var grown = new JBoundingBox(mBox.Min - new JVector(reach), mBox.Max + new JVector(reach));
+                    if (JBoundingBox.Disjoint(rBox, grown)) continue;
+                    near = true;
+                    break;
+                }
+            }
+            else
+            {
+                near = true;
+            }
+
+            if (near) r.Unsettle();
+            else r.Settle();
+        }
+    }
+
+    private static float Extent(in JBoundingBox box) => (box.Max - box.Min).Length();
 
     // ---- ray casts -----------------------------------------------------------------------------------------
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Kestova.Engine.Core;
+using Kestova.Engine.Hosting;
 using Kestova.Engine.Scenes;
 
 namespace Kestova.Engine.Physics;
@@ -72,9 +73,11 @@ public sealed class PhysicsSystem : IFrameSystem
         if (!HasWorld && _rigidbodies.Count == 0 && _colliders.Count == 0) return;
         var world = World;
         world.Matrix = Matrix;
+        FrameProbe.Enter(ProbePhase.PhysicsPoses);
         foreach (var rb in _rigidbodies) rb.PushPoseIfMoved();
         foreach (var c in _colliders) c.PushPoseIfMoved();
         world.Step(dt);
+        FrameProbe.Enter(ProbePhase.PhysicsEvents);
         foreach (var rb in _rigidbodies) rb.PullPose();
         _events.Clear();
         _events.AddRange(world.LastStepEvents);
