@@ -116,6 +116,7 @@ public static class LayoutParts
         var label = UiFactory.Label(image.Transform, "Text", string.Empty, textSize);
         label.RectTransform.Stretch(16f, 4f, 16f, 4f);
         label.Color = textColor;
+        label.Bold = true;
         label.HorizontalAlignment = HorizontalTextAlignment.Center;
         label.VerticalAlignment = VerticalTextAlignment.Middle;
         label.AutoSize = true;

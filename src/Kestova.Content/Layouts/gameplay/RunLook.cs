@@ -83,7 +83,11 @@ internal static class RunLook
         label.Color = color ?? Color.White;
         label.RichText = true;
         label.Text = "";
-        if (bold) label.Material = NumberMaterial;
+        if (bold)
+        {
+            label.Bold = true;
+            label.Material = NumberMaterial;
+        }
         return label;
     }
 
@@ -100,6 +104,14 @@ internal static class RunLook
     {
         var binder = label.SceneObject.AddComponent<TextBinder>();
         binder.Configure(code, format ?? (code == null ? "{0}" : null), -1, properties.Select(p => new BindableEntry { Model = model, PropertyName = p }).ToArray());
+        return binder;
+    }
+
+    /// <summary>The label shows a bound whole number with the language's digit grouping (12,500), placed by <paramref name="format"/>.</summary>
+    public static TextBinder BindNumber(Label label, BindableModel model, string format, string property)
+    {
+        var binder = label.SceneObject.AddComponent<TextBinder>();
+        binder.Configure(null, format, -1, new BindableEntry { Model = model, PropertyName = property, Format = "{0:N0}" });
         return binder;
     }
 

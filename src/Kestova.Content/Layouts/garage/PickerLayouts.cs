@@ -114,7 +114,9 @@ internal static class Strips
     {
         var panel = Panel(holder.Transform, "Panel", new Vector2(1f, 0.5f), new Vector2(480f, 370f), new Vector2(-Look.Margin, -18f));
         var t = panel.Transform;
-        var title = Text(t, "Title", "cus_unlock_title", Look.TitleSize, new Vector2(440f, 90f), new Vector2(0f, 122f)).SceneObject.GetComponent<TextBinder>()!;
+        var titleLabel = Text(t, "Title", "cus_unlock_title", Look.TitleSize, new Vector2(440f, 90f), new Vector2(0f, 122f));
+        titleLabel.Bold = true;
+        var title = titleLabel.SceneObject.GetComponent<TextBinder>()!;
         var cost1 = Bind(ui, "Bind_Currency1Cost", "{0:N0}");
         var cost2 = Bind(ui, "Bind_Currency2Cost", "{0:N0}");
         var cash = Button(t, "BuyCash", string.Empty, new Vector2(0.5f, 0.5f), new Vector2(420f, 104f), new Vector2(0f, 10f), Look.Cash, Look.TextDark);
