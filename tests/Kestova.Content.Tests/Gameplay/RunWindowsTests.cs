@@ -8,6 +8,7 @@ using Kestova.Game.Core;
 using Kestova.Game.CrossPlatformInput;
 using Kestova.Game.CrossPlatformInput.Solutions;
 using Kestova.Game.Interface;
+using Kestova.Game.Screens.Economy;
 using Kestova.Game.Services;
 using Kestova.Game.Stages;
 using Kestova.Game.UI;
@@ -132,6 +133,19 @@ public sealed class RunWindowsTests : IDisposable
         foreach (var button in new[] { finish._garageButton!, finish._restartButton!, finish._nextButton! })
         {
             Assert.True(Overlap(banner, button.SceneObject) == 0, $"{button.SceneObject.Name} lies under the advertising strip");
+        }
+
+        // The balances along the top count the rewards up while the window shows: its frame covers neither them nor the strip.
+        var frame = finish.SceneObject.Transform.Find("Frame")!.SceneObject;
+        foreach (var other in new[] { UisManager.Get<ToolbarWidget>().SceneObject, UisManager.Get<ToolbarCurrencyWidget>().SceneObject, banner })
+        {
+            Assert.True(Overlap(frame, other) == 0, $"the finish window lies over {other.Name}");
+        }
+
+        var rewards = frame.Transform.Find("Rewards")!.SceneObject;
+        foreach (var hint in finish.SceneObject.GetComponentsInChildren<KeyHint>().Where(h => h._box!.ActiveInHierarchy))
+        {
+            Assert.True(Overlap(hint._box!, rewards) == 0, $"the key hint of {hint.SceneObject.Name} lies over the rewards");
         }
     }
 
@@ -303,7 +317,7 @@ public sealed class RunWindowsTests : IDisposable
         var summary = finish.Summary!;
         var time = labels.Single(l => l.SceneObject.Name == "PlayersTime").Text;
         Assert.Equal(crash ? RunTexts.EmptyTime : RunTexts.Run(summary.TimeValRaw), time);
-        Assert.Contains(finish.Rewards.TotalCash.ToString(GameConfig.CurrentCulture), labels.Single(l => l.SceneObject.Name == "Cash3").Text, StringComparison.Ordinal);
+        Assert.Contains(finish.Rewards.TotalCash.ToString("N0", GameConfig.CurrentCulture), labels.Single(l => l.SceneObject.Name == "Cash3").Text, StringComparison.Ordinal);
         Assert.Equal(crash ? "ta_crash" : "ta_success", finish.TitleCode);
     }
 }

@@ -86,7 +86,7 @@ internal static class TimeAttackLayouts
         var caption = Text(parent, name + "Caption", Centre, new Vector2(200f, 46f), position + new Vector2(-105f, 0f), Caption, align: HorizontalTextAlignment.Right, color: TextSecondary);
         Translate(caption, "pro_score");
         var number = Text(parent, name, Centre, new Vector2(200f, 46f), position + new Vector2(105f, 0f), Caption + 4f, bold: true, align: HorizontalTextAlignment.Left);
-        Bind(number, model, null, "{0}", property);
+        BindNumber(number, model, "{0}", property);
     }
 
     public static TimeAttackFinishWindow BuildFinish(Transform root)
@@ -94,31 +94,33 @@ internal static class TimeAttackLayouts
         var holder = Holder(root, "TimeAttackFinishWindow");
         var window = holder.AddComponent<TimeAttackFinishWindow>();
         SlideFromBottom(window._smoothMoveData);
-        // Raised clear of the advertising strip along the bottom edge, so the buttons are never under it.
-        var frame = Frame(holder.Transform, "Frame", new Vector2(1300f, 860f), "ta_success", out var title);
-        frame.RectTransform.AnchoredPosition = new Vector2(0f, 46f);
+        // Between the toolbars along the top, whose balances count the rewards up, and the advertising strip along the
+        // bottom edge, so neither is covered.
+        var frame = Frame(holder.Transform, "Frame", new Vector2(1300f, 780f), "ta_success", out var title);
+        frame.RectTransform.AnchoredPosition = new Vector2(0f, 12f);
+        title.SceneObject.GetComponent<Label>()!.RectTransform.AnchoredPosition = new Vector2(0f, -20f);
         var t = frame.Transform;
-        var level = Text(t, "Level", new Vector2(0.5f, 1f), new Vector2(800f, 50f), new Vector2(0f, -112f), Body, color: Accent);
+        var level = Text(t, "Level", new Vector2(0.5f, 1f), new Vector2(800f, 50f), new Vector2(0f, -104f), Body, color: Accent);
         Bind(level, window, "game_level_nr", null, nameof(TimeAttackFinishWindow.Bind_LevelNr));
 
         // Your run and your best.
-        var yours = Panel_(t, "Yours", Centre, new Vector2(560f, 230f), new Vector2(-300f, 150f), PanelRaised);
+        var yours = Panel_(t, "Yours", Centre, new Vector2(560f, 210f), new Vector2(-300f, 124f), PanelRaised);
         yours.RaycastTarget = false;
         var timeTrophy = Picture(yours.Transform, "TimeTrophy", Centre, new Vector2(130f, 130f), new Vector2(-180f, 0f), GameplayArt.Trophy(0));
         var time = Text(yours.Transform, "PlayersTime", Centre, new Vector2(360f, 90f), new Vector2(90f, 30f), 72f, bold: true);
         Bind(time, window, null, "{0}", nameof(TimeAttackFinishWindow.Bind_PlayersTime));
         Score(yours.Transform, "PlayersScore", new Vector2(90f, -50f), window, nameof(TimeAttackFinishWindow.Bind_PlayersScore));
 
-        var best = Panel_(t, "Best", Centre, new Vector2(560f, 230f), new Vector2(300f, 150f), PanelRaised);
+        var best = Panel_(t, "Best", Centre, new Vector2(560f, 210f), new Vector2(300f, 124f), PanelRaised);
         best.RaycastTarget = false;
-        Translate(Text(best.Transform, "Caption", new Vector2(0.5f, 1f), new Vector2(520f, 40f), new Vector2(0f, -12f), Caption, color: TextSecondary), "ta_best_result");
+        Translate(Text(best.Transform, "Caption", new Vector2(0.5f, 1f), new Vector2(520f, 40f), new Vector2(0f, -8f), Caption, color: TextSecondary), "ta_best_result");
         var bestTrophy = Picture(best.Transform, "BestTrophy", Centre, new Vector2(110f, 110f), new Vector2(-180f, -10f), GameplayArt.Trophy(0));
         var bestTime = Text(best.Transform, "BestTime", Centre, new Vector2(360f, 70f), new Vector2(90f, 0f), 52f, bold: true);
         Bind(bestTime, window, null, "{0}", nameof(TimeAttackFinishWindow.Bind_BestTime));
-        Score(best.Transform, "BestScore", new Vector2(90f, -62f), window, nameof(TimeAttackFinishWindow.Bind_BestScore));
+        Score(best.Transform, "BestScore", new Vector2(90f, -58f), window, nameof(TimeAttackFinishWindow.Bind_BestScore));
 
-        // Rewards: level, record, distance, total — cash and experience.
-        var rewards = Panel_(t, "Rewards", Centre, new Vector2(1160f, 290f), new Vector2(0f, -120f), PanelRaised);
+        // Rewards: level, record, distance, total — cash and experience; the panel ends a key hint's height above the buttons.
+        var rewards = Panel_(t, "Rewards", Centre, new Vector2(1160f, 230f), new Vector2(0f, -103f), PanelRaised);
         rewards.RaycastTarget = false;
         (string Code, string Cash, string Exp)[] rows =
         [
@@ -129,17 +131,17 @@ internal static class TimeAttackLayouts
         ];
         for (var i = 0; i < rows.Length; i++)
         {
-            var y = 105f - (i * 66f);
+            var y = 78f - (i * 52f);
             var total = i == rows.Length - 1;
             var name = Text(rewards.Transform, "Row" + i, Centre, new Vector2(560f, 56f), new Vector2(-280f, y), total ? Body + 4f : Caption + 4f, bold: total, align: HorizontalTextAlignment.Left);
             if (i == 0) Bind(name, window, "ta_reward_level", null, nameof(TimeAttackFinishWindow.Bind_LevelNr));
             else Translate(name, rows[i].Code);
             var cash = Text(rewards.Transform, "Cash" + i, Centre, new Vector2(240f, 56f), new Vector2(180f, y), total ? Body + 8f : Body, bold: true, align: HorizontalTextAlignment.Right, color: Cash);
-            Bind(cash, window, null, "+{0} <sprite name=cur1>", rows[i].Cash);
+            BindNumber(cash, window, "+{0} <sprite name=cur1>", rows[i].Cash);
             var exp = Text(rewards.Transform, "Exp" + i, Centre, new Vector2(220f, 56f), new Vector2(440f, y), total ? Body + 8f : Body, bold: true, align: HorizontalTextAlignment.Right, color: Experience);
-            Bind(exp, window, null, "+{0} XP", rows[i].Exp);
+            BindNumber(exp, window, "+{0} XP", rows[i].Exp);
         }
-        var line = Node(rewards.Transform, "Line", Centre, new Vector2(1100f, 2f), new Vector2(0f, -63f)).AddComponent<Image>();
+        var line = Node(rewards.Transform, "Line", Centre, new Vector2(1100f, 2f), new Vector2(0f, -52f)).AddComponent<Image>();
         line.Color = new Color(1f, 1f, 1f, 0.2f);
         line.RaycastTarget = false;
 
@@ -147,14 +149,14 @@ internal static class TimeAttackLayouts
         doubled.RaycastTarget = false;
         Text(doubled.Transform, "Text", Centre, new Vector2(110f, 50f), Vector2.Zero, Body, bold: true).Text = "×2";
 
-        var garage = Button(t, "GarageButton", new Vector2(0.5f, 0f), new Vector2(300f, 96f), new Vector2(-440f, 36f), "ta_garage");
-        var restart = Button(t, "RestartButton", new Vector2(0.5f, 0f), new Vector2(300f, 96f), new Vector2(-100f, 36f), "ta_restart", ButtonKind.Secondary, InputActionType.Restart);
-        var next = Button(t, "NextButton", new Vector2(0.5f, 0f), new Vector2(380f, 96f), new Vector2(330f, 36f), "ta_next", ButtonKind.Primary, InputActionType.MenuConfirm);
-        var payGo = Button(t, "PayAndGoButton", new Vector2(0.5f, 0f), new Vector2(380f, 96f), new Vector2(330f, 36f), null, ButtonKind.Gold, InputActionType.MenuConfirm);
+        var garage = Button(t, "GarageButton", new Vector2(0.5f, 0f), new Vector2(300f, 96f), new Vector2(-440f, 24f), "ta_garage");
+        var restart = Button(t, "RestartButton", new Vector2(0.5f, 0f), new Vector2(300f, 96f), new Vector2(-100f, 24f), "ta_restart", ButtonKind.Secondary, InputActionType.Restart);
+        var next = Button(t, "NextButton", new Vector2(0.5f, 0f), new Vector2(380f, 96f), new Vector2(330f, 24f), "ta_next", ButtonKind.Primary, InputActionType.MenuConfirm);
+        var payGo = Button(t, "PayAndGoButton", new Vector2(0.5f, 0f), new Vector2(380f, 96f), new Vector2(330f, 24f), null, ButtonKind.Gold, InputActionType.MenuConfirm);
         var payText = Text(payGo.Transform, "Text", Centre, new Vector2(340f, 80f), Vector2.Zero, 40f, bold: true, color: AccentText);
         Bind(payText, window, "ta_paygo", null, nameof(TimeAttackFinishWindow.Bind_PayGoCost2));
 
-        var video = Button(t, "VideoButton", new Vector2(1f, 1f), new Vector2(260f, 110f), new Vector2(-30f, -30f), null, ButtonKind.Gold);
+        var video = Button(t, "VideoButton", new Vector2(1f, 1f), new Vector2(260f, 110f), new Vector2(-30f, -24f), null, ButtonKind.Gold);
         var videoText = Text(video.Transform, "Text", Centre, new Vector2(240f, 100f), Vector2.Zero, ButtonText, bold: true, color: AccentText);
         videoText.Text = "×2 <sprite name=cur1>";
 
