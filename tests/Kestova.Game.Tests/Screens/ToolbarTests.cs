@@ -3,6 +3,7 @@ using Kestova.Engine.Core;
 using Kestova.Engine.Platform;
 using Kestova.Engine.UI;
 using Kestova.Game.Core;
+using Kestova.Game.Localization;
 using Kestova.Game.Screens.Economy;
 using Kestova.Game.Tests.UI;
 using ToolbarWidget = Kestova.Game.Screens.Economy.ToolbarWidget;
@@ -149,6 +150,14 @@ public class ToolbarTests
         Assert.Equal(start + 600, widget.ShownCash);
         Assert.Equal((start + 600).ToString("N0", GameConfig.CurrentCulture), cash!.Text);
         Assert.Equal(ToolbarCurrencyWidget.BackgroundX(start + 600, game.Hub.Bind_Currency2), -((RectTransform)widget.Transform.Children[0]).SizeDelta.X);
+
+        // A language picked while the balances show groups their digits its own way at once.
+        game.Hub.UpdateInventory(0, 1000, 0, 0);
+        game.Host.RunFrames(60);
+        game.Hub.SetLanguage("de-DE");
+        Localizer.SetLanguage("de-DE");
+        game.Host.RunFrame();
+        Assert.Equal((start + 1600).ToString("N0", System.Globalization.CultureInfo.GetCultureInfo("de-DE")), cash.Text);
     }
 
     private sealed record Parts(Button Fuel, Image Bar, Image LevelBar, SceneObject Gauge, SceneObject Unlimited, UiParticles Plus, UiParticles LevelSparks, UiAnimator Anim);

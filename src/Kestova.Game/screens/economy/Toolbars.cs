@@ -6,6 +6,7 @@ using Kestova.Engine.Platform;
 using Kestova.Engine.Routines;
 using Kestova.Engine.UI;
 using Kestova.Game.Core;
+using Kestova.Game.Localization;
 using Kestova.Game.Services;
 using Kestova.Game.UI;
 
@@ -453,12 +454,16 @@ public sealed class ToolbarCurrencyWidget : UisWidgetMove
     {
         GameConfig.Currency1Changed += OnCashChanged;
         GameConfig.Currency2Changed += OnGoldChanged;
+
+        // A new language groups digits its own way (1,000 becomes 1.000): the balances are written again.
+        Localizer.LanguageChanged += Write;
     }
 
     protected override void OnDisable()
     {
         GameConfig.Currency1Changed -= OnCashChanged;
         GameConfig.Currency2Changed -= OnGoldChanged;
+        Localizer.LanguageChanged -= Write;
     }
 
     protected override void DoBeforeShow()
