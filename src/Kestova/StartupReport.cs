@@ -21,9 +21,13 @@ internal sealed class StartupReport : IFrameSystem
     private string? _asked;
     private int _readyFrame = -1;
     private bool _done;
+    private readonly TaskCompletionSource _takesInput = new(TaskCreationOptions.RunContinuationsAsynchronously);
 
     /// <summary>The one report of this process; started first thing in Main.</summary>
     public static StartupReport Instance { get; } = new();
+
+    /// <summary>Done once the first screen is shown and takes input.</summary>
+    public Task TakesInput => _takesInput.Task;
 
     /// <summary>Milliseconds from the process's start to now.</summary>
     public double Now => _mainAtMs + _sinceMain.Elapsed.TotalMilliseconds;
@@ -61,6 +65,7 @@ internal sealed class StartupReport : IFrameSystem
         {
             _done = true;
             Log.Info(Line());
+            _takesInput.TrySetResult();
         }
 
         _frames++;

@@ -1,3 +1,5 @@
+using System.Reflection;
+using System.Runtime.CompilerServices;
 using Kestova.Content.UiKit;
 using Kestova.Engine.Core;
 using Kestova.Engine.Text;
@@ -18,11 +20,14 @@ namespace Kestova;
 /// main thread finds it read, or waits for the read under way), the interface's layouts and the menu's backdrop,
 /// then, on a thread of its own, the profile's document reader and writer, the fonts, the interface's bound
 /// properties and one pass through the text shaper and the picture rasteriser, so their code is compiled before
-/// the first frame needs it. Nothing here changes what the game does: each step only fills a cache the main thread
-/// would fill itself, and a step that fails is simply left to the main thread.
+/// the first frame needs it, and last, once the first screen takes input, the game's own code. Nothing here changes what the game does: each step only
+/// fills a cache the main thread would fill itself, and a step that fails is simply left to the main thread.
 /// </summary>
 internal static class StartupWarmup
 {
+    /// <summary>How long after the start the game's own code is compiled at the latest.</summary>
+    private static readonly TimeSpan CodeWarmupLatest = TimeSpan.FromSeconds(4);
+
     /// <summary>
     /// Starts the work, in the order the start needs it (the sounds, then the design data, then what the first frame
     /// builds and paints); what only saves time later runs on one thread of its own, so that it does not crowd out
@@ -49,6 +54,9 @@ internal static class StartupWarmup
             Guarded(WarmText);
             Guarded(WarmPictures);
             Guarded(WarmBindings);
+            // Not to compete with the start itself: once the first screen takes input (a developer scene shows none).
+            StartupReport.Instance.TakesInput.Wait(CodeWarmupLatest);
+            Guarded(WarmCode);
         })
         {
             IsBackground = true,
@@ -97,6 +105,45 @@ internal static class StartupWarmup
                 if (type.IsSubclassOf(typeof(BindableModel)) && !type.IsAbstract && !type.ContainsGenericParameters)
                 {
                     _ = PropertyGetters.For(type);
+                }
+            }
+        }
+    }
+
+    /// <summary>
+    /// Compiles every method of the game's own assemblies before its first call: the first run, the first finish
+    /// with its rewards and achievements, the first pause or level change would otherwise each compile a hundred
+    /// methods or more in one frame. Compiling runs nothing, not even a static constructor.
+    /// </summary>
+    private static void WarmCode()
+    {
+        const BindingFlags all = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.Static | BindingFlags.DeclaredOnly;
+        Assembly[] assemblies = [typeof(GameRuntime).Assembly, typeof(GameConfig).Assembly, typeof(Icons).Assembly, typeof(Engine.Raylib.WindowHost).Assembly, typeof(StartupWarmup).Assembly];
+        foreach (var assembly in assemblies)
+        {
+            foreach (var type in assembly.GetTypes())
+            {
+                if (type.ContainsGenericParameters)
+                {
+                    continue;
+                }
+
+                foreach (var method in type.GetMethods(all).Concat<MethodBase>(type.GetConstructors(all)))
+                {
+                    if (method.IsAbstract || method.ContainsGenericParameters || (method.Attributes & MethodAttributes.PinvokeImpl) != 0
+                        || (method.MethodImplementationFlags & (MethodImplAttributes.InternalCall | MethodImplAttributes.Runtime)) != 0)
+                    {
+                        continue;
+                    }
+
+                    try
+                    {
+                        RuntimeHelpers.PrepareMethod(method.MethodHandle);
+                    }
+                    catch (Exception ex) when (ex is ArgumentException or TypeLoadException or BadImageFormatException or MissingMemberException or NotSupportedException)
+                    {
+                        // That one compiles on its first call, as it would have anyway.
+                    }
                 }
             }
         }
