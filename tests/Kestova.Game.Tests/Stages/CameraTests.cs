@@ -116,6 +116,32 @@ public class CameraTests
         Assert.Equal(-2.6f, camObj.Transform.Position.Z, 2);
     }
 
+    [Theory]
+    [InlineData(0f, 2.4f)]     // a wall the car touches: the camera stops 0.2 m behind the bumper, not inside the car
+    [InlineData(0.1f, 2.4f)]   // closer than the clearance: still outside the body
+    [InlineData(1f, 3f)]       // farther off: 0.2 m in front of the wall as usual
+    public void ScenerySnugAgainstTheCarNeverPullsTheCameraInsideIt(float gap, float expected)
+    {
+        using var game = new TestGame();
+        var target = new SceneObject("Target");
+        target.Transform.Position = new Vector3(0, 1, 0);
+        var body = new SceneObject("Body") { Layer = Kestova.Game.Core.Constants.Layers.PlayerCar };
+        body.Transform.Position = new Vector3(0, 1, 0);
+        body.AddComponent<BoxCollider>().Size = new Vector3(2f, 1.4f, 4.4f);   // rear face at z = -2.2, round the target
+        var wall = new SceneObject("Wall") { Layer = 12 };
+        wall.Transform.Position = new Vector3(0, 1, -2.2f - gap - 0.2f);
+        wall.AddComponent<BoxCollider>().Size = new Vector3(6, 4, 0.4f);
+        var camObj = new SceneObject("Cam");
+        camObj.Transform.Position = new Vector3(0, 1, -6f);
+        var cam = camObj.AddComponent<CarCamera>();
+        cam._verticalAngle = 0f;
+        cam.CollisionLayers = 1 << 12;
+        cam.SetTarget(target.Transform);
+        game.Host.RunFrames(2);
+        Assert.Equal(expected, cam.CalculatedDistance, 2);
+        Assert.Equal(-expected, camObj.Transform.Position.Z, 2);
+    }
+
     [Fact]
     public void GarageCameraCirclesAndTurnsGesturesTheOtherWay()
     {

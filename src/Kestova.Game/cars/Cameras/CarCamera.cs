@@ -2,6 +2,7 @@ using System.Numerics;
 using Kestova.Engine.Core;
 using Kestova.Engine.Physics;
 using Kestova.Game.Cars;
+using Kestova.Game.Core;
 using Kestova.Game.CrossPlatformInput;
 using Kestova.Game.CrossPlatformInput.Solutions;
 using Kestova.Game.Interface;
@@ -26,6 +27,9 @@ public sealed class CarCamera : Behaviour
 
     // Design data.
     internal int _camCollisionLayers = -1;
+
+    /// <summary>The layers of the followed car's own body, which a pulled-in camera stays outside of.</summary>
+    internal int _ownBodyLayers = 1 << Constants.Layers.PlayerCar;
     internal Transform? _target;
     internal Transform? _camTransform;
     internal float _turnSpeed = 10f;
@@ -147,11 +151,25 @@ public sealed class CarCamera : Behaviour
         _calcDistance = _distance;
 
         var toCamera = cam.Position - targetPos;
-        if (toCamera.LengthSquared() > 1e-8f
-            && PhysicsSystem.Raycast(targetPos, Vector3.Normalize(toCamera), out var hit, _distance + _collDistOffset, _camCollisionLayers))
+        if (toCamera.LengthSquared() > 1e-8f)
         {
-            _calcDistance = hit.Distance - _collDistOffset;
-            cam.Position = targetPos + Vector3.Transform(new Vector3(0, 0, -_calcDistance), cam.Rotation);
+            var direction = Vector3.Normalize(toCamera);
+            float reach = _distance + _collDistOffset;
+            if (PhysicsSystem.Raycast(targetPos, direction, out var hit, reach, _camCollisionLayers))
+            {
+                _calcDistance = hit.Distance - _collDistOffset;
+
+                // The target sits inside the car: scenery close against the body (a wall the car touches, a
+                // neighbour in a tight bay) must not pull the camera in through it. Cast back from the camera's
+                // side to find where the ray leaves the car, and stay that clearance beyond.
+                if (_ownBodyLayers != 0
+                    && PhysicsSystem.Raycast(targetPos + (direction * reach), -direction, out var body, reach, _ownBodyLayers))
+                {
+                    _calcDistance = Math.Max(_calcDistance, reach - body.Distance + _collDistOffset);
+                }
+
+                cam.Position = targetPos + Vector3.Transform(new Vector3(0, 0, -_calcDistance), cam.Rotation);
+            }
         }
 
         var current = cam.EulerAngles;
