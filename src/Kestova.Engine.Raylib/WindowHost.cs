@@ -47,6 +47,8 @@ public sealed class WindowHost : IDisposable
             throw new InvalidOperationException("The window could not be opened (no usable OpenGL 3.3 display).");
         }
 
+        StartupMarks.Mark("window made");
+
         // Escape is the game's back key, not a way out of the window.
         Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null);
         Raylib_cs.Raylib.SetWindowMinSize(320, 240);
@@ -55,6 +57,7 @@ public sealed class WindowHost : IDisposable
         _scene = new SceneRenderer(_gpu);
         _ui = new UiRenderer(_gpu);
         _audio = new RaylibAudioOutput();
+        StartupMarks.Mark("sound device");
 
         Loop = new GameLoop(_input);
         Runtime.AddSystem(new AudioSystem(_audio));

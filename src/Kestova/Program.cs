@@ -13,7 +13,7 @@ public static class Program
     public static int Main(string[] args)
     {
         // The start-up's clock starts here (its report also counts the time the runtime took to get here).
-        _ = StartupReport.Instance;
+        StartupMarks.Sink = StartupReport.Instance.Mark;
         StartupWarmup.Start(drawing: !args.Contains("--headless"));
         var headless = new Option<bool>("--headless") { Description = "Run the game loop without a window or sound." };
         var frames = new Option<int?>("--frames") { Description = "Run this many frames, then quit cleanly.", HelpName = "N" };

@@ -8,16 +8,17 @@ namespace Kestova;
 /// <summary>
 /// Times the start of the game, from the process's start to the first frame in which the first screen is
 /// shown and takes input, and logs it as one line with the way points in between (the runtime, the window,
-/// the first scene built, the first frame drawn, the interface set up, the first screen asked for). A frame
+/// the first scene built, the first frame drawn, the profile read, the interface set up, the first screen asked for,
+/// the steps of its entrance), each with the frame it was passed in, and the time the JIT spent compiling. A frame
 /// counts as drawn when the next one begins, so the figure includes drawing and handing the picture over.
 /// </summary>
 internal sealed class StartupReport : IFrameSystem
 {
     private readonly Stopwatch _sinceMain = Stopwatch.StartNew();
     private readonly double _mainAtMs = SinceProcessStart();
-    private readonly List<(string What, double Ms)> _marks = new();
+    private readonly List<(string What, double Ms, int Frame)> _marks = new();
     private int _frames;
-    private bool _interfaceReady;
+    private string? _entrance;
     private string? _asked;
     private int _readyFrame = -1;
     private bool _done;
@@ -37,7 +38,7 @@ internal sealed class StartupReport : IFrameSystem
     {
         if (!_done && !_marks.Exists(m => m.What == what))
         {
-            _marks.Add((what, Now));
+            _marks.Add((what, Now, _frames - 1));
         }
     }
 
@@ -78,24 +79,52 @@ internal sealed class StartupReport : IFrameSystem
             return;
         }
 
-        if (!_interfaceReady && UisManager.Exists && UisManager.IsInitialized)
+        if (_asked is not null && UisManager.Exists)
         {
-            _interfaceReady = true;
-            Mark("interface set up");
+            NoteEntrance();
+            if (UisManager.CurrentScreen is { } screen && screen.GetType().Name == _asked && screen.State == WidgetStateType.Visible && !UisManager.BlockInput)
+            {
+                _readyFrame = _frames - 1;
+            }
+        }
+    }
+
+    /// <summary>The first screen's entrance: the blackout fades in, the screen shows, the blackout fades out, the screen's widgets show.</summary>
+    private void NoteEntrance()
+    {
+        var blackout = UisManager.Registered.OfType<ScreenBlackoutWidget>().FirstOrDefault();
+        var screen = UisManager.CurrentScreen;
+        var phase = _entrance;
+        if (phase is null && blackout?.State == WidgetStateType.Visible)
+        {
+            phase = "blackout in";
+        }
+        else if (phase == "blackout in" && screen?.State == WidgetStateType.Visible)
+        {
+            phase = "screen in";
+        }
+        else if (phase == "screen in" && blackout?.State == WidgetStateType.Hidden)
+        {
+            phase = "blackout out";
+        }
+        else if (phase == "blackout out" && screen is not null && screen.EnabledWidgets.All(w => w.State == WidgetStateType.Visible))
+        {
+            phase = "widgets in";
         }
 
-        if (_asked is not null && UisManager.Exists && UisManager.CurrentScreen is { } screen
-            && screen.GetType().Name == _asked && screen.State == WidgetStateType.Visible && !UisManager.BlockInput)
+        if (phase != _entrance)
         {
-            _readyFrame = _frames - 1;
+            _entrance = phase;
+            Mark(phase!);
         }
     }
 
     private string Line()
     {
         var c = CultureInfo.InvariantCulture;
-        var parts = string.Join(", ", _marks.Select(m => string.Create(c, $"{m.What} {m.Ms:F0}")));
-        return string.Create(c, $"Start-up: {_asked} takes input {Now:F0} ms after the process started, in frame {_readyFrame} (ms: main {_mainAtMs:F0}, {parts}).");
+        var parts = string.Join(", ", _marks.Select(m => m.Frame >= 0 ? string.Create(c, $"{m.What} {m.Ms:F0}@{m.Frame}") : string.Create(c, $"{m.What} {m.Ms:F0}")));
+        var jit = System.Runtime.JitInfo.GetCompilationTime();
+        return string.Create(c, $"Start-up: {_asked} takes input {Now:F0} ms after the process started, in frame {_readyFrame} (ms: main {_mainAtMs:F0}, {parts}; JIT {jit.TotalMilliseconds:F0} over {System.Runtime.JitInfo.GetCompiledMethodCount()} methods).");
     }
 
     private static double SinceProcessStart()

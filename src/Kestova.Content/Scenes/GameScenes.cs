@@ -64,11 +64,13 @@ public static class GameScenes
         // Every screen, window and widget of the game, in layer order; the manager registers them on activation.
         var settings = cameraObject.AddComponent<InterfaceSettings>();
         var ui = UiLayouts.BuildInterface(camera, settings);
+        StartupMarks.Mark("interface built");
         ui.KeepAlive();
         ui.AddComponent<UisNavigator>().Look = new UiKit.SkinFocusRing();
         ui.SetActive(true);
 
         root.AddComponent<MenuSceneManager>();
+        StartupMarks.Mark("menu scene built");
     }
 
     /// <summary>The upgrade mark texts carry inline (the kit registers the currencies and fuel).</summary>

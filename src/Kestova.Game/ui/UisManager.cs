@@ -194,6 +194,7 @@ public sealed class UisManager : Behaviour, IBackKeyHandler
     public IEnumerator Initialize()
     {
         yield return new WaitForSeconds(0.5f);
+        StartupMarks.Mark("interface wait over");
         foreach (UisBaseObject w in _registrationOrder.ToArray())
         {
             if (w is ISmoothMoveUis move)

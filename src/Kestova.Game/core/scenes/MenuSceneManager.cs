@@ -39,6 +39,7 @@ public sealed class MenuSceneManager : AbstractSceneManager
         hub.Profile.Progress.Other.Run += 1;
         hub.Server.ServerDataStatus = CfgServer.ServerDataStatusType.Pending;
         GameConfig.CheckRemoteConfigStatus();
+        StartupMarks.Mark("profile read");
 
         // 3. Wait for the availability check (its own time-out ends it).
         Step = 3;
@@ -46,6 +47,7 @@ public sealed class MenuSceneManager : AbstractSceneManager
 
         // 4. Fetch the economy, sign in when the player asked for it, set the interface up.
         Step = 4;
+        StartupMarks.Mark("remote checked");
         GameConfig.LoadRemoteSettings();
         if (hub.Profile.Settings.Social.SignedIn)
         {
@@ -63,6 +65,7 @@ public sealed class MenuSceneManager : AbstractSceneManager
 
             // 6. The stored render resolution and the achievements list.
             Step = 6;
+            StartupMarks.Mark("interface set up");
             if (UisByName.Exists("SettingsWindow"))
             {
                 UisByName.Call("SettingsWindow", "SetResolution", hub.Profile.Settings.Graphics.Resolution);
@@ -85,11 +88,13 @@ public sealed class MenuSceneManager : AbstractSceneManager
         }
 
         // 7. Wait for the remote economy (its own time-out ends the wait).
+        StartupMarks.Mark("menus prepared");
         Step = 7;
         yield return new WaitUntil(() => hub.Server.ServerDataStatus == CfgServer.ServerDataStatusType.Loaded);
 
         // 8. Profile seeds, advertising, volumes, the menu music; the loading picture goes.
         Step = 8;
+        StartupMarks.Mark("remote loaded");
         hub.UpdateProfile();
         ServiceLinks.InitializeAds();
         AudioManager.SetAudioVolume(hub.Profile.Settings.Sound.Sound);
@@ -97,6 +102,7 @@ public sealed class MenuSceneManager : AbstractSceneManager
         AudioManager.StartPlaylist(AudioManager.Playlists.Menu);
 
         // 9. A newer build is out: say so; otherwise the game is ready and the main menu opens.
+        StartupMarks.Mark("music started");
         Step = 9;
         if (ui != null)
         {
