@@ -124,7 +124,7 @@ internal sealed class StartupReport : IFrameSystem
         var c = CultureInfo.InvariantCulture;
         var parts = string.Join(", ", _marks.Select(m => m.Frame >= 0 ? string.Create(c, $"{m.What} {m.Ms:F0}@{m.Frame}") : string.Create(c, $"{m.What} {m.Ms:F0}")));
         var jit = System.Runtime.JitInfo.GetCompilationTime();
-        return string.Create(c, $"Start-up: {_asked} takes input {Now:F0} ms after the process started, in frame {_readyFrame} (ms: main {_mainAtMs:F0}, {parts}; JIT {jit.TotalMilliseconds:F0} over {System.Runtime.JitInfo.GetCompiledMethodCount()} methods).");
+        return string.Create(c, $"Start-up: {_asked} takes input {Now:F0} ms after the process started, in frame {_readyFrame} (ms: main {_mainAtMs:F0}, {parts}; JIT {jit.TotalMilliseconds:F0} over {System.Runtime.JitInfo.GetCompiledMethodCount()} methods, GC pauses {GC.GetTotalPauseDuration().TotalMilliseconds:F0} over {GC.CollectionCount(0)} collections, {GC.CollectionCount(2)} full).");
     }
 
     private static double SinceProcessStart()

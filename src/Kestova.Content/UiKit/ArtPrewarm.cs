@@ -21,18 +21,33 @@ public sealed class ArtPrewarm : Behaviour
 
     private bool _menuRequested;
 
+    private bool _laidOut;
+
     protected override void Update()
     {
-        if (!GameRuntime.Current.DrawsPictures || !UisManager.Exists || !UisManager.IsInitialized)
+        if (!GameRuntime.Current.DrawsPictures || !UisManager.Exists)
         {
             return;
         }
 
-        // While the game starts behind its loading picture: the main menu and the daily reward window over it.
+        // While the game starts behind its loading picture: the main menu and the daily reward window over it. This
+        // starts once the interface has been laid out (the icons' sizes are known), with the interface's set-up,
+        // whose first half second waits on the clock: the pictures sent in those frames do not make the start longer.
         if (!_menuRequested && UisManager.CurrentScreen is null)
         {
+            if (!_laidOut)
+            {
+                _laidOut = true;
+                return;
+            }
+
             _menuRequested = true;
             RequestAll(w => w is Game.Screens.MainMenuScreen or Game.Screens.Economy.DayByDayRewardWindow);
+        }
+
+        if (!UisManager.IsInitialized)
+        {
+            return;
         }
 
         var window = UisManager.CurrentWindow;

@@ -59,6 +59,14 @@ public sealed class MenuSceneManager : AbstractSceneManager
         {
             ui.StartRoutine(ui.Initialize());
 
+            // The daily reward's car picture, if that window is about to open, is drawn now, behind the loading
+            // picture: the interface's first half second is a wait on the clock, which a longer frame shortens.
+            if (UisByName.Exists("DayByDayRewardWindow"))
+            {
+                UisByName.Call("DayByDayRewardWindow", "PrepareArt");
+                StartupMarks.Mark("daily car drawn");
+            }
+
             // 5. Wait until the interface is set up.
             Step = 5;
             yield return new WaitUntil(() => UisManager.IsInitialized);
@@ -74,12 +82,6 @@ public sealed class MenuSceneManager : AbstractSceneManager
             if (UisByName.Exists("AchievementsWindow"))
             {
                 UisByName.Call("AchievementsWindow", "Initialize");
-            }
-
-            // The daily reward's car picture, if that window is about to open, is drawn behind the loading picture.
-            if (UisByName.Exists("DayByDayRewardWindow"))
-            {
-                UisByName.Call("DayByDayRewardWindow", "PrepareArt");
             }
         }
         else
