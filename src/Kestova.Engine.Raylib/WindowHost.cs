@@ -26,6 +26,8 @@ public sealed class WindowHost : IDisposable
     private readonly UiRenderer _ui;
     private readonly RaylibAudioOutput _audio;
     private int _appliedFrameRate = int.MinValue;
+    private long _frameTicks;
+    private long _frameDue;
     private WindowModeType _appliedMode = WindowModeType.Windowed;
     private (int Width, int Height) _appliedSize;
     private bool? _appliedVSync;
@@ -167,6 +169,7 @@ public sealed class WindowHost : IDisposable
             }
 
             TotalWorkTime += watch.Elapsed;
+            WaitForFrameDue();
             Raylib_cs.Raylib.EndDrawing();
             FrameStats?.Mark(FramePhase.Swap);
             FrameStats?.EndFrame(_scene.DrawCalls, _scene.Triangles);
@@ -314,14 +317,57 @@ public sealed class WindowHost : IDisposable
         }
     }
 
+    /// <summary>
+    /// The frame rate is kept here rather than by raylib, which waits out what is left of each frame on its own:
+    /// a wait that overshoots (as sleeps do on a busy machine) is lost for good, and a loop asked for 60 frames a
+    /// second runs at 50 to 55. Here each frame is due one period after the one before, so a late frame is made
+    /// up by a shorter wait in the next, and only a frame later than a whole period starts the schedule again.
+    /// </summary>
     private void ApplyFrameRate()
     {
         var target = Timings is null ? Runtime.Display.FrameCap ?? Runtime.Clock.TargetFrameRate : 0;
         if (target != _appliedFrameRate)
         {
-            Raylib_cs.Raylib.SetTargetFPS(target > 0 ? target : 0);
+            if (_appliedFrameRate == int.MinValue)
+            {
+                Raylib_cs.Raylib.SetTargetFPS(0);
+            }
+
+            _frameTicks = target > 0 ? Stopwatch.Frequency / target : 0;
+            _frameDue = 0;
             _appliedFrameRate = target;
         }
+    }
+
+    /// <summary>Waits, before the picture is handed over, until the frame is due (sleeping, then yielding for the last stretch).</summary>
+    private void WaitForFrameDue()
+    {
+        if (_frameTicks == 0)
+        {
+            return;
+        }
+
+        var now = Stopwatch.GetTimestamp();
+        if (_frameDue == 0 || now - _frameDue > _frameTicks)
+        {
+            _frameDue = now + _frameTicks;
+            return;
+        }
+
+        var spin = Stopwatch.Frequency / 500;
+        while (_frameDue - now > spin)
+        {
+            Thread.Sleep(TimeSpan.FromTicks((_frameDue - now - spin) * TimeSpan.TicksPerSecond / Stopwatch.Frequency));
+            now = Stopwatch.GetTimestamp();
+        }
+
+        while (now < _frameDue)
+        {
+            Thread.Yield();
+            now = Stopwatch.GetTimestamp();
+        }
+
+        _frameDue += _frameTicks;
     }
 }
 
