@@ -117,17 +117,21 @@ internal sealed unsafe class SceneRenderer : IDisposable
             return;
         }
 
+        // A picture with nothing 3D in it (the interface's camera alone, behind the loading picture and under the
+        // menus) is its clear colour only: it goes straight to the screen, without the offscreen picture and its
+        // last steps, which would smooth and scale a flat colour at the cost of a full-screen pass every frame.
+        Collect(runtime);
         var (pictureWidth, pictureHeight) = runtime.Display.SceneSize(width, height);
         var plan = PostPlan.For(RenderSettings.Quality, RenderSettings.AntiAliasing && runtime.Display.AntiAliasing, pictureWidth != width || pictureHeight != height);
-        _targetFbo = plan.Offscreen && _post.Ready ? _post.Target(pictureWidth, pictureHeight) : 0;
+        _targetFbo = plan.Offscreen && _post.Ready && !ClearsOnly() ? _post.Target(pictureWidth, pictureHeight) : 0;
         BindTarget();
         if (_targetFbo == 0)
         {
-            RenderScene(runtime, width, height);
+            RenderScene(runtime, width, height, collected: true);
             return;
         }
 
-        RenderScene(runtime, pictureWidth, pictureHeight);
+        RenderScene(runtime, pictureWidth, pictureHeight, collected: true);
         Rlgl.DrawRenderBatchActive();
         _targetFbo = 0;
         DrawCalls += _post.Finish(width, height, plan.Smooth, plan.Bloom);
@@ -145,7 +149,26 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
-    private void RenderScene(GameRuntime runtime, int width, int height)
+    /// <summary>Whether every camera only clears: it draws no layer and no sky, and no lens flare shines (after <see cref="Collect"/>).</summary>
+    private bool ClearsOnly()
+    {
+        if (_flares.Count > 0)
+        {
+            return false;
+        }
+
+        foreach (var camera in _cameras)
+        {
+            if (camera.CullingMask != 0 || camera.Clear == CameraClear.Sky)
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    private void RenderScene(GameRuntime runtime, int width, int height, bool collected = false)
     {
         DrawCalls = 0;
         ShadowDrawCalls = 0;
@@ -155,7 +178,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
             return;
         }
 
-        Collect(runtime);
+        if (!collected)
+        {
+            Collect(runtime);
+        }
         Stats?.Mark(Hosting.FramePhase.Gather);
         if (_cameras.Count == 0)
         {
