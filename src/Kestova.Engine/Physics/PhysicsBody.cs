@@ -292,7 +292,11 @@ public sealed class PhysicsBody
         Unsettle();
         _position = Position; _rotation = Rotation;
         _velocity = Velocity; _angularVelocity = AngularVelocity;
-        foreach (var c in _colliders) c.Native = null;
+        foreach (var c in _colliders)
+        {
+            if (c.Native != null) World.UnmapShape(c.Native);
+            c.Native = null;
+        }
         world.Remove(_native);
         _native = null;
     }

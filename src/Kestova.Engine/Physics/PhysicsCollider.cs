@@ -50,6 +50,7 @@ public sealed class PhysicsCollider
         set
         {
             if ((uint)value >= CollisionMatrix.LayerCount) throw new ArgumentOutOfRangeException(nameof(value));
+            if (Native != null && value != _layer) Body.World.SolidLayerChanged(_layer, value);
             _layer = value;
         }
     }

@@ -332,14 +332,33 @@ public sealed class PhysicsWorld : IDisposable
 
     internal void MapShape(RigidBodyShape shape, PhysicsCollider c)
     {
-        _byShape[shape] = c;
+        if (_byShape.TryAdd(shape, c)) CountSolid(c.Layer, +1);
         _byShapeId[shape.ShapeId] = c;
     }
 
     internal void UnmapShape(RigidBodyShape shape)
     {
-        _byShape.Remove(shape);
+        if (_byShape.Remove(shape, out var c)) CountSolid(c.Layer, -1);
         _byShapeId.Remove(shape.ShapeId);
+    }
+
+    /// <summary>A solid collider in the world moved from one layer to another.</summary>
+    internal void SolidLayerChanged(int from, int to)
+    {
+        CountSolid(from, -1);
+        CountSolid(to, +1);
+    }
+
+    // How many solid colliders sit in the world on each layer, and the layers that have any: a trigger whose layers
+    // hold no solid collider (the car's markers and the parking place only meet each other) skips its search of the tree.
+    private readonly int[] _solidOnLayer = new int[CollisionMatrix.LayerCount];
+    private uint _solidLayers;
+
+    private void CountSolid(int layer, int change)
+    {
+        _solidOnLayer[layer] += change;
+        if (_solidOnLayer[layer] > 0) _solidLayers |= 1u << layer;
+        else _solidLayers &= ~(1u << layer);
     }
 
     private void EnsureNotStepping()
@@ -427,7 +446,7 @@ public sealed class PhysicsWorld : IDisposable
             }
 
             // Solid colliders.
-            var mask = Matrix.MaskOf(t.Layer);
+            var mask = Matrix.MaskOf(t.Layer) & _solidLayers;
             if (mask == 0) continue;
             _queryHits.Clear();
             _world.DynamicTree.Query(_queryHits, in box);

@@ -74,6 +74,27 @@ public class PhysicsWorldTests
     }
 
     [Fact]
+    public void A_trigger_sees_a_solid_collider_that_moves_onto_its_layers_and_stops_when_it_leaves_them()
+    {
+        // The marker layer reaches only the parking area; the crate starts on the ground's layer.
+        using var world = World(out _);
+        var marker = world.CreateBody(BodyType.Static, new Vector3(0, 1, 0));
+        marker.AddCollider("pF", ColliderShape.Box(new Vector3(2)), Marker, isTrigger: true);
+        var box = world.CreateBody(BodyType.Kinematic, new Vector3(0, 1, 0));
+        var solid = box.AddCollider("Crate", ColliderShape.Box(new Vector3(0.5f)), Ground);
+        var log = Record(world);
+        world.Step(1f / 60);
+        solid.Layer = Area;
+        world.Step(1f / 60);
+        box.Enabled = false;
+        box.Enabled = true;
+        world.Step(1f / 60);
+        solid.Layer = Props;
+        world.Step(1f / 60);
+        Assert.Equal(["TriggerEnter pF/Crate", "TriggerExit pF/Crate", "TriggerEnter pF/Crate", "TriggerExit pF/Crate"], log);
+    }
+
+    [Fact]
     public void A_disabled_collider_leaves_and_comes_back()
     {
         using var world = World(out _);

@@ -184,13 +184,36 @@ public sealed class Rigidbody : Behaviour
     internal void PullPose()
     {
         if (_body == null || !_body.IsDynamic) return;
-        Transform.SetPositionAndRotation(_body.Position, _body.Rotation);
+        var position = _body.Position;
+        var rotation = _body.Rotation;
+        // A body that has not moved since its pose was last written to its object (one asleep), onto an object
+        // nothing else wrote since, leaves the object and everything under it as they are.
+        if (Transform.PoseVersion == _seenPoseVersion && SameBits(position, _pulledPosition) && SameBits(rotation, _pulledRotation)) return;
+        Transform.SetPositionAndRotation(position, rotation);
         Remember();
+        _pulledPosition = position;
+        _pulledRotation = rotation;
     }
+
+    private Vector3 _pulledPosition = new(float.NaN);
+    private Quaternion _pulledRotation = new(float.NaN, float.NaN, float.NaN, float.NaN);
+
+    private static bool SameBits(Vector3 a, Vector3 b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
+        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
+        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
+
+    private static bool SameBits(Quaternion a, Quaternion b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
+        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
+        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z)
+        && BitConverter.SingleToInt32Bits(a.W) == BitConverter.SingleToInt32Bits(b.W);
 
     /// <summary>The object's world pose as it reads now; a later difference means code moved it.</summary>
     private void Remember()
     {
+        // Until the next pull, the object holds what code wrote, not a pose pulled from the body.
+        _pulledPosition = new Vector3(float.NaN);
         _seenPosition = Transform.Position;
         _seenRotation = Transform.Rotation;
         _seenPoseVersion = Transform.PoseVersion;
