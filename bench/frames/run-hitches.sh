@@ -5,7 +5,9 @@
 # whose own work (update, scene gathering and interface, not the rasteriser's passes or the swap) took over 8 ms,
 # then each window's opening: the own work and the bytes allocated in the frame it first shows in, and the most
 # own work in any frame of the two seconds after.
-#   bench/frames/run-hitches.sh DLL [OLD_DLL] [STAGE] [LEVEL]
+# With RUN=full the run is paused and resumed on the way, then restarted from the finish window and driven again,
+# and the second finish goes on to the next level, whose start window ends it.
+#   [RUN=full] bench/frames/run-hitches.sh DLL [OLD_DLL] [STAGE] [LEVEL]
 set -euo pipefail
 new=${1:?path to the Kestova.dll to measure}
 old=${2:-}
@@ -13,7 +15,42 @@ stage=${3:-1}
 level=${4:-1}
 scratch=$(mktemp -d)
 trap 'rm -rf "$scratch"' EXIT
-cat > "$scratch/run.txt" <<'SCRIPT'
+if [[ ${RUN:-} == full ]]; then
+  cat > "$scratch/run.txt" <<'SCRIPT'
+wait-for window TimeAttackStartWindow 60
+wait 1
+click StartButton
+wait-for window TimeAttackPlayWindow 10
+wait 1
+click TapToStart
+key Up 0.3
+wait 1
+back
+wait-for window PauseWindow 10
+wait 2
+click ResumeButton
+wait-for window TimeAttackPlayWindow 10
+wait 1
+autopilot
+wait-for window TimeAttackFinishWindow 90
+wait 4
+click RestartButton
+wait-for window TimeAttackStartWindow 10
+wait 2
+click StartButton
+wait-for window TimeAttackPlayWindow 10
+wait 1
+click TapToStart
+autopilot
+wait-for window TimeAttackFinishWindow 90
+wait 4
+click NextButton
+wait-for window TimeAttackStartWindow 30
+wait 3
+quit
+SCRIPT
+else
+  cat > "$scratch/run.txt" <<'SCRIPT'
 wait-for window TimeAttackStartWindow 60
 wait 1
 click StartButton
@@ -25,6 +62,7 @@ wait-for window TimeAttackFinishWindow 60
 wait 4
 quit
 SCRIPT
+fi
 
 measure() { # dll label
   local data="$scratch/data"

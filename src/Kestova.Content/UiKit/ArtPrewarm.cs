@@ -12,8 +12,9 @@ namespace Kestova.Content.UiKit;
 /// the main menu and of the daily reward window over it; while a level's start window waits for the player, those
 /// of what the run shows next (the driving window and its controls, pause, and the finish window with its reward
 /// icons), so that none of it is done in the frame the menu slides in, the drive starts, the car parks or the
-/// finish window opens. They are the pictures those windows would make on first use, at the sizes they would ask
-/// for; only when they are made changes. Headless, where nothing is drawn, it does nothing.
+/// finish window opens; the labels of the driving and pause windows are drawn ahead then as well. They are the
+/// pictures those windows would make on first use, at the sizes they would ask for; only when they are made changes.
+/// Headless, where nothing is drawn, it does nothing.
 /// </summary>
 public sealed class ArtPrewarm : Behaviour
 {
@@ -78,6 +79,10 @@ public sealed class ArtPrewarm : Behaviour
         }
 
         RequestAll(w => w is TimeAttackPlayWindow or PauseWindow or TimeAttackFinishWindow);
+
+        // Their texts too, where they do not depend on the run (the finish window draws its own once the run ends).
+        UisManager.Get<TimeAttackPlayWindow>().DrawLabelsAhead();
+        UisManager.Get<PauseWindow>().DrawLabelsAhead();
     }
 
     /// <summary>The pictures of the screens and windows picked, and of the widgets they open with them.</summary>

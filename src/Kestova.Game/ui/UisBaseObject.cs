@@ -137,7 +137,7 @@ public abstract class UisBaseObject : BindableModel
     /// While hidden, has its labels (shown or not) write the texts they would show now and draw them over the next
     /// frames, so that the frame it opens in finds them drawn. Its bound values must already be the ones it opens with.
     /// </summary>
-    protected void DrawLabelsAhead()
+    public void DrawLabelsAhead()
     {
         if (State != WidgetStateType.Hidden)
         {
