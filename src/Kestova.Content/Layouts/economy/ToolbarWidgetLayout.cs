@@ -13,7 +13,7 @@ namespace Kestova.Content.Layouts;
 internal sealed class ToolbarWidgetLayout : UiLayout<ToolbarWidget>
 {
     private const float Height = 88f;
-    private const float GaugeWidth = 260f;
+    private const float GaugeWidth = 232f;
     private const float GaugeHeight = 26f;
     private const float LevelBarWidth = 200f;
 
@@ -59,7 +59,8 @@ internal sealed class ToolbarWidgetLayout : UiLayout<ToolbarWidget>
             positions[i] = ((i + 0.5f) * GaugeWidth / ToolbarWidget.GaugeUnits) - (GaugeWidth / 2f);
         }
 
-        Label refuelTimer = Kit.Text(Kit.Box(fuel.Transform, "RefuelTimer", Anchor.Right, new Vector2(60f, 40f), new Vector2(10f, 0f)), "Text", Skin.Caption, null, HorizontalTextAlignment.Right);
+        // The refill timer ("10:00" at its longest) right of the cells, clear of the last one.
+        Label refuelTimer = Kit.Text(Kit.Box(fuel.Transform, "RefuelTimer", Anchor.Right, new Vector2(72f, 40f), new Vector2(12f, 0f)), "Text", Skin.Caption, null, HorizontalTextAlignment.Right);
         refuelTimer.Wrap = false;
 
         RectTransform unlimited = Kit.Box(fuel.Transform, "Unlimited", Anchor.Left, new Vector2(300f, 60f), new Vector2(82f, 0f));
