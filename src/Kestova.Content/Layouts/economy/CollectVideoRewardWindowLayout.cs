@@ -17,8 +17,8 @@ internal sealed class CollectVideoRewardWindowLayout : UiLayout<CollectVideoRewa
         Kit.Text(Kit.Box(frame.Body, "Message", Anchor.Top, new Vector2(800f, 60f)), "Text", Skin.BodySecondary, "reward_message");
 
         RectTransform rewards = Kit.Box(frame.Body, "Rewards", Anchor.Center, new Vector2(800f, 200f), new Vector2(0f, 20f));
-        RectTransform gold = EconomyParts.RewardLine(rewards, "Gold", Icon.Gold, ui, nameof(CollectVideoRewardWindow.Bind_RewardCur2Value));
-        RectTransform cash = EconomyParts.RewardLine(rewards, "Cash", Icon.Cash, ui, nameof(CollectVideoRewardWindow.Bind_RewardCur1Value));
+        RectTransform gold = EconomyParts.RewardLine(rewards, "Gold", Icon.Gold, ui, nameof(CollectVideoRewardWindow.Bind_RewardCur2Value), centred: true);
+        RectTransform cash = EconomyParts.RewardLine(rewards, "Cash", Icon.Cash, ui, nameof(CollectVideoRewardWindow.Bind_RewardCur1Value), centred: true);
         RectTransform both = Kit.Box(rewards, "GoldAndFuel", Anchor.Center, new Vector2(800f, 200f));
         EconomyParts.RewardLine(both, "Gold", Icon.Gold, ui, nameof(CollectVideoRewardWindow.Bind_TaGoldValue)).Pin(Anchor.Top, new Vector2(520f, 100f));
         EconomyParts.RewardLine(both, "Fuel", Icon.Fuel, ui, nameof(CollectVideoRewardWindow.Bind_TaFuelValue)).Pin(Anchor.Bottom, new Vector2(520f, 100f));

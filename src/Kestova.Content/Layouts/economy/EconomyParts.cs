@@ -33,14 +33,57 @@ public static class EconomyParts
     }
 
     /// <summary>A big reward line (520 × 110, centred): the icon and the amount bound to a model's property.</summary>
-    public static RectTransform RewardLine(Transform parent, string name, Icon icon, BindableModel model, string property, string format = "+{0}")
+    /// <remarks>A line standing alone is <paramref name="centred"/>: the icon and the amount stay centred as a pair whatever the amount's width.</remarks>
+    public static RectTransform RewardLine(Transform parent, string name, Icon icon, BindableModel model, string property, string format = "+{0}", bool centred = false)
     {
         RectTransform row = Kit.Box(parent, name, Anchor.Center, new Vector2(520f, 110f));
         IconImage image = Kit.Icon(row, "Icon", icon, 96f);
-        image.RectTransform().Pin(Anchor.Left, new Vector2(96f, 96f), new Vector2(40f, 0f));
-        Label amount = Kit.Bound(Kit.Group(row, "Amount", new Padding(160f, 0f, 0f, 0f)), "Text", Skin.BigNumber, null, format, Kit.Bind(model, property));
+        image.RectTransform().Pin(Anchor.Left, new Vector2(96f, 96f), new Vector2(RewardIconLeft, 0f));
+        Label amount = Kit.Bound(Kit.Group(row, "Amount", new Padding(RewardTextLeft, 0f, 0f, 0f)), "Text", Skin.BigNumber, null, format, Kit.Bind(model, property));
         amount.HorizontalAlignment = HorizontalTextAlignment.Left;
         amount.Wrap = false;
+        if (centred)
+        {
+            row.SceneObject.AddComponent<CentredRewardLine>().Amount = amount;
+        }
+
         return row;
+    }
+
+    private const float RewardIconLeft = 40f;
+    private const float RewardTextLeft = 160f;
+
+    /// <summary>Slides a reward line sideways so its icon and amount sit centred as a pair (a "+5" and a "+25,000" alike).</summary>
+    public sealed class CentredRewardLine : Behaviour
+    {
+        internal Label? Amount;
+        private float _width = float.NaN;
+        private float _homeX = float.NaN;
+
+        protected override void LateUpdate()
+        {
+            if (Amount == null || Transform is not RectTransform row)
+            {
+                return;
+            }
+
+            // Only the text's own width decides; it is laid out already when it changed.
+            var info = Amount.RenderInfo;
+            float width = Amount.Text.Length == 0 ? 0f : info.Offset.X + info.Size.X;
+            if (width == _width)
+            {
+                return;
+            }
+
+            if (float.IsNaN(_homeX))
+            {
+                _homeX = row.AnchoredPosition.X;
+            }
+
+            _width = width;
+            float used = RewardTextLeft + width - RewardIconLeft;
+            float shift = (row.Size.X - used) / 2f - RewardIconLeft;
+            row.AnchoredPosition = new Vector2(_homeX + shift, row.AnchoredPosition.Y);
+        }
     }
 }
