@@ -48,6 +48,10 @@ internal static class StartupWarmup
         }
 
         Content.Art.MenuArt.PaintAhead();
+
+        // The pictures of the stage picker and the driving controls are painted as their layouts are built, in the
+        // first frame: painted here first, the layouts find them ready.
+        _ = Task.Run(() => Guarded(PaintGameplayArt));
         var later = new Thread(() =>
         {
             Guarded(() => Serializer.WarmUpInBackground(CfgProfile.Sample).Wait());
@@ -63,6 +67,29 @@ internal static class StartupWarmup
             Name = "Start-up warm-up",
         };
         later.Start();
+    }
+
+    private static void PaintGameplayArt()
+    {
+        for (int stage = 1; stage <= 4; stage++)
+        {
+            _ = Content.Art.GameplayArt.Stage(stage);
+        }
+
+        for (int trophy = 0; trophy <= 3; trophy++)
+        {
+            _ = Content.Art.GameplayArt.Trophy(trophy);
+        }
+
+        _ = Content.Art.GameplayArt.Lock;
+        _ = Content.Art.GameplayArt.Wheel;
+        _ = Content.Art.GameplayArt.Accelerator;
+        _ = Content.Art.GameplayArt.Brake;
+        _ = Content.Art.GameplayArt.ShifterGate;
+        _ = Content.Art.GameplayArt.ShifterLever;
+        _ = Content.Art.GameplayArt.CameraPad;
+        _ = Content.Art.GameplayArt.CameraArrows;
+        _ = Content.Art.GameplayArt.TiltKnob;
     }
 
     private static void WarmText()
