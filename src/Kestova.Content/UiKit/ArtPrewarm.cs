@@ -12,9 +12,9 @@ namespace Kestova.Content.UiKit;
 /// the main menu and of the daily reward window over it; while a level's start window waits for the player, those
 /// of what the run shows next (the driving window and its controls, pause, and the finish window with its reward
 /// icons), so that none of it is done in the frame the menu slides in, the drive starts, the car parks or the
-/// finish window opens; the labels of the driving and pause windows are drawn ahead then as well. They are the
-/// pictures those windows would make on first use, at the sizes they would ask for; only when they are made changes.
-/// Headless, where nothing is drawn, it does nothing.
+/// finish window opens; the labels of the driving window, its toolbar and controls and of the pause window are drawn
+/// ahead then as well. They are the pictures those windows would make on first use, at the sizes they would ask for;
+/// only when they are made changes. Headless, where nothing is drawn, it does nothing.
 /// </summary>
 public sealed class ArtPrewarm : Behaviour
 {
@@ -80,8 +80,11 @@ public sealed class ArtPrewarm : Behaviour
 
         RequestAll(w => w is TimeAttackPlayWindow or PauseWindow or TimeAttackFinishWindow);
 
-        // Their texts too, where they do not depend on the run (the finish window draws its own once the run ends).
+        // Their texts too, where they do not depend on the run (the finish window draws its own once the run ends):
+        // the run's toolbar has the level's goal by now, and its clock stands at nought.
         UisManager.Get<TimeAttackPlayWindow>().DrawLabelsAhead();
+        UisManager.Get<ToolbarTimeAttackWidget>().DrawLabelsAhead();
+        UisManager.Get<GameControllersWidget>().DrawLabelsAhead();
         UisManager.Get<PauseWindow>().DrawLabelsAhead();
     }
 
