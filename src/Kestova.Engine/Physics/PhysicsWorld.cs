@@ -76,6 +76,7 @@ public sealed class PhysicsWorld : IDisposable
             PairTable.Shrink(_world.DynamicTree);
         }
         _rayPre = RayPre;
+        _notRayTarget = proxy => !RayPre(proxy);
     }
 
     private static bool BothStatic(IDynamicTreeProxy a, IDynamicTreeProxy b) =>
@@ -229,6 +230,7 @@ public sealed class PhysicsWorld : IDisposable
     // ---- ray casts -----------------------------------------------------------------------------------------
 
     private readonly DynamicTree.RayCastFilterPre _rayPre;
+    private readonly Predicate<IDynamicTreeProxy> _notRayTarget;
     private uint _rayMask;
     private PhysicsBody? _rayIgnore;
     private Func<PhysicsCollider, bool>? _rayFilter;
@@ -265,6 +267,85 @@ public sealed class PhysicsWorld : IDisposable
         if ((_rayMask & (1u << c.Layer)) == 0) return false;
         if (_rayIgnore != null && ReferenceEquals(c.Body, _rayIgnore)) return false;
         return _rayFilter == null || _rayFilter(c);
+    }
+
+    // ---- rays cast close together -------------------------------------------------------------------------
+
+    private readonly List<IDynamicTreeProxy> _rayCandidates = new(RoomForContacts);
+    private uint _batchMask;
+    private PhysicsBody? _batchIgnore;
+    private Func<PhysicsCollider, bool>? _batchFilter;
+    private bool _batchOpen;
+
+    /// <summary>
+    /// Gets ready for several rays that all lie inside the box from <paramref name="min"/> to <paramref name="max"/>
+    /// and share their layers, ignored body and filter (a vehicle's wheels): the colliders they could hit are found
+    /// in the tree once, and each ray of <see cref="RayCastInBatch"/> is then tested against those alone. Good until
+    /// <see cref="EndRays"/>, with nothing in the world moved or changed in between.
+    /// </summary>
+    public void BeginRays(Vector3 min, Vector3 max, uint layerMask = uint.MaxValue, PhysicsBody? ignore = null, Func<PhysicsCollider, bool>? filter = null)
+    {
+        _rayCandidates.Clear();
+        _batchMask = layerMask; _batchIgnore = ignore; _batchFilter = filter;
+        _batchOpen = true;
+        var box = new JBoundingBox(min.ToJ(), max.ToJ());
+        _world.DynamicTree.Query(_rayCandidates, in box);
+        _rayMask = layerMask; _rayIgnore = ignore; _rayFilter = filter;
+        try
+        {
+            _rayCandidates.RemoveAll(_notRayTarget);
+        }
+        finally
+        {
+            _rayIgnore = null; _rayFilter = null;
+        }
+    }
+
+    public void EndRays()
+    {
+        _batchOpen = false;
+        _batchIgnore = null; _batchFilter = null;
+        _rayCandidates.Clear();
+    }
+
+    /// <summary>
+    /// The same answer as <see cref="RayCast"/> with the layers, ignored body and filter given to <see cref="BeginRays"/>,
+    /// for a ray inside its box: the nearest hit among the colliders found there, each tested the way the tree tests
+    /// it. Two colliders hit at the very same distance are left to the tree, which decides which of them it reports.
+    /// </summary>
+    public bool RayCastInBatch(Vector3 origin, Vector3 direction, float maxDistance, out RayHit hit)
+    {
+        if (!_batchOpen) throw new InvalidOperationException("Rays in a batch need BeginRays first.");
+        hit = default;
+        var len = direction.Length();
+        if (len < 1e-9f || maxDistance <= 0) return false;
+        var dir = direction / len;
+        var o = origin.ToJ();
+        var d = dir.ToJ();
+        var nodes = _world.DynamicTree.Nodes;
+        RigidBodyShape? best = null;
+        var bestLambda = maxDistance;
+        var bestNormal = JVector.Zero;
+        var tie = false;
+        foreach (var proxy in _rayCandidates)
+        {
+            if (proxy is not RigidBodyShape shape) continue;
+            if (!nodes[proxy.NodePtr].ExpandedBox.RayIntersect(o, d, out var enter) || enter > maxDistance) continue;
+            if (!shape.RayCast(o, d, out var normal, out var lambda)) continue;
+            if (lambda < bestLambda)
+            {
+                best = shape; bestLambda = lambda; bestNormal = normal; tie = false;
+            }
+            else if (best != null && lambda == bestLambda)
+            {
+                tie = true;
+            }
+        }
+
+        if (tie) return RayCast(origin, direction, maxDistance, out hit, _batchMask, _batchIgnore, _batchFilter);
+        if (best == null || !_byShape.TryGetValue(best, out var c)) return false;
+        hit = new RayHit(c, origin + dir * bestLambda, bestNormal.ToV(), bestLambda);
+        return true;
     }
 
     // ---- bodies and colliders ---------------------------------------------------------------------------------

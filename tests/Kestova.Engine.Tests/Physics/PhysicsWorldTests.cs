@@ -164,6 +164,60 @@ public class PhysicsWorldTests
     }
 
     [Fact]
+    public void Rays_in_a_batch_answer_as_single_rays_do()
+    {
+        // Wheels over a kerb, a ramp, road slabs whose tops meet at one height and two slabs laid on the same spot
+        // (two hits at the very same distance),
+        // a cone (dynamic, filtered out) and the car's own body (ignored).
+        using var world = World(out _);
+        void Slab(string name, Vector3 at, Vector3 size, Quaternion turn, int layer = Ground)
+        {
+            var b = world.CreateBody(BodyType.Static, at, turn);
+            b.AddCollider(name, ColliderShape.Box(size), layer);
+        }
+        Slab("SlabA", new Vector3(-1, 0.05f, 0), new Vector3(2, 0.1f, 6), Quaternion.Identity);
+        Slab("SlabB", new Vector3(1, 0.05f, 0), new Vector3(2, 0.1f, 6), Quaternion.Identity);
+        Slab("SlabB2", new Vector3(1, 0.05f, 0), new Vector3(2, 0.1f, 6), Quaternion.Identity);
+        Slab("Kerb", new Vector3(1.6f, 0.15f, 1), new Vector3(0.3f, 0.3f, 3), Quaternion.Identity);
+        Slab("Ramp", new Vector3(-1.2f, 0.1f, -1.5f), new Vector3(1, 0.2f, 2), Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.2f));
+        Slab("Wall", new Vector3(0, 1, 2.5f), new Vector3(4, 2, 0.2f), Quaternion.Identity, Car);
+        var cone = world.CreateBody(BodyType.Dynamic, new Vector3(0.4f, 0.4f, -0.4f));
+        cone.AddCollider("Cone", ColliderShape.Sphere(0.3f), Props);
+        var car = world.CreateBody(BodyType.Kinematic, new Vector3(0, 0.8f, 0));
+        car.AddCollider("Body", ColliderShape.Box(new Vector3(1.8f, 0.8f, 4)), Car);
+        Func<PhysicsCollider, bool> staticOnly = c => !c.Body.IsDynamic;
+        world.Step(1f / 60);
+
+        var random = new Random(7);
+        var mask = ~(1u << Car);
+        for (var round = 0; round < 200; round++)
+        {
+            // Four rays down from a car's wheel tops, the car somewhere over the slabs, tipped a little.
+            var centre = new Vector3((float)(random.NextDouble() * 4 - 2), 0.9f, (float)(random.NextDouble() * 4 - 2));
+            var tip = Quaternion.CreateFromYawPitchRoll((float)random.NextDouble() * 6f, (float)(random.NextDouble() - 0.5) * 0.2f, (float)(random.NextDouble() - 0.5) * 0.2f);
+            var down = Vector3.Transform(-Vector3.UnitY, tip);
+            Span<Vector3> tops = [new(-0.8f, 0, 1.3f), new(0.8f, 0, 1.3f), new(-0.8f, 0, -1.3f), new(0.8f, 0, -1.3f)];
+            var low = new Vector3(float.MaxValue);
+            var high = new Vector3(float.MinValue);
+            for (var i = 0; i < tops.Length; i++)
+            {
+                tops[i] = centre + Vector3.Transform(tops[i], tip);
+                low = Vector3.Min(low, Vector3.Min(tops[i], tops[i] + down));
+                high = Vector3.Max(high, Vector3.Max(tops[i], tops[i] + down));
+            }
+            world.BeginRays(low, high, mask, car, staticOnly);
+            foreach (var top in tops)
+            {
+                var one = world.RayCast(top, down, 1f, out var single, mask, car, staticOnly);
+                var batched = world.RayCastInBatch(top, down, 1f, out var inBatch);
+                Assert.Equal(one, batched);
+                Assert.Equal(single, inBatch);
+            }
+            world.EndRays();
+        }
+    }
+
+    [Fact]
     public void Bodies_keep_their_pivot_pose_with_an_offset_centre_of_mass_and_honour_drag_and_kinematic()
     {
         using var world = World(out _);

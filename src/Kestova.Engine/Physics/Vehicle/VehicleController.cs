@@ -225,6 +225,24 @@ public sealed class VehicleController : IPhysicsStepListener, IDisposable
         var drivenCount = 0;
         var frontLoad = 0f; var rearLoad = 0f; var frontCount = 0; var rearCount = 0;
 
+        // The wheels' rays all start and end close together: the ground they could reach is found once.
+        var groundFilter = GroundFilter ?? _groundFilterDefault;
+        if (WheelsEnabled)
+        {
+            var low = new Vector3(float.MaxValue);
+            var high = new Vector3(float.MinValue);
+            for (var i = 0; i < n; i++)
+            {
+                var top = pivot + Vector3.TransformNormal(_top[i], rm);
+                var bottom = top - (up * (_restLength[i] + _setup[i].Radius));
+                low = Vector3.Min(low, Vector3.Min(top, bottom));
+                high = Vector3.Max(high, Vector3.Max(top, bottom));
+            }
+
+            var margin = new Vector3(0.01f);
+            world.BeginRays(low - margin, high + margin, Settings.GroundMask, Body, groundFilter);
+        }
+
         // Springs.
         for (var i = 0; i < n; i++)
         {
@@ -238,7 +256,7 @@ public sealed class VehicleController : IPhysicsStepListener, IDisposable
             if (!WheelsEnabled) continue;
             var top = pivot + Vector3.TransformNormal(_top[i], rm);
             var reach = _restLength[i] + ws.Radius;
-            if (!world.RayCast(top, -up, reach, out var hit, Settings.GroundMask, Body, GroundFilter ?? _groundFilterDefault))
+            if (!world.RayCastInBatch(top, -up, reach, out var hit))
             {
                 st.SpringLength = _restLength[i];
                 continue;
@@ -274,6 +292,8 @@ public sealed class VehicleController : IPhysicsStepListener, IDisposable
             kF[i] = 1f / (invM + Vector3.Dot(rf, InvI(rf)));
             kS[i] = 1f / (invM + Vector3.Dot(rs, InvI(rs)));
         }
+
+        if (WheelsEnabled) world.EndRays();
 
         // All springs from the same velocities, so neither side goes first.
         for (var i = 0; i < n; i++)
