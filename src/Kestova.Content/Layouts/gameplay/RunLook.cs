@@ -86,7 +86,12 @@ internal static class RunLook
         if (bold)
         {
             label.Bold = true;
-            label.Material = NumberMaterial;
+
+            // The drop shadow lifts light text off the glass; under dark text on an amber or gold button it only smudges.
+            if (label.Color.R + label.Color.G + label.Color.B > 1.5f)
+            {
+                label.Material = NumberMaterial;
+            }
         }
         return label;
     }
