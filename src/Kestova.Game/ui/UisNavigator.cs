@@ -89,6 +89,30 @@ public sealed class UisNavigator : Behaviour
         }
     }
 
+    /// <summary>Moves the focus <paramref name="by"/> elements on in reading order: rows from the top, each from the left.</summary>
+    public void Step(int by)
+    {
+        var all = Reachable().ToList();
+        if (all.Count == 0)
+        {
+            _focused = null;
+            return;
+        }
+
+        // Rows are told apart by a band of height, so a row of elements of different sizes reads as one.
+        const float rowBand = 24f;
+        var ordered = all
+            .Select(o => (Object: o, Centre: o.Transform is RectTransform r ? r.GetScreenBounds().Center : Vector2.Zero))
+            .OrderBy(e => MathF.Round(e.Centre.Y / (rowBand * Math.Max(UisManager.CanvasScaleFactor, 0.01f))))
+            .ThenBy(e => e.Centre.X)
+            .Select(e => e.Object)
+            .ToList();
+        int at = _focused == null ? -1 : ordered.IndexOf(_focused);
+        int next = at < 0 ? (by >= 0 ? 0 : ordered.Count - 1) : (((at + by) % ordered.Count) + ordered.Count) % ordered.Count;
+        _focused = ordered[next];
+        BringIntoView(_focused);
+    }
+
     /// <summary>Puts the focus on <paramref name="target"/> when a press can reach it (a window's main action as it opens).</summary>
     public void Focus(SceneObject target)
     {
@@ -162,6 +186,14 @@ public sealed class UisNavigator : Behaviour
         }
 
         _heldDirection = direction;
+
+        // Tab walks the elements in reading order (Shift+Tab backwards), round from the last to the first.
+        if (Input.GetKeyDown(Key.Tab))
+        {
+            _ringWanted = true;
+            Step(Input.GetKey(Key.LeftShift) || Input.GetKey(Key.RightShift) ? -1 : 1);
+        }
+
         // The keys and buttons are the player's bindings; the back binding is the game manager's.
         if (PlayerInput.Pressed(InputActionType.MenuConfirm))
         {

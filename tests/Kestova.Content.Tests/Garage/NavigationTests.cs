@@ -114,6 +114,35 @@ public sealed class NavigationTests
         Assert.Equal(last, navigator.Focused?.GetComponent<PickCarButton>()?.Id);
     }
 
+    [Fact]
+    public void Tab_walks_the_menu_in_reading_order_and_shift_tab_walks_back_round_the_end()
+    {
+        using var game = new GameBoot();
+        game.ReachMainMenu();
+        var navigator = SceneObject.FindObjectOfType<UisNavigator>()!;
+
+        // The toolbars along the top come first, then the bar along the bottom from the left.
+        var names = new List<string?>();
+        for (int i = 0; i < 3; i++)
+        {
+            Press(game, Key.Tab);
+            names.Add(navigator.Focused?.Name);
+        }
+
+        Assert.Equal(["FuelGauge", "Balances", "Quit"], names);
+
+        game.Host.Input.PressKey(Key.LeftShift);
+        names.Clear();
+        for (int i = 0; i < 3; i++)
+        {
+            Press(game, Key.Tab);
+            names.Add(navigator.Focused?.Name);
+        }
+
+        game.Host.Input.ReleaseKey(Key.LeftShift);
+        Assert.Equal(["Balances", "FuelGauge", "Play"], names);
+    }
+
     private static void Press(GameBoot game, Key key)
     {
         game.Host.Input.PressKey(key);
