@@ -111,6 +111,10 @@ internal sealed unsafe class GpuCache : IDisposable
         return gpu.Id;
     }
 
+    /// <summary>Whether the picture, as the card holds it now, has no see-through texel (false until it is sent).</summary>
+    public bool IsOpaque(Texture texture)
+        => _textures.TryGetValue(texture, out var gpu) && gpu.Opaque && gpu.Version == texture.Version && gpu.Width == texture.Width && gpu.Height == texture.Height;
+
     /// <summary>The GL cube map of six faces, or 0 when the faces are not six equal squares.</summary>
     public uint Get(CubeTexture cube)
     {
@@ -346,8 +350,25 @@ internal sealed unsafe class GpuCache : IDisposable
         gpu.Width = texture.Width;
         gpu.Height = texture.Height;
         gpu.Version = texture.Version;
+        gpu.Opaque = AllOpaque(texture.Pixels);
         gpu.Filter = texture.Filter;
         gpu.Mipmaps = texture.GenerateMipmaps;
+    }
+
+    /// <summary>Whether every texel's alpha is full; most pictures stop at their first corner.</summary>
+    private static bool AllOpaque(byte[] pixels)
+    {
+        var texels = System.Runtime.InteropServices.MemoryMarshal.Cast<byte, uint>(pixels.AsSpan());
+        var alpha = BitConverter.IsLittleEndian ? 0xFF000000u : 0x000000FFu;
+        foreach (var texel in texels)
+        {
+            if ((texel & alpha) != alpha)
+            {
+                return false;
+            }
+        }
+
+        return true;
     }
 
     private uint UploadCube(CubeTexture cube)
@@ -466,6 +487,7 @@ internal sealed class GpuTexture
     public int Height;
     public int Version;
     public int LastUsed;
+    public bool Opaque;
     public TextureFilter Filter;
     public bool Mipmaps;
     public TextureWrap? Wrap;

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Kestova.Engine.Core;
 using Kestova.Engine.UI;
 using Raylib_cs;
@@ -8,40 +9,86 @@ namespace Kestova.Engine.Raylib;
 /// Draws the interface's triangles over the 3D picture, in list order, with
 /// straight-alpha blending, no depth test, no culling and each command's clip
 /// rectangle as a scissor.
+/// Filling pixels is what a frame pays for under a software renderer, so each run of
+/// triangles takes the cheapest way to the same pixels: plain colour (no texture) runs go
+/// through a program that reads no texture, and runs that are opaque everywhere (every
+/// corner at full alpha, and a picture with no see-through texel) are drawn without
+/// blending. When one opaque quad covers the whole screen, nothing below it is drawn: not
+/// the commands before it, nor the 3D picture (<see cref="CoversScreen"/>).
 /// </summary>
-internal sealed class UiRenderer
+internal sealed class UiRenderer : IDisposable
 {
+    private const string ColourFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = fragColor;
+        }
+        """;
+
+    private const string PictureFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = texture(texture0, fragTexCoord) * fragColor;
+        }
+        """;
+
     private readonly GpuCache _gpu;
     private readonly UiDrawList _list = new();
+    private Shader _colour;
+    private Shader _picture;
+    private bool _loaded;
+    private int _firstCommand;
+    private int _firstVertex;
 
     public UiRenderer(GpuCache gpu) => _gpu = gpu;
 
     /// <summary>Triangles drawn last frame.</summary>
     public int Triangles { get; private set; }
 
-    public void Render(GameRuntime runtime)
+    /// <summary>Whether this frame's interface hides the whole screen under an opaque picture (set by <see cref="Prepare"/>).</summary>
+    public bool CoversScreen { get; private set; }
+
+    /// <summary>Builds this frame's triangles and finds where the visible ones begin.</summary>
+    public void Prepare(GameRuntime runtime, int width, int height)
+    {
+        _list.Clear();
+        _firstCommand = 0;
+        _firstVertex = 0;
+        CoversScreen = false;
+        runtime.GetSystem<UiSystem>()?.BuildDrawList(_list);
+        FindCover(width, height);
+    }
+
+    public void Render()
     {
         Triangles = 0;
-        var ui = runtime.GetSystem<UiSystem>();
-        if (ui is null)
-        {
-            return;
-        }
-
-        ui.BuildDrawList(_list);
         if (_list.Commands.Count == 0)
         {
             return;
         }
 
+        Load();
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthTest();
         Rlgl.SetBlendMode(BlendMode.Alpha);
         UiRect? scissor = null;
+        Shader? program = null;
+        var blending = true;
         var vertices = _list.Vertices;
-        foreach (var command in _list.Commands)
+        var commands = _list.Commands;
+        for (var index = _firstCommand; index < commands.Count; index++)
         {
+            var command = commands[index];
             if (command.Clip != scissor)
             {
                 if (scissor is not null)
@@ -60,15 +107,48 @@ internal sealed class UiRenderer
                 }
             }
 
-            var texture = command.Texture is null ? Rlgl.GetTextureIdDefault() : _gpu.Get(command.Texture, clamp: true);
+            var start = index == _firstCommand ? Math.Max(command.FirstVertex, _firstVertex) : command.FirstVertex;
+            var end = command.FirstVertex + command.VertexCount;
+            var plain = command.Texture is null;
+            var texture = Rlgl.GetTextureIdDefault();
+            var opaque = plain;
+            if (command.Texture is { } picture)
+            {
+                texture = _gpu.Get(picture, clamp: true);
+                opaque = _gpu.IsOpaque(picture);
+            }
+
+            opaque = opaque && AllOpaque(vertices, start, end);
+            var wanted = plain ? _colour : _picture;
+            if (program is not { } current || current.Id != wanted.Id)
+            {
+                // Changing the program draws what was batched under the old one.
+                Raylib_cs.Raylib.BeginShaderMode(wanted);
+                program = wanted;
+            }
+
+            if (opaque == blending)
+            {
+                Rlgl.DrawRenderBatchActive();
+                if (opaque)
+                {
+                    Rlgl.DisableColorBlend();
+                }
+                else
+                {
+                    Rlgl.EnableColorBlend();
+                }
+
+                blending = !opaque;
+            }
+
             // Triangles go out as quads whose last corner repeats the third: rlgl starts a
             // draw with its default texture whenever the primitive kind changes, so staying
             // on its default kind (quads) is what keeps the texture bound.
-            Rlgl.CheckRenderBatchLimit(command.VertexCount / 3 * 4);
+            Rlgl.CheckRenderBatchLimit((end - start) / 3 * 4);
             Rlgl.SetTexture(texture);
             Rlgl.Begin(DrawMode.Quads);
-            var end = command.FirstVertex + command.VertexCount;
-            for (var i = command.FirstVertex; i + 2 < end; i += 3)
+            for (var i = start; i + 2 < end; i += 3)
             {
                 Emit(vertices[i]);
                 Emit(vertices[i + 1]);
@@ -78,7 +158,7 @@ internal sealed class UiRenderer
 
             Rlgl.End();
             Rlgl.SetTexture(0);
-            Triangles += command.VertexCount / 3;
+            Triangles += (end - start) / 3;
         }
 
         if (scissor is not null)
@@ -87,7 +167,119 @@ internal sealed class UiRenderer
         }
 
         Rlgl.DrawRenderBatchActive();
+        if (program is not null)
+        {
+            Raylib_cs.Raylib.EndShaderMode();
+        }
+
+        Rlgl.EnableColorBlend();
         Rlgl.EnableBackfaceCulling();
+    }
+
+    public void Dispose()
+    {
+        if (_loaded)
+        {
+            UnloadOwn(_colour);
+            UnloadOwn(_picture);
+            _loaded = false;
+        }
+    }
+
+    private void Load()
+    {
+        if (_loaded)
+        {
+            return;
+        }
+
+        _loaded = true;
+        // A program that fails to build leaves raylib's own, which draws the same pixels at a higher cost.
+        _colour = Raylib_cs.Raylib.LoadShaderFromMemory(null, ColourFragment);
+        _picture = Raylib_cs.Raylib.LoadShaderFromMemory(null, PictureFragment);
+    }
+
+    private static void UnloadOwn(Shader shader)
+    {
+        if (shader.Id != 0 && shader.Id != Rlgl.GetShaderIdDefault())
+        {
+            Raylib_cs.Raylib.UnloadShader(shader);
+        }
+    }
+
+    private static bool AllOpaque(List<UiVertex> vertices, int start, int end)
+    {
+        for (var i = start; i < end; i++)
+        {
+            if (vertices[i].Color.A < 1f)
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    /// <summary>
+    /// Finds the last quad that hides the whole screen: unclipped (or clipped to no less than the screen), upright,
+    /// over every pixel, opaque in colour and picture. Everything drawn before it would be painted over.
+    /// </summary>
+    private void FindCover(int width, int height)
+    {
+        var vertices = _list.Vertices;
+        var commands = _list.Commands;
+        for (var index = commands.Count - 1; index >= 0; index--)
+        {
+            var command = commands[index];
+            if (command.Clip is { } clip && (clip.X > 0 || clip.Y > 0 || clip.XMax < width || clip.YMax < height))
+            {
+                continue;
+            }
+
+            var end = command.FirstVertex + command.VertexCount;
+            // Quads go into the list as six corners: a, b, c and a, c, d.
+            for (var i = end - 6; i >= command.FirstVertex; i -= 6)
+            {
+                if (!HidesScreen(vertices, i, width, height))
+                {
+                    continue;
+                }
+
+                if (command.Texture is { } picture && !_gpu.IsOpaque(picture))
+                {
+                    break;
+                }
+
+                _firstCommand = index;
+                _firstVertex = i;
+                CoversScreen = true;
+                return;
+            }
+        }
+    }
+
+    private static bool HidesScreen(List<UiVertex> v, int i, int width, int height)
+    {
+        UiVertex a = v[i], b = v[i + 1], c = v[i + 2], d = v[i + 5];
+        if (v[i + 3].Position != a.Position || v[i + 4].Position != c.Position)
+        {
+            return false;
+        }
+
+        if (a.Color.A < 1f || b.Color.A < 1f || c.Color.A < 1f || d.Color.A < 1f)
+        {
+            return false;
+        }
+
+        // Upright: the top edge level, the sides plumb.
+        if (a.Position.Y != b.Position.Y || c.Position.Y != d.Position.Y || a.Position.X != d.Position.X || b.Position.X != c.Position.X)
+        {
+            return false;
+        }
+
+        var min = Vector2.Min(a.Position, c.Position);
+        var max = Vector2.Max(a.Position, c.Position);
+        return min.X <= 0 && min.Y <= 0 && max.X >= width && max.Y >= height;
     }
 
     private static void Emit(UiVertex v)

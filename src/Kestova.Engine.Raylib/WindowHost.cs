@@ -151,9 +151,19 @@ public sealed class WindowHost : IDisposable
 
             Raylib_cs.Raylib.BeginDrawing();
             _gpu.BeginFrame();
-            _scene.Render(Runtime, Raylib_cs.Raylib.GetRenderWidth(), Raylib_cs.Raylib.GetRenderHeight());
+            var width = Raylib_cs.Raylib.GetRenderWidth();
+            var height = Raylib_cs.Raylib.GetRenderHeight();
+            _ui.Prepare(Runtime, width, height);
+            FrameStats?.Mark(FramePhase.Interface);
+            // A menu that hides the whole screen under its backdrop leaves nothing of the 3D picture to see.
+            var scene = !_ui.CoversScreen;
+            if (scene)
+            {
+                _scene.Render(Runtime, width, height);
+            }
+
             FrameStats?.Mark(FramePhase.Main);
-            _ui.Render(Runtime);
+            _ui.Render();
             Rlgl.DrawRenderBatchActive();
             SendOneAhead();
             FrameStats?.Mark(FramePhase.Interface);
@@ -172,8 +182,8 @@ public sealed class WindowHost : IDisposable
             WaitForFrameDue();
             Raylib_cs.Raylib.EndDrawing();
             FrameStats?.Mark(FramePhase.Swap);
-            FrameStats?.EndFrame(_scene.DrawCalls, _scene.Triangles);
-            Timings?.Add(Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds, _scene.ShadowDrawCalls, _scene.DrawCalls - _scene.ShadowDrawCalls, _scene.Triangles);
+            FrameStats?.EndFrame(scene ? _scene.DrawCalls : 0, scene ? _scene.Triangles : 0);
+            Timings?.Add(Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds, scene ? _scene.ShadowDrawCalls : 0, scene ? _scene.DrawCalls - _scene.ShadowDrawCalls : 0, scene ? _scene.Triangles : 0);
             FramesDrawn++;
             if (last)
             {
@@ -195,6 +205,7 @@ public sealed class WindowHost : IDisposable
         UploadAhead.Clear();
         Loop.End();
         _scene.Dispose();
+        _ui.Dispose();
         _gpu.Dispose();
         _audio.Dispose();
         Raylib_cs.Raylib.CloseWindow();

@@ -92,7 +92,7 @@ public static class SkinArt
             t.MarkChanged();
             return t;
         });
-        return new Sprite(texture, "gradient");
+        return new Sprite(texture, "gradient") { VerticalGradient = (top, bottom) };
     }
 
     /// <summary>

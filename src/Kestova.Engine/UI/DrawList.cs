@@ -63,12 +63,16 @@ public sealed class UiDrawList
 
     /// <summary>A quad from four screen corners (top-left, top-right, bottom-right, bottom-left) and a texture rectangle.</summary>
     public void AddQuad(Texture? texture, UiRect? clip, Vector2 tl, Vector2 tr, Vector2 br, Vector2 bl, Vector2 uvMin, Vector2 uvMax, Color color)
+        => AddQuad(texture, clip, tl, tr, br, bl, uvMin, uvMax, color, color);
+
+    /// <summary>A quad whose colour runs from <paramref name="top"/> along its top edge to <paramref name="bottom"/> along its bottom edge.</summary>
+    public void AddQuad(Texture? texture, UiRect? clip, Vector2 tl, Vector2 tr, Vector2 br, Vector2 bl, Vector2 uvMin, Vector2 uvMax, Color top, Color bottom)
     {
         Span<UiVertex> v = stackalloc UiVertex[6];
-        var a = new UiVertex(tl, uvMin, color);
-        var b = new UiVertex(tr, new Vector2(uvMax.X, uvMin.Y), color);
-        var c = new UiVertex(br, uvMax, color);
-        var d = new UiVertex(bl, new Vector2(uvMin.X, uvMax.Y), color);
+        var a = new UiVertex(tl, uvMin, top);
+        var b = new UiVertex(tr, new Vector2(uvMax.X, uvMin.Y), top);
+        var c = new UiVertex(br, uvMax, bottom);
+        var d = new UiVertex(bl, new Vector2(uvMin.X, uvMax.Y), bottom);
         v[0] = a;
         v[1] = b;
         v[2] = c;
@@ -127,6 +131,10 @@ public readonly struct UiDrawContext
 
     /// <summary>A quad covering a local rectangle.</summary>
     public void AddRect(UiDrawList list, Texture? texture, UiRect local, Vector2 uvMin, Vector2 uvMax, Color color)
+        => AddRect(list, texture, local, uvMin, uvMax, color, color);
+
+    /// <summary>A quad covering a local rectangle, shaded from <paramref name="top"/> at its top edge to <paramref name="bottom"/> at its bottom edge.</summary>
+    public void AddRect(UiDrawList list, Texture? texture, UiRect local, Vector2 uvMin, Vector2 uvMax, Color top, Color bottom)
         => list.AddQuad(
             texture,
             Clip,
@@ -136,5 +144,13 @@ public readonly struct UiDrawContext
             ToScreen(new Vector2(local.XMin, local.YMin)),
             uvMin,
             uvMax,
-            color);
+            top,
+            bottom);
+
+    /// <summary>The on-screen lengths of a local rectangle's width and height (after rotation and scale).</summary>
+    public Vector2 ScreenSize(UiRect local)
+    {
+        Vector2 tl = ToScreen(new Vector2(local.XMin, local.YMax));
+        return new Vector2(Vector2.Distance(tl, ToScreen(new Vector2(local.XMax, local.YMax))), Vector2.Distance(tl, ToScreen(new Vector2(local.XMin, local.YMin))));
+    }
 }

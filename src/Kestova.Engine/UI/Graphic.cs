@@ -30,6 +30,59 @@ public sealed class Sprite
 
     public Vector2 PixelSize => new(Texture.Width * UvRect.Width, Texture.Height * UvRect.Height);
 
+    /// <summary>
+    /// Set when the picture is a plain vertical gradient from <c>Top</c> (its first row) to <c>Bottom</c> (its last):
+    /// images then draw it as a quad shaded between the two, which looks the same and reads no texture.
+    /// </summary>
+    public (Color Top, Color Bottom)? VerticalGradient { get; init; }
+
+    private int _middleVersion = -1;
+    private Color? _middle;
+
+    /// <summary>
+    /// The one colour of the sliced middle, when every texel it shows (and every texel filtering reaches around it)
+    /// holds the same colour: the middle is then drawn as a plain quad of that colour, the same to the eye and far
+    /// cheaper to fill than a stretched texture. Null when the texels differ.
+    /// </summary>
+    internal Color? FlatMiddle()
+    {
+        if (_middleVersion == Texture.Version && !Texture.Deferred)
+        {
+            return _middle;
+        }
+
+        byte[] pixels = Texture.Pixels;
+        _middleVersion = Texture.Version;
+        _middle = null;
+        int w = Texture.Width, h = Texture.Height;
+        // Bilinear filtering at u reads the texels on either side of u * size - 0.5.
+        int x0 = Math.Max(0, (int)MathF.Floor(((UvRect.XMin * w) + Border.Left) - 0.5f));
+        int x1 = Math.Min(w - 1, (int)MathF.Floor(((UvRect.XMax * w) - Border.Right) - 0.5f) + 1);
+        int y0 = Math.Max(0, (int)MathF.Floor(((UvRect.YMin * h) + Border.Top) - 0.5f));
+        int y1 = Math.Min(h - 1, (int)MathF.Floor(((UvRect.YMax * h) - Border.Bottom) - 0.5f) + 1);
+        if (x1 < x0 || y1 < y0)
+        {
+            return null;
+        }
+
+        int first = ((y0 * w) + x0) * 4;
+        uint colour = BitConverter.ToUInt32(pixels, first);
+        for (int y = y0; y <= y1; y++)
+        {
+            ReadOnlySpan<uint> row = System.Runtime.InteropServices.MemoryMarshal.Cast<byte, uint>(pixels.AsSpan(((y * w) + x0) * 4, (x1 - x0 + 1) * 4));
+            foreach (uint texel in row)
+            {
+                if (texel != colour)
+                {
+                    return null;
+                }
+            }
+        }
+
+        _middle = Color.FromBytes(pixels[first], pixels[first + 1], pixels[first + 2], pixels[first + 3]);
+        return _middle;
+    }
+
     public override string ToString() => Name;
 }
 
@@ -170,6 +223,14 @@ public class Image : Graphic
 
         if (Type != ImageType.Filled || FillAmount >= 1f)
         {
+            if (Sprite?.VerticalGradient is { } gradient)
+            {
+                Color top = color * Color.Lerp(gradient.Top, gradient.Bottom, uv.YMin);
+                Color bottom = color * Color.Lerp(gradient.Top, gradient.Bottom, uv.YMax);
+                context.AddRect(list, null, r, uv.Min, uv.Max, top, bottom);
+                return;
+            }
+
             context.AddRect(list, texture, r, uv.Min, uv.Max, color);
             return;
         }
@@ -251,9 +312,30 @@ public class Image : Graphic
                 }
 
                 var part = new UiRect(xs[col], ys[row + 1], xs[col + 1] - xs[col], ys[row] - ys[row + 1]);
+                if (row == 1 && col == 1 && FlatWhenStretched(context, sprite, part, us[2] - us[1], vs[2] - vs[1]) is { } flat)
+                {
+                    context.AddRect(list, null, part, Vector2.Zero, Vector2.One, color * flat);
+                    continue;
+                }
+
                 context.AddRect(list, sprite.Texture, part, new Vector2(us[col], vs[row]), new Vector2(us[col + 1], vs[row + 1]), color);
             }
         }
+    }
+
+    /// <summary>
+    /// The middle's one colour when it is stretched (at least a screen pixel per texel, so no smaller copy of the
+    /// picture with its edges blended in is sampled), else null.
+    /// </summary>
+    private static Color? FlatWhenStretched(in UiDrawContext context, Sprite sprite, UiRect part, float du, float dv)
+    {
+        Vector2 size = context.ScreenSize(part);
+        if (size.X < du * sprite.Texture.Width || size.Y < dv * sprite.Texture.Height)
+        {
+            return null;
+        }
+
+        return sprite.FlatMiddle();
     }
 
     private void AddRadial(UiDrawList list, in UiDrawContext context, Texture? texture, UiRect r, UiRect uv, Color color)

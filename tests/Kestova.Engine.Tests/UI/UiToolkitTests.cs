@@ -425,6 +425,64 @@ public class UiToolkitTests : EngineTest
         Assert.Equal(new Vector2(0.25f, 0f), list.Vertices[1].Uv);
     }
 
+    [Theory]
+    // picture: "plain" a frame whose middle is one colour, "spotted" one odd texel in the middle, "half" a see-through middle
+    [InlineData("plain", 400f, true)]
+    [InlineData("spotted", 400f, false)]
+    [InlineData("half", 400f, true)]
+    [InlineData("plain", 22f, false)] // the middle squeezed below a pixel per texel: filtered from a smaller copy
+    public void A_sliced_middle_of_one_colour_is_drawn_as_plain_colour(string picture, float width, bool plain)
+    {
+        var texture = new Texture(40, 40, "frame");
+        for (int y = 0; y < 40; y++)
+        {
+            for (int x = 0; x < 40; x++)
+            {
+                bool edge = x < 4 || y < 4 || x >= 36 || y >= 36;
+                texture.SetPixel(x, y, edge ? Color.Clear : picture == "half" ? new Color(1f, 1f, 1f, 128 / 255f) : Color.White);
+            }
+        }
+
+        if (picture == "spotted")
+        {
+            texture.SetPixel(20, 19, Color.Gray);
+        }
+
+        texture.MarkChanged();
+        var sprite = new Sprite(texture, "frame", border: new Padding(10, 10, 10, 10));
+        var tint = new Color(1f, 0.5f, 0.25f);
+        var image = UiFactory.Image(UiFactory.Canvas().Transform, "Frame", tint, new Vector2(width, 100), sprite: sprite);
+        image.Type = ImageType.Sliced;
+        Host.RunFrame();
+
+        var list = new UiDrawList();
+        UiSystem.Current.BuildDrawList(list);
+        Assert.Equal(9 * 6, list.Vertices.Count);
+        // The middle is the fifth of the nine pieces; the eight around it keep the picture.
+        var middle = Assert.Single(list.Commands, c => c.FirstVertex <= 24 && c.FirstVertex + c.VertexCount > 24);
+        Assert.Equal(plain, middle.Texture is null);
+        Assert.Equal(8 * 6, list.Commands.Where(c => c.Texture == texture).Sum(c => c.VertexCount) - (plain ? 0 : 6));
+        Color expected = plain ? tint * texture.GetPixel(20, 20) : tint;
+        Assert.Equal(expected, list.Vertices[24].Color);
+    }
+
+    [Fact]
+    public void A_gradient_picture_is_drawn_as_a_quad_shaded_from_its_top_colour_to_its_bottom_colour()
+    {
+        Color top = new(0.1f, 0.2f, 0.4f), bottom = new(0.5f, 0.6f, 0.8f, 0.5f);
+        var sprite = new Sprite(new Texture(4, 256, "gradient"), "gradient") { VerticalGradient = (top, bottom) };
+        UiFactory.Image(UiFactory.Canvas().Transform, "Back", Color.White, new Vector2(400, 300), sprite: sprite);
+        Host.RunFrame();
+
+        var list = new UiDrawList();
+        UiSystem.Current.BuildDrawList(list);
+        var command = Assert.Single(list.Commands);
+        Assert.Null(command.Texture);
+        var corners = list.Vertices.Skip(command.FirstVertex).Take(command.VertexCount).ToList();
+        float upper = corners.Min(v => v.Position.Y);
+        Assert.All(corners, v => Assert.Equal(v.Position.Y == upper ? top : bottom, v.Color));
+    }
+
     [Fact]
     public void A_label_draws_its_text_once_until_it_changes()
     {
