@@ -41,6 +41,9 @@ internal sealed class UiRenderer : IDisposable
         }
         """;
 
+    /// <summary>Screen pixels a run must fill before a change of program or blending (a draw of its own) pays for itself.</summary>
+    private const float WorthAChange = UiDrawContext.WorthADraw;
+
     private readonly GpuCache _gpu;
     private readonly UiDrawList _list = new();
     private Shader _colour;
@@ -119,15 +122,20 @@ internal sealed class UiRenderer : IDisposable
             }
 
             opaque = opaque && AllOpaque(vertices, start, end);
-            var wanted = plain ? _colour : _picture;
+            // A change of program or blending draws what was batched so far, which costs about as much as filling
+            // a tenth of the screen: small runs stay with the state at hand (a plain run under the picture program
+            // reads the white texture, an opaque one blends), large ones take the cheapest.
+            var large = program is null || Area(vertices, start, end) >= WorthAChange;
+            var wanted = plain && (large || program is { } held && held.Id == _colour.Id) ? _colour : _picture;
             if (program is not { } current || current.Id != wanted.Id)
             {
-                // Changing the program draws what was batched under the old one.
+                // Changing the program draws what was batched under the old one; blending may change with it for free.
                 Raylib_cs.Raylib.BeginShaderMode(wanted);
                 program = wanted;
+                large = true;
             }
 
-            if (opaque == blending)
+            if (opaque == blending && (large || !opaque))
             {
                 Rlgl.DrawRenderBatchActive();
                 if (opaque)
@@ -205,6 +213,19 @@ internal sealed class UiRenderer : IDisposable
         {
             Raylib_cs.Raylib.UnloadShader(shader);
         }
+    }
+
+    /// <summary>Screen pixels of the triangles.</summary>
+    private static float Area(List<UiVertex> vertices, int start, int end)
+    {
+        var area = 0f;
+        for (var i = start; i + 2 < end; i += 3)
+        {
+            Vector2 a = vertices[i].Position, b = vertices[i + 1].Position, c = vertices[i + 2].Position;
+            area += MathF.Abs(((b.X - a.X) * (c.Y - a.Y)) - ((c.X - a.X) * (b.Y - a.Y))) / 2f;
+        }
+
+        return area;
     }
 
     private static bool AllOpaque(List<UiVertex> vertices, int start, int end)

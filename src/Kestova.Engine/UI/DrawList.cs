@@ -96,6 +96,13 @@ public readonly struct UiDrawContext
         Alpha = alpha;
     }
 
+    /// <summary>
+    /// Screen pixels a plain-colour piece must cover before drawing it apart from the picture around it pays: a
+    /// draw of its own costs a software renderer about what filling this many pixels from a texture does over
+    /// filling them with a colour.
+    /// </summary>
+    public const float WorthADraw = 100_000f;
+
     public Canvas Canvas { get; }
 
     public UiRect? Clip { get; }

@@ -324,13 +324,13 @@ public class Image : Graphic
     }
 
     /// <summary>
-    /// The middle's one colour when it is stretched (at least a screen pixel per texel, so no smaller copy of the
-    /// picture with its edges blended in is sampled), else null.
+    /// The middle's one colour when it is large enough to be worth a draw of its own and stretched (at least a
+    /// screen pixel per texel, so no smaller copy of the picture with its edges blended in is sampled), else null.
     /// </summary>
     private static Color? FlatWhenStretched(in UiDrawContext context, Sprite sprite, UiRect part, float du, float dv)
     {
         Vector2 size = context.ScreenSize(part);
-        if (size.X < du * sprite.Texture.Width || size.Y < dv * sprite.Texture.Height)
+        if (size.X * size.Y < UiDrawContext.WorthADraw || size.X < du * sprite.Texture.Width || size.Y < dv * sprite.Texture.Height)
         {
             return null;
         }

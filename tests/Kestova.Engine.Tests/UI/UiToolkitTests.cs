@@ -427,18 +427,19 @@ public class UiToolkitTests : EngineTest
 
     [Theory]
     // picture: "plain" a frame whose middle is one colour, "spotted" one odd texel in the middle, "half" a see-through middle
-    [InlineData("plain", 400f, true)]
-    [InlineData("spotted", 400f, false)]
-    [InlineData("half", 400f, true)]
-    [InlineData("plain", 22f, false)] // the middle squeezed below a pixel per texel: filtered from a smaller copy
-    public void A_sliced_middle_of_one_colour_is_drawn_as_plain_colour(string picture, float width, bool plain)
+    [InlineData("plain", 40, 1000f, true)]
+    [InlineData("spotted", 40, 1000f, false)]
+    [InlineData("half", 40, 1000f, true)]
+    [InlineData("plain", 40, 200f, false)] // too small to be worth a draw of its own
+    [InlineData("plain", 1000, 600f, false)] // the middle squeezed below a pixel per texel: filtered from a smaller copy
+    public void A_large_sliced_middle_of_one_colour_is_drawn_as_plain_colour(string picture, int textureWidth, float width, bool plain)
     {
-        var texture = new Texture(40, 40, "frame");
+        var texture = new Texture(textureWidth, 40, "frame");
         for (int y = 0; y < 40; y++)
         {
-            for (int x = 0; x < 40; x++)
+            for (int x = 0; x < textureWidth; x++)
             {
-                bool edge = x < 4 || y < 4 || x >= 36 || y >= 36;
+                bool edge = x < 4 || y < 4 || x >= textureWidth - 4 || y >= 36;
                 texture.SetPixel(x, y, edge ? Color.Clear : picture == "half" ? new Color(1f, 1f, 1f, 128 / 255f) : Color.White);
             }
         }
@@ -451,7 +452,7 @@ public class UiToolkitTests : EngineTest
         texture.MarkChanged();
         var sprite = new Sprite(texture, "frame", border: new Padding(10, 10, 10, 10));
         var tint = new Color(1f, 0.5f, 0.25f);
-        var image = UiFactory.Image(UiFactory.Canvas().Transform, "Frame", tint, new Vector2(width, 100), sprite: sprite);
+        var image = UiFactory.Image(UiFactory.Canvas().Transform, "Frame", tint, new Vector2(width, 400), sprite: sprite);
         image.Type = ImageType.Sliced;
         Host.RunFrame();
 
@@ -461,7 +462,7 @@ public class UiToolkitTests : EngineTest
         // The middle is the fifth of the nine pieces; the eight around it keep the picture.
         var middle = Assert.Single(list.Commands, c => c.FirstVertex <= 24 && c.FirstVertex + c.VertexCount > 24);
         Assert.Equal(plain, middle.Texture is null);
-        Assert.Equal(8 * 6, list.Commands.Where(c => c.Texture == texture).Sum(c => c.VertexCount) - (plain ? 0 : 6));
+        Assert.Equal(plain ? 8 * 6 : 9 * 6, list.Commands.Where(c => c.Texture == texture).Sum(c => c.VertexCount));
         Color expected = plain ? tint * texture.GetPixel(20, 20) : tint;
         Assert.Equal(expected, list.Vertices[24].Color);
     }
