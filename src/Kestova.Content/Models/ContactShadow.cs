@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Kestova.Engine.Core;
 using Kestova.Engine.Rendering;
 
@@ -103,8 +104,31 @@ public sealed class GroundShade : Behaviour
             return;
         }
 
+        // A prop at rest (most of them, most of the time) under a shade nothing else moved: the shade stays as it is.
+        var propPose = _prop.LocalToWorld;
+        var propTurn = _prop.Rotation;
+        if (_placed && SameBits(propPose, _placedUnder) && SameBits(propTurn, _placedUnderTurn)
+            && SameBits(Transform.LocalPosition, _placedAt) && SameBits(Transform.LocalRotation, _placedTurn))
+        {
+            return;
+        }
+
         var p = _prop.Position;
         Transform.Position = new Vector3(p.X, _groundY, p.Z);
         Transform.Rotation = Quaternion.Identity;
+        _placed = true;
+        _placedUnder = propPose;
+        _placedUnderTurn = propTurn;
+        _placedAt = Transform.LocalPosition;
+        _placedTurn = Transform.LocalRotation;
     }
+
+    private bool _placed;
+    private Matrix4x4 _placedUnder;
+    private Quaternion _placedUnderTurn;
+    private Vector3 _placedAt;
+    private Quaternion _placedTurn;
+
+    private static bool SameBits<T>(T a, T b)
+        where T : unmanaged => MemoryMarshal.AsBytes(new ReadOnlySpan<T>(in a)).SequenceEqual(MemoryMarshal.AsBytes(new ReadOnlySpan<T>(in b)));
 }

@@ -84,12 +84,20 @@ public sealed class PhysicsCollider
     public Vector3 WorldPosition => Body.Position + Vector3.Transform(_localPosition, Body.Rotation);
     public Quaternion WorldRotation => Quaternion.Normalize(Body.Rotation * _localRotation);
 
+    /// <summary>The collider's world pose for its body standing at <paramref name="bodyPosition"/>, turned by <paramref name="bodyRotation"/>.</summary>
+    internal void WorldPose(Vector3 bodyPosition, Quaternion bodyRotation, out Vector3 position, out Quaternion rotation)
+    {
+        position = bodyPosition + Vector3.Transform(_localPosition, bodyRotation);
+        rotation = Quaternion.Normalize(bodyRotation * _localRotation);
+    }
+
     /// <summary>World bounding box of the collider.</summary>
-    internal JBoundingBox WorldBounds()
+    internal JBoundingBox WorldBounds() => WorldBounds(WorldPosition.ToJ(), WorldRotation.ToJ());
+
+    /// <summary>World bounding box of the collider at its world pose.</summary>
+    internal JBoundingBox WorldBounds(JVector pos, JQuaternion rot)
     {
         var support = LocalSupport ??= Shape.CreateShape();
-        var rot = WorldRotation.ToJ();
-        var pos = WorldPosition.ToJ();
 
         // A collider that has not moved (a parking place's trigger) keeps the box worked out for its pose.
         if (ReferenceEquals(_boundsOf, support) && Same(_boundsAt.Item1, pos) && Same(_boundsAt.Item2, rot)) return _bounds;

@@ -494,12 +494,26 @@ public sealed class PhysicsWorld : IDisposable
         _overlapsNext.Clear();
 
         // Each live trigger's pose and bounds, worked out once per step for all the pairs it is in.
+        // A body's pose is read once for all its triggers (the car's six markers).
         if (_triggerPoses.Length < _triggers.Count) _triggerPoses = new TriggerPose[_triggers.Count * 2];
+        PhysicsBody? body = null;
+        Vector3 bodyPosition = default;
+        Quaternion bodyRotation = default;
         for (var i = 0; i < _triggers.Count; i++)
         {
             var t = _triggers[i];
             if (!t.IsLive) continue;
-            _triggerPoses[i] = new TriggerPose(t.WorldBounds(), t.WorldRotation.ToJ(), t.WorldPosition.ToJ());
+            if (!ReferenceEquals(t.Body, body))
+            {
+                body = t.Body;
+                bodyPosition = body.Position;
+                bodyRotation = body.Rotation;
+            }
+
+            t.WorldPose(bodyPosition, bodyRotation, out var position, out var rotation);
+            var jr = rotation.ToJ();
+            var jp = position.ToJ();
+            _triggerPoses[i] = new TriggerPose(t.WorldBounds(jp, jr), jr, jp);
         }
 
         for (var i = 0; i < _triggers.Count; i++)

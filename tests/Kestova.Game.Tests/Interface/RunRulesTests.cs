@@ -11,7 +11,22 @@ public class RunRulesTests
     [InlineData(65.43f, "01:05.43")]
     [InlineData(0f, "00:00.00")]
     [InlineData(600.5f, "10:00.50")]
+    [InlineData(6000.5f, "100:00.50")]
     public void ClockTruncatesToHundredths(float seconds, string expected) => Assert.Equal(expected, RunTexts.Clock(seconds));
+
+    [Fact]
+    public void NumbersWriteAsTheirFormatDoes()
+    {
+        Span<char> text = stackalloc char[16];
+        foreach (var format in new[] { "00", "0", "" })
+        {
+            foreach (var value in new[] { 0, 7, 9, 10, 42, 99, 100, 12345, -3, -42 })
+            {
+                var n = RunTexts.WriteNumber(value, text, format);
+                Assert.Equal(value.ToString(format, System.Globalization.CultureInfo.InvariantCulture), new string(text[..n]));
+            }
+        }
+    }
 
     [Fact]
     public void LimitsGoalsAndBestTimes()

@@ -42,6 +42,20 @@ public static class RunTexts
     /// </summary>
     public static int WriteNumber(int value, Span<char> text, ReadOnlySpan<char> format = default)
     {
+        // Two digits at least, as "00" writes them, without the custom format's parsing (the clock writes nine a frame).
+        if (value >= 0 && format is "00")
+        {
+            if (value < 10)
+            {
+                text[0] = '0';
+                text[1] = (char)('0' + value);
+                return 2;
+            }
+
+            value.TryFormat(text, out var digits, default, CultureInfo.InvariantCulture);
+            return digits;
+        }
+
         value.TryFormat(text, out var written, format, CultureInfo.InvariantCulture);
         return written;
     }
