@@ -1,5 +1,4 @@
 using System.Collections.Concurrent;
-using System.Linq.Expressions;
 using System.Reflection;
 using Kestova.Engine.Core;
 
@@ -157,10 +156,18 @@ internal static class PropertyGetters
         return table;
     }
 
+    private static readonly MethodInfo Bind = typeof(PropertyGetters).GetMethod(nameof(BindGetter), BindingFlags.NonPublic | BindingFlags.Static)!;
+
     private static Func<object, object?> Compile(PropertyInfo property)
+        => (Func<object, object?>)Bind.MakeGenericMethod(property.DeclaringType!, property.PropertyType).Invoke(null, [property.GetMethod!])!;
+
+    /// <summary>
+    /// A delegate bound straight to the property's getter (an override is called where one exists): no code is
+    /// generated and compiled for it, as a compiled expression would be, so building the tables costs little.
+    /// </summary>
+    private static Func<object, object?> BindGetter<TModel, TValue>(MethodInfo getter)
     {
-        var model = Expression.Parameter(typeof(object), "model");
-        var read = Expression.Property(Expression.Convert(model, property.DeclaringType!), property);
-        return Expression.Lambda<Func<object, object?>>(Expression.Convert(read, typeof(object)), model).Compile();
+        var read = getter.CreateDelegate<Func<TModel, TValue>>();
+        return model => read((TModel)model);
     }
 }
