@@ -6,7 +6,8 @@ namespace Kestova.Engine.UI;
 
 /// <summary>
 /// Scales the canvas from a reference resolution: the scale factor is
-/// 2^lerp(log2(screen width / reference width), log2(screen height / reference height), match).
+/// 2^lerp(log2(screen width / reference width), log2(screen height / reference height), match), never more than
+/// screen width / reference width while <see cref="KeepReferenceWidth"/> holds.
 /// </summary>
 public sealed class CanvasScaler : Component
 {
@@ -17,6 +18,12 @@ public sealed class CanvasScaler : Component
 
     /// <summary>0 matches the width, 1 the height.</summary>
     public float MatchWidthOrHeight { get; set; } = 1f;
+
+    /// <summary>
+    /// On a screen narrower than the reference (16:10, 4:3) the canvas keeps the reference width and grows taller
+    /// instead, so rows laid out across the reference width still fit.
+    /// </summary>
+    public bool KeepReferenceWidth { get; set; } = true;
 
     public float ScaleFactorFor(float screenWidth, float screenHeight)
     {
@@ -29,6 +36,11 @@ public sealed class CanvasScaler : Component
         float h = MathF.Log2(screenHeight / ReferenceResolution.Y);
         float match = Math.Clamp(MatchWidthOrHeight, 0f, 1f);
         float fitted = MathF.Pow(2f, w + ((h - w) * match));
+        if (KeepReferenceWidth)
+        {
+            fitted = Math.Min(fitted, screenWidth / ReferenceResolution.X);
+        }
+
         float player = GameRuntime.HasCurrent ? GameRuntime.Current.Display.InterfaceScale : 1f;
         if (player <= 1f)
         {

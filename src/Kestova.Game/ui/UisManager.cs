@@ -68,14 +68,14 @@ public sealed class UisManager : Behaviour, IBackKeyHandler
 
     public static bool IsInitialized => Instance._isInitialized;
 
-    /// <summary>The screen in canvas units when the canvas matches the reference height.</summary>
+    /// <summary>The screen in canvas units (the reference height on screens as wide as the reference or wider).</summary>
     public static Vector2 ScaledScreenSize
     {
         get
         {
             float refHeight = Instance._canvasScaler?.ReferenceResolution.Y ?? 1080f;
-            float w = Screen.Width, h = Screen.Height;
-            return h <= 0 ? new Vector2(0, refHeight) : new Vector2(w / (h / refHeight), refHeight);
+            float w = Screen.Width, h = Screen.Height, factor = CanvasScaleFactor;
+            return h <= 0 || factor <= 0f ? new Vector2(0, refHeight) : new Vector2(w / factor, h / factor);
         }
     }
 

@@ -78,10 +78,10 @@ public class UiRobustnessTests
         ui.FramesUntil(() => UisManager.IsInitialized);
         Assert.Equal((1920f / 2) + 80 + 100, panel!.SmoothMoveData.HiddenFrom.X);
 
-        // From 16:9 to a square window: the canvas is 1080 units wide now.
-        game.Host.Runtime.Screen.Width = 1080;
+        // From 16:9 to a 2:1 window: the canvas is 2160 units wide now.
+        game.Host.Runtime.Screen.Width = 2160;
         ui.Frames(2);
-        Assert.Equal((1080f / 2) + 80 + 100, panel.SmoothMoveData.HiddenFrom.X);
+        Assert.Equal((2160f / 2) + 80 + 100, panel.SmoothMoveData.HiddenFrom.X);
         Assert.Equal(panel.SmoothMoveData.HiddenFrom, panel.HolderTrans!.AnchoredPosition);
 
         UisManager.Show(panel);

@@ -312,6 +312,8 @@ public class UisFrameworkTests
     [Theory]
     [InlineData(1920, 1080, 1920f, 1080f, 1f)]
     [InlineData(2960, 1440, 2220f, 1080f, 1.3333f)]
+    [InlineData(1680, 1050, 1920f, 1200f, 0.875f)]   // 16:10: the whole reference width, taller
+    [InlineData(1440, 1080, 1920f, 1440f, 0.75f)]    // 4:3
     public void Scaled_screen_size_and_scale_factor(int w, int h, float sw, float sh, float factor)
     {
         using var game = new TestGame();
