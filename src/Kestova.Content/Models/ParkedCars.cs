@@ -108,12 +108,54 @@ public static class ParkedCars
         }
     }
 
+    /// <summary>The parked cars' quality setting: at its highest they are cut a little finer.</summary>
+    private static int Detail => (GameConfig.Instance?.Profile?.Settings?.Graphics?.StaticCarsQuality ?? 1) >= 2 ? 0 : -1;
+
+    private static int _builtAheadAt = int.MinValue;
+
+    /// <summary>
+    /// Builds every variant's mesh at the present quality on a worker thread (once per quality), so that a level load
+    /// or a restart that draws a variant not placed before only places it, and builds no mesh in its frame.
+    /// </summary>
+    public static void BuildAhead()
+    {
+        var detail = Detail;
+        lock (Meshes)
+        {
+            if (_builtAheadAt == detail)
+            {
+                return;
+            }
+
+            _builtAheadAt = detail;
+        }
+
+        _ = Task.Run(() =>
+        {
+            try
+            {
+                foreach (var f in Families)
+                {
+                    for (var v = 1; v <= f.Paints.Length; v++)
+                    {
+                        _ = MeshOf(f, v, f.Name + "_v" + v.ToString(CultureInfo.InvariantCulture));
+                        _ = ShadowOf(f);
+                    }
+                }
+            }
+            catch (Exception ex)
+            {
+                // A mesh not built here is built when it is first placed, as it would have been.
+                Log.Info($"Parked cars: a mesh was left to its first use ({ex.GetBaseException().Message}).");
+            }
+        });
+    }
+
     private static Mesh MeshOf(Family f, int variant, string name)
     {
         lock (Meshes)
         {
-            // The parked cars' quality setting: at its highest they are cut a little finer.
-            var detail = (GameConfig.Instance?.Profile?.Settings?.Graphics?.StaticCarsQuality ?? 1) >= 2 ? 0 : -1;
+            var detail = Detail;
             var key = name + "@" + detail.ToString(CultureInfo.InvariantCulture);
             if (!Meshes.TryGetValue(key, out var mesh))
             {

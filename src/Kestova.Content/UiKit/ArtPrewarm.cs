@@ -86,6 +86,9 @@ public sealed class ArtPrewarm : Behaviour
         UisManager.Get<ToolbarTimeAttackWidget>().DrawLabelsAhead();
         UisManager.Get<GameControllersWidget>().DrawLabelsAhead();
         UisManager.Get<PauseWindow>().DrawLabelsAhead();
+
+        // The parked cars a restart or the next level may draw.
+        Models.ParkedCars.BuildAhead();
     }
 
     /// <summary>The pictures of the screens and windows picked, and of the widgets they open with them.</summary>
