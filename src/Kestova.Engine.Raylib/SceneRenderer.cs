@@ -703,12 +703,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
             return Shaders.LitFeatures.Blob;
         }
 
-        return m.Shader switch
+        var kind = m.Shader switch
         {
             ShaderKind.Unlit => Shaders.LitFeatures.Unlit,
             ShaderKind.Reflective when RenderSettings.Quality > 0 && (m.GetCube("_Cube") ?? defaultCube) is not null => Shaders.LitFeatures.Reflective,
             _ => Shaders.LitFeatures.None,
         };
+
+        // Most of a car, the walls and the props have no picture: under a software rasteriser a texture read
+        // costs about as much as the rest of their shading.
+        return m.MainTexture is null ? kind | Shaders.LitFeatures.Untextured : kind;
     }
 
     /// <summary>The uniforms every program of this pass shares, set on a program the first time the pass binds it.</summary>

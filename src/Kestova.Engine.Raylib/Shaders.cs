@@ -60,6 +60,9 @@ internal static class Shaders
         Points = 32,
 
         Fog = 64,
+
+        /// <summary>No picture on the material: its colour alone, without a texture read for every pixel.</summary>
+        Untextured = 128,
     }
 
     /// <summary>The lit fragment program with only the parts a set of features needs compiled in.</summary>
@@ -163,7 +166,11 @@ internal static class Shaders
             float strength = t.a * (1.0 - dot(t.rgb, vec3(0.299, 0.587, 0.114))) * colMain.a * fragColor.a;
             finalColor = vec4(0.0, 0.0, 0.0, strength);
         #else
+        #ifdef UNTEXTURED
+            vec4 base = colMain * fragColor;
+        #else
             vec4 base = texture(texMain, fragUv) * colMain * fragColor;
+        #endif
             vec3 rgb = base.rgb;
             float alpha = base.a;
         #ifndef UNLIT
