@@ -59,6 +59,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private RenderTexture2D _snapshotTarget;
     private uint _shadowFbo;
     private uint _shadowDepth;
+    private bool _shadowCompare;
     private int _shadowSize;
     private Matrix4x4 _lightViewProj;
     private bool _shadowReady;
@@ -526,7 +527,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         _frameUniforms = new FrameUniforms(view.ViewProjection, view.Position, sun.Direction == Vector3.Zero ? -Vector3.UnitY : sun.Direction, sun.Color, ambient, points, fog, shadows);
         _drawStamp++;
-        var frameFeatures = (shadows ? Shaders.LitFeatures.Shadow | (RenderSettings.Quality >= 2 ? Shaders.LitFeatures.WideShadow : 0) : 0)
+        var frameFeatures = (shadows ? Shaders.LitFeatures.Shadow | (RenderSettings.Quality >= 2 ? Shaders.LitFeatures.WideShadow : 0) | (_shadowCompare ? Shaders.LitFeatures.CompareShadow : 0) : 0)
             | (points > 0 ? Shaders.LitFeatures.Points : 0)
             | (fog ? Shaders.LitFeatures.Fog : 0);
         if (shadows)
@@ -582,11 +583,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 var features = frameFeatures | MaterialFeatures(m, defaultCube);
                 if ((features & (Shaders.LitFeatures.Unlit | Shaders.LitFeatures.Blob)) != 0)
                 {
-                    features &= ~(Shaders.LitFeatures.Shadow | Shaders.LitFeatures.WideShadow | Shaders.LitFeatures.Points);
+                    features &= ~(Shaders.LitFeatures.Shadow | Shaders.LitFeatures.WideShadow | Shaders.LitFeatures.CompareShadow | Shaders.LitFeatures.Points);
                 }
                 else if (!item.Renderer.ReceiveShadows)
                 {
-                    features &= ~(Shaders.LitFeatures.Shadow | Shaders.LitFeatures.WideShadow);
+                    features &= ~(Shaders.LitFeatures.Shadow | Shaders.LitFeatures.WideShadow | Shaders.LitFeatures.CompareShadow);
                 }
 
                 var next = Program(features);
@@ -1077,11 +1078,20 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         Rlgl.TextureParameters(_shadowDepth, Rlgl.TEXTURE_WRAP_S, Rlgl.TEXTURE_WRAP_CLAMP);
         Rlgl.TextureParameters(_shadowDepth, Rlgl.TEXTURE_WRAP_T, Rlgl.TEXTURE_WRAP_CLAMP);
+        // Under a software rasteriser each read of the map costs as much as a whole texel's shading: the texture
+        // unit's own comparison and blend does the four reads of the narrow filter in one.
+        _shadowCompare = NativeGl.CompareDepth(_shadowDepth);
+        if (_shadowCompare)
+        {
+            Rlgl.TextureParameters(_shadowDepth, Rlgl.TEXTURE_MIN_FILTER, Rlgl.TEXTURE_FILTER_LINEAR);
+            Rlgl.TextureParameters(_shadowDepth, Rlgl.TEXTURE_MAG_FILTER, Rlgl.TEXTURE_FILTER_LINEAR);
+        }
         _shadowSize = size;
     }
 
     private void ReleaseShadowMap()
     {
+        _shadowCompare = false;
         if (_shadowFbo != 0)
         {
             Rlgl.UnloadFramebuffer(_shadowFbo);

@@ -63,6 +63,12 @@ internal static class Shaders
 
         /// <summary>No picture on the material: its colour alone, without a texture read for every pixel.</summary>
         Untextured = 128,
+
+        /// <summary>
+        /// With <see cref="Shadow"/>: the map compares and blends texels itself, so a read of it gives the lit share of
+        /// the four texels round a point (the narrow filter in one read, the wide one in four).
+        /// </summary>
+        CompareShadow = 256,
     }
 
     /// <summary>The lit fragment program with only the parts a set of features needs compiled in.</summary>
@@ -87,7 +93,11 @@ internal static class Shaders
         in vec4 fragColor;
 
         uniform sampler2D texMain;
+        #ifdef COMPARESHADOW
+        uniform sampler2DShadow texShadow;
+        #else
         uniform sampler2D texShadow;
+        #endif
         uniform samplerCube texCube;
 
         uniform vec4 colMain;
@@ -116,10 +126,18 @@ internal static class Shaders
         out vec4 finalColor;
 
         #ifdef SHADOW
+        #ifdef COMPARESHADOW
+        // The lit share of the four texels round uv, weighted by where uv falls between their centres.
+        float shadowBlend(vec2 uv, float depth)
+        {
+            return texture(texShadow, vec3(uv, depth - shadowBias));
+        }
+        #else
         float shadowTap(vec2 uv, float depth)
         {
             return (depth - shadowBias > texture(texShadow, uv).r) ? 0.0 : 1.0;
         }
+        #endif
 
         // The four nearest texels blended by position, or (wide) a 3 x 3 texel filter whose edge
         // taps are weighted by where the point falls inside its texel: smooth edges, not steps.
@@ -132,10 +150,25 @@ internal static class Shaders
                 return 1.0;
             }
 
+        #if defined(COMPARESHADOW) && !defined(WIDESHADOW)
+            return shadowBlend(p.xy, p.z);
+        #else
             vec2 cell = p.xy / shadowTexel - 0.5;
             vec2 f = fract(cell);
             vec2 origin = (floor(cell) + 0.5) * shadowTexel;
-        #ifndef WIDESHADOW
+        #if defined(COMPARESHADOW)
+            // The wide filter's weights along each axis, 1 - f, 1, 1, f over the texels -1 to 2, are two blended
+            // pairs: weight 2 - f at 1 / (2 - f) of the way from -1 to 0, and 1 + f at f / (1 + f) from 1 to 2.
+            vec2 wa = 2.0 - f;
+            vec2 wb = 1.0 + f;
+            vec2 at = origin + (vec2(-1.0) + 1.0 / wa) * shadowTexel;
+            vec2 bt = origin + (vec2(1.0) + f / wb) * shadowTexel;
+            float lit = shadowBlend(at, p.z) * wa.x * wa.y
+                + shadowBlend(vec2(bt.x, at.y), p.z) * wb.x * wa.y
+                + shadowBlend(vec2(at.x, bt.y), p.z) * wa.x * wb.y
+                + shadowBlend(bt, p.z) * wb.x * wb.y;
+            return lit / 9.0;
+        #elif !defined(WIDESHADOW)
             float a = shadowTap(origin, p.z);
             float b = shadowTap(origin + vec2(shadowTexel, 0.0), p.z);
             float c = shadowTap(origin + vec2(0.0, shadowTexel), p.z);
@@ -154,6 +187,7 @@ internal static class Shaders
             }
 
             return lit / 9.0;
+        #endif
         #endif
         }
         #endif
