@@ -112,11 +112,14 @@ internal static class RunLook
         return binder;
     }
 
-    /// <summary>The label shows a bound whole number with the language's digit grouping (12,500), placed by <paramref name="format"/>.</summary>
-    public static TextBinder BindNumber(Label label, BindableModel model, string format, string property)
+    /// <summary>
+    /// The label shows a bound whole number with the language's digit grouping (12,500), placed by
+    /// <paramref name="format"/> or by the translation of <paramref name="code"/>.
+    /// </summary>
+    public static TextBinder BindNumber(Label label, BindableModel model, string? format, string property, string? code = null)
     {
         var binder = label.SceneObject.AddComponent<TextBinder>();
-        binder.Configure(null, format, -1, new BindableEntry { Model = model, PropertyName = property, Format = "{0:N0}" });
+        binder.Configure(code, format, -1, new BindableEntry { Model = model, PropertyName = property, Format = "{0:N0}" });
         return binder;
     }
 

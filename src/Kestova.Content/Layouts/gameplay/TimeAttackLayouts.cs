@@ -139,7 +139,7 @@ internal static class TimeAttackLayouts
             var cash = Text(rewards.Transform, "Cash" + i, Centre, new Vector2(240f, 56f), new Vector2(180f, y), total ? Body + 8f : Body, bold: true, align: HorizontalTextAlignment.Right, color: Cash);
             BindNumber(cash, window, "+{0} <sprite name=cur1>", rows[i].Cash);
             var exp = Text(rewards.Transform, "Exp" + i, Centre, new Vector2(220f, 56f), new Vector2(440f, y), total ? Body + 8f : Body, bold: true, align: HorizontalTextAlignment.Right, color: Experience);
-            BindNumber(exp, window, "+{0} XP", rows[i].Exp);
+            BindNumber(exp, window, null, rows[i].Exp, "ta_reward_exp");
         }
         var line = Node(rewards.Transform, "Line", Centre, new Vector2(1100f, 2f), new Vector2(0f, -52f)).AddComponent<Image>();
         line.Color = new Color(1f, 1f, 1f, 0.2f);
