@@ -356,7 +356,7 @@ internal sealed unsafe class GpuCache : IDisposable
     }
 
     /// <summary>Whether every texel's alpha is full; most pictures stop at their first corner.</summary>
-    private static bool AllOpaque(byte[] pixels)
+    internal static bool AllOpaque(byte[] pixels)
     {
         var texels = System.Runtime.InteropServices.MemoryMarshal.Cast<byte, uint>(pixels.AsSpan());
         var alpha = BitConverter.IsLittleEndian ? 0xFF000000u : 0x000000FFu;

@@ -46,6 +46,10 @@ internal sealed class UiRenderer : IDisposable
 
     private readonly GpuCache _gpu;
     private readonly UiDrawList _list = new();
+    private readonly List<Source> _sources = new();
+    private readonly UiAtlas _pictures = new(2048, 640, mipmaps: false);
+    private readonly UiAtlas _art = new(1024, 320, mipmaps: true);
+    private readonly Rendering.Texture _white = WhiteTexture();
     private Shader _colour;
     private Shader _picture;
     private bool _loaded;
@@ -81,6 +85,8 @@ internal sealed class UiRenderer : IDisposable
 
         Load();
         Rlgl.DrawRenderBatchActive();
+        PlaceAll();
+        var white = _sources[^1];
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthTest();
         Rlgl.SetBlendMode(BlendMode.Alpha);
@@ -113,13 +119,9 @@ internal sealed class UiRenderer : IDisposable
             var start = index == _firstCommand ? Math.Max(command.FirstVertex, _firstVertex) : command.FirstVertex;
             var end = command.FirstVertex + command.VertexCount;
             var plain = command.Texture is null;
-            var texture = Rlgl.GetTextureIdDefault();
-            var opaque = plain;
-            if (command.Texture is { } picture)
-            {
-                texture = _gpu.Get(picture, clamp: true);
-                opaque = _gpu.IsOpaque(picture);
-            }
+            var source = _sources[index];
+            var texture = source.Id;
+            var opaque = source.Opaque;
 
             opaque = opaque && AllOpaque(vertices, start, end);
             // A change of program or blending draws what was batched so far, which costs about as much as filling
@@ -153,15 +155,25 @@ internal sealed class UiRenderer : IDisposable
             // Triangles go out as quads whose last corner repeats the third: rlgl starts a
             // draw with its default texture whenever the primitive kind changes, so staying
             // on its default kind (quads) is what keeps the texture bound.
+            // A plain run under the picture program reads the white texels of the pictures' page.
+            var place = source.Place;
+            if (plain && wanted.Id == _picture.Id && white.Id != source.Id)
+            {
+                texture = white.Id;
+                place = white.Place with { X = 0f, Y = 0f };
+                place.Z += white.Place.X / 2f;
+                place.W += white.Place.Y / 2f;
+            }
+
             Rlgl.CheckRenderBatchLimit((end - start) / 3 * 4);
             Rlgl.SetTexture(texture);
             Rlgl.Begin(DrawMode.Quads);
             for (var i = start; i + 2 < end; i += 3)
             {
-                Emit(vertices[i]);
-                Emit(vertices[i + 1]);
-                Emit(vertices[i + 2]);
-                Emit(vertices[i + 2]);
+                Emit(vertices[i], place);
+                Emit(vertices[i + 1], place);
+                Emit(vertices[i + 2], place);
+                Emit(vertices[i + 2], place);
             }
 
             Rlgl.End();
@@ -186,6 +198,8 @@ internal sealed class UiRenderer : IDisposable
 
     public void Dispose()
     {
+        _pictures.Dispose();
+        _art.Dispose();
         if (_loaded)
         {
             UnloadOwn(_colour);
@@ -303,11 +317,91 @@ internal sealed class UiRenderer : IDisposable
         return min.X <= 0 && min.Y <= 0 && max.X >= width && max.Y >= height;
     }
 
-    private static void Emit(UiVertex v)
+    private static void Emit(UiVertex v, Vector4 place)
     {
         var (r, g, b, a) = v.Color.ToBytes();
         Rlgl.Color4ub(r, g, b, a);
-        Rlgl.TexCoord2f(v.Uv.X, v.Uv.Y);
+        Rlgl.TexCoord2f(place.Z + (v.Uv.X * place.X), place.W + (v.Uv.Y * place.Y));
         Rlgl.Vertex2f(v.Position.X, v.Position.Y);
     }
+
+    private static Rendering.Texture WhiteTexture()
+    {
+        var texture = new Rendering.Texture(4, 4, "ui-white") { GenerateMipmaps = false, Wrap = Rendering.TextureWrap.Clamp };
+        Array.Fill(texture.Pixels, (byte)255);
+        texture.MarkChanged();
+        return texture;
+    }
+
+    /// <summary>
+    /// Where each command's picture is read from this frame, the white texels last: small pictures go on the
+    /// shared pages (sent before anything is drawn, so that no draw waits for a page to change), others keep
+    /// their own textures. A page that starts again while places are handed out has moved the earlier ones, so
+    /// the places are handed out once more; a frame whose pictures outgrow a page draws them from their own.
+    /// </summary>
+    private void PlaceAll()
+    {
+        for (var round = 0; round < 3; round++)
+        {
+            var starts = _pictures.Starts + _art.Starts;
+            _sources.Clear();
+            for (var index = 0; index < _list.Commands.Count; index++)
+            {
+                _sources.Add(index < _firstCommand ? default : SourceOf(_list.Commands[index], shared: round < 2));
+            }
+
+            _sources.Add(_pictures.Place(_white, out var place, out _) ? new Source(_pictures.Id, place, true) : Plain);
+            if (_pictures.Starts + _art.Starts == starts)
+            {
+                break;
+            }
+        }
+
+        _pictures.Finish();
+        _art.Finish();
+    }
+
+    private static Source Plain => new(Rlgl.GetTextureIdDefault(), new Vector4(1f, 1f, 0f, 0f), true);
+
+    private Source SourceOf(UiDrawCommand command, bool shared)
+    {
+        if (command.Texture is not { } picture)
+        {
+            return Plain;
+        }
+
+        var page = !shared ? null : _pictures.Takes(picture) ? _pictures : _art.Takes(picture) ? _art : null;
+        if (page is not null && ScreenScale(command, picture) >= page.SmallestScale(picture) && page.Place(picture, out var place, out var opaque))
+        {
+            return new Source(page.Id, place, opaque);
+        }
+
+        return new Source(_gpu.Get(picture, clamp: true), new Vector4(1f, 1f, 0f, 0f), _gpu.IsOpaque(picture));
+    }
+
+    /// <summary>The smallest screen pixels per texel along any edge of the run's triangles.</summary>
+    private float ScreenScale(UiDrawCommand command, Rendering.Texture picture)
+    {
+        var scale = float.MaxValue;
+        var vertices = _list.Vertices;
+        var end = command.FirstVertex + command.VertexCount;
+        for (var i = command.FirstVertex; i + 2 < end; i += 3)
+        {
+            scale = MathF.Min(scale, EdgeScale(vertices[i], vertices[i + 1], picture));
+            scale = MathF.Min(scale, EdgeScale(vertices[i], vertices[i + 2], picture));
+            scale = MathF.Min(scale, EdgeScale(vertices[i + 1], vertices[i + 2], picture));
+        }
+
+        return scale;
+    }
+
+    private static float EdgeScale(UiVertex a, UiVertex b, Rendering.Texture picture)
+    {
+        var texels = (b.Uv - a.Uv) * new Vector2(picture.Width, picture.Height);
+        var length = texels.Length();
+        return length < 1e-3f ? float.MaxValue : Vector2.Distance(a.Position, b.Position) / length;
+    }
+
+    /// <summary>Where a run's texels come from: a texture, the scale and offset of its coordinates there, and whether all are opaque.</summary>
+    private readonly record struct Source(uint Id, Vector4 Place, bool Opaque);
 }
