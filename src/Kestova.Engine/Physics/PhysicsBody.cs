@@ -313,6 +313,7 @@ public sealed class PhysicsBody
     {
         if (_native == null) return;
         Unsettle();
+        World.PlacedByCode();
         _native.Orientation = _rotation.ToJ();
         _native.Position = (_position + Vector3.Transform(_centerOfMass, _rotation)).ToJ();
         // A moved static body (a parked car put in its bay) would otherwise stay awake and have its bounds and

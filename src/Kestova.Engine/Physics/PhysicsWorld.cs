@@ -174,7 +174,14 @@ public sealed class PhysicsWorld : IDisposable
         _resting.Clear();
         foreach (var b in _bodies)
         {
-            if (!b.IsDynamic || b.Native is not { } n) continue;
+            if (b.Native is not { } n) continue;
+            if (!b.IsDynamic)
+            {
+                // A kinematic body moved by code can push into a sleeping one as well.
+                if (b.IsKinematic && n.IsActive) _moving.Add(b);
+                continue;
+            }
+
             if (!n.IsActive)
             {
                 if (b.EnableCcd && _shortcuts) _resting.Add(b);
@@ -199,6 +206,14 @@ public sealed class PhysicsWorld : IDisposable
     /// </summary>
     private void SettleResting(float dt)
     {
+        if (_placedByCode)
+        {
+            // A body put somewhere by code since the last step may land on a sleeping one: all of them as they were.
+            _placedByCode = false;
+            foreach (var r in _resting) r.Unsettle();
+            return;
+        }
+
         foreach (var r in _resting)
         {
             var near = false;
@@ -224,6 +239,11 @@ public sealed class PhysicsWorld : IDisposable
             else r.Settle();
         }
     }
+
+    private bool _placedByCode;
+
+    /// <summary>A body was put somewhere by code (or came into the world) since the last step.</summary>
+    internal void PlacedByCode() => _placedByCode = true;
 
     private static float Extent(in JBoundingBox box) => (box.Max - box.Min).Length();
 

@@ -9,22 +9,28 @@ namespace Kestova.Engine.Tests.Physics;
 /// </summary>
 public class PhysicsShortcutTests
 {
-    public static TheoryData<string, float, int> Strikes() => new()
+    public enum Striker { Ball, Paddle, Dropped }
+
+    public static TheoryData<string, float, int, Striker> Strikes() => new()
     {
-        { "a ball rolled slowly into a sleeping cone", 2f, 1 },
-        { "a ball fired through a row of sleeping cones", 30f, 6 },
-        { "a ball into a pile of sleeping boxes and cones", 9f, 24 },
+        { "a ball rolled slowly into a sleeping cone", 2f, 1, Striker.Ball },
+        { "a ball fired through a row of sleeping cones", 30f, 6, Striker.Ball },
+        { "a ball into a pile of sleeping boxes and cones", 9f, 24, Striker.Ball },
+        { "a kinematic paddle swept through a row of sleeping cones", 4f, 6, Striker.Paddle },
+        { "a static block put by code against a sleeping cone", 0f, 1, Striker.Dropped },
     };
 
     [Theory]
     [MemberData(nameof(Strikes))]
-    public void Bodies_move_as_in_the_library_s_own_stepping(string scene, float speed, int props)
+    public void Bodies_move_as_in_the_library_s_own_stepping(string scene, float speed, int props, Striker striker)
     {
-        using var quick = Build(shortcuts: true, speed, props, out var quickBodies);
-        using var plain = Build(shortcuts: false, speed, props, out var plainBodies);
+        using var quick = Build(shortcuts: true, speed, props, striker, out var quickBodies);
+        using var plain = Build(shortcuts: false, speed, props, striker, out var plainBodies);
         var settled = false;
+        var resting = Vector3.Zero;
         for (var step = 0; step < 600; step++)
         {
+            if (step == 239) resting = quickBodies[1].Position;
             quick.Step(1f / 60);
             plain.Step(1f / 60);
             settled |= quickBodies.Any(b => b.IsSettled);
@@ -38,19 +44,20 @@ public class PhysicsShortcutTests
 
         Assert.True(settled, $"{scene}: no sleeping cone was ever spared its sweeps");
         Assert.True(quick.Library.DynamicTree.HashSetInfo.TotalSize < plain.Library.DynamicTree.HashSetInfo.TotalSize, "the pair table kept its full size");
-        Assert.True(quickBodies[0].Position.X > 0f, $"{scene}: the ball never got through");
+        Assert.True(Vector3.Distance(resting, quickBodies[1].Position) > 0.01f, $"{scene}: the first prop was never struck");
     }
 
     /// <summary>The ball first (it waits four seconds, till the props sleep), then the props in a row or a pile.</summary>
-    private static PhysicsWorld Build(bool shortcuts, float speed, int props, out List<PhysicsBody> bodies)
+    private static PhysicsWorld Build(bool shortcuts, float speed, int props, Striker striker, out List<PhysicsBody> bodies)
     {
         var world = new PhysicsWorld(null, shortcuts);
         var ground = world.CreateBody(BodyType.Static, new Vector3(0, -0.5f, 0));
         ground.AddCollider("Ground", ColliderShape.Box(new Vector3(200, 1, 200)));
-        var ball = world.CreateBody(BodyType.Dynamic, new Vector3(-6, 0.3f, 0.05f));
-        ball.AddCollider("Ball", ColliderShape.Sphere(0.3f));
-        ball.Mass = 40f;
-        ball.EnableCcd = true;
+        var type = striker switch { Striker.Paddle => BodyType.Kinematic, Striker.Dropped => BodyType.Static, _ => BodyType.Dynamic };
+        var ball = world.CreateBody(type, new Vector3(-6, 0.3f, 0.05f));
+        ball.AddCollider("Ball", striker == Striker.Ball ? ColliderShape.Sphere(0.3f) : ColliderShape.Box(new Vector3(0.3f, 0.6f, 1f)));
+        if (striker == Striker.Ball) ball.Mass = 40f;
+        ball.EnableCcd = striker == Striker.Ball;
         ball.UseGravity = false;
         ball.Enabled = false;
         bodies = [ball];
@@ -74,13 +81,13 @@ public class PhysicsShortcutTests
             bodies.Add(prop);
         }
 
-        var hold = new BallRelease(ball, speed);
+        var hold = new BallRelease(ball, speed, striker);
         world.AddStepListener(hold);
         return world;
     }
 
-    /// <summary>Lets the ball go after four seconds, at its speed along x.</summary>
-    private sealed class BallRelease(PhysicsBody ball, float speed) : IPhysicsStepListener
+    /// <summary>Lets the ball go after four seconds, at its speed along x (or puts the block against the first prop).</summary>
+    private sealed class BallRelease(PhysicsBody ball, float speed, Striker striker) : IPhysicsStepListener
     {
         private int _steps;
 
@@ -88,7 +95,8 @@ public class PhysicsShortcutTests
         {
             if (++_steps != 240) return;
             ball.Enabled = true;
-            ball.Velocity = new Vector3(speed, 0, 0);
+            if (striker == Striker.Dropped) ball.Position = new Vector3(-0.3f, 0.3f, 0.02f);
+            else ball.Velocity = new Vector3(speed, 0, 0);
         }
     }
 
