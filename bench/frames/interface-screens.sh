@@ -1,0 +1,92 @@
+#!/usr/bin/env bash
+# What the interface screens cost a window frame: the main menu, the stage picker, the settings and store windows,
+# the garage and a Time Attack run's play window, each run uncapped under Xvfb (--measure-frames, --frame-stats) by
+# this build and, when given, an older one, in turns. Per screen: the best median of the rounds with that run's
+# 95th percentile, the median of the interface and swap phases (the software renderer fills the interface's pixels
+# while the frame is swapped), and the processor time of one frame (user + system of a long run less a short
+# one, over the frames between: the renderer's threads included, other work on the machine left out).
+#   [SIZE=1920x1080] bench/frames/interface-screens.sh NEW_DLL [OLD_DLL] [ROUNDS]
+set -euo pipefail
+new=${1:?path to the Kestova.dll to measure}
+old=${2:-}
+rounds=${3:-2}
+size=${SIZE:-1280x720}
+work=$(mktemp -d)
+trap 'rm -rf "$work"' EXIT
+
+# A profile past a new player's first steps, so that Play leads to the garage and no first-day window opens.
+cat > "$work/first.txt" << 'STEPS'
+wait-for screen MainMenuScreen 60
+wait 1
+wait-for window DayByDayRewardWindow 10
+click Day1
+wait 1.5
+click Play
+wait-for window FirstTestDriveWindow 60
+wait 1
+click Start
+wait-for window TestDriveStartWindow 60
+click StartButton
+wait-for window TestDrivePlayWindow 10
+wait 1
+back
+wait-for window PauseWindow 10
+click GarageButton
+wait-for window CollectFirstCarWindow 60
+wait 1
+click Collect
+wait 3
+quit
+STEPS
+printf 'wait-for screen MainMenuScreen 60\n' > "$work/menu.txt"
+printf 'wait-for screen MainMenuScreen 60\nwait 1\nclick Play\nwait-for screen GarageScreen 30\n' > "$work/garage.txt"
+dotnet "$new" --headless --script "$work/first.txt" --data-dir "$work/profile" > /dev/null 2>&1
+
+# name | arguments | frames skipped (the way to the screen and warm-up)
+screens=(
+  "main menu|--script $work/menu.txt|300"
+  "stage picker|--screen StagePickerScreen|300"
+  "settings|--screen SettingsWindow|300"
+  "store|--screen StoreWindow|300"
+  "garage|--script $work/garage.txt|300"
+  "run play window|--test-scene --car 3 --stage 2 --level 5 --autopilot|150"
+)
+
+run() { # dll, args, frames, [stats csv] -> processor seconds
+  local data="$work/data-$RANDOM"
+  cp -r "$work/profile" "$data"
+  local stats=()
+  if [[ -n ${4:-} ]]; then stats=(--frame-stats "$4"); fi
+  TIMEFORMAT='%U %S'
+  # shellcheck disable=SC2086
+  { time (timeout 300 xvfb-run -a -s "-screen 0 ${size}x24" dotnet "$1" $2 --window-size "$size" --frames "$3" --measure-frames "${stats[@]}" --data-dir "$data" > /dev/null 2>&1 || true); } 2>&1 | awk '{ print $1 + $2 }'
+  rm -rf "$data"
+}
+frame() { # dll, args, skip -> "median p95 interface swap"
+  rm -f "$work/stats.csv"
+  run "$1" "$2" 600 "$work/stats.csv" > /dev/null
+  awk -F, -v skip="$3" 'NR > 1 && $1 >= skip { print $8, $6, $7 }' "$work/stats.csv" > "$work/rows" 2> /dev/null || return 0
+  local n; n=$(wc -l < "$work/rows"); [[ $n -gt 0 ]] || return 0
+  local m=$(( (n + 1) / 2 )) p=$(( (n * 95 + 99) / 100 ))
+  col() { sort -g -k"$1","$1" "$work/rows" | sed -n "$2p" | cut -d' ' -f"$1"; }
+  printf '%s %s %s %s\n' "$(col 1 $m)" "$(col 1 $p)" "$(col 2 $m)" "$(col 3 $m)"
+}
+cpu() { # dll, args -> processor ms per frame
+  local short long; short=$(run "$1" "$2" 200); long=$(run "$1" "$2" 800)
+  awk -v a="$short" -v b="$long" 'BEGIN { printf "%.1f", (b - a) / 600 * 1000 }'
+}
+lt() { awk -v a="$1" -v b="$2" 'BEGIN { exit !(a + 0 < b + 0) }'; }
+best() { if [[ -n $2 ]] && { [[ -z $1 ]] || lt "${2%% *}" "${1%% *}"; }; then echo "$2"; else echo "$1"; fi; }
+
+printf '%-16s | %-38s | %s\n' "screen" "new: median p95 interface swap, cpu" "old: median p95 interface swap, cpu"
+for entry in "${screens[@]}"; do
+  IFS='|' read -r name args skip <<< "$entry"
+  n=""; o=""
+  for ((r = 0; r < rounds; r++)); do
+    n=$(best "$n" "$(frame "$new" "$args" "$skip")")
+    if [[ -n $old ]]; then o=$(best "$o" "$(frame "$old" "$args" "$skip")"); fi
+  done
+  nc=$(cpu "$new" "$args"); oc=""
+  if [[ -n $old ]]; then oc=$(cpu "$old" "$args"); fi
+  printf '%-16s | %-38s | %s\n' "$name" "$n, $nc" "${o:--}${oc:+, $oc}"
+done
