@@ -298,12 +298,13 @@ public sealed class HouseAdsOverlay : Behaviour
         var t = full.Transform;
         _sky = UiFactory.Image(t, "Sky", Promotions[0].Sky, Vector2.Zero);
         _sky.RectTransform.Stretch();
-        var glow = UiFactory.Image(t, "Glow", new Color(1f, 1f, 1f, 0.06f), new Vector2(2400, 420), new Vector2(0, 170));
+        // The sky's glow reaches the top edge, so its border never cuts across the card of texts.
+        var glow = UiFactory.Image(t, "Glow", new Color(1f, 1f, 1f, 0.06f), new Vector2(4000, 1000), new Vector2(0, 420));
         glow.RaycastTarget = false;
 
         // The street: pavement, tarmac, lane marks and the parking bay the car drives into.
         UiFactory.Image(t, "Pavement", new Color(0.42f, 0.43f, 0.46f), new Vector2(4000, 60), new Vector2(0, -62));
-        UiFactory.Image(t, "Road", new Color(0.17f, 0.18f, 0.2f), new Vector2(4000, 420), new Vector2(0, -302));
+        UiFactory.Image(t, "Road", new Color(0.17f, 0.18f, 0.2f), new Vector2(4000, 900), new Vector2(0, -542));
         for (int i = -6; i <= 6; i++)
         {
             UiFactory.Image(t, "Lane" + (i + 6), new Color(0.95f, 0.95f, 0.9f, 0.8f), new Vector2(120, 12), new Vector2(i * 260, -430));
@@ -336,7 +337,9 @@ public sealed class HouseAdsOverlay : Behaviour
         _text = ServiceUi.Text(card.Transform, "Text", "", 38, new Vector2(1240, 70), new Vector2(0, -60), ServiceUi.TextDim);
         _title.RaycastTarget = false;
 
+        // The tag, the countdown and the close button keep to the top edge on a screen taller than 16:9.
         var top = UiFactory.Panel(t, "Top");
+        top.RectTransform.Set(new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(0f, 1080f));
         AdTag(top.Transform, new Vector2(-880, 490));
         _countdown = ServiceUi.Text(top.Transform, "Countdown", "", 36, new Vector2(700, 60), new Vector2(0, 480));
 
@@ -346,7 +349,7 @@ public sealed class HouseAdsOverlay : Behaviour
         _progress.FillMethod = FillMethod.Horizontal;
         _progress.RaycastTarget = false;
 
-        _closeImage = ServiceUi.Box(t, "Close", ServiceUi.Neutral, new Vector2(330, 84), new Vector2(760, 470));
+        _closeImage = ServiceUi.Box(top.Transform, "Close", ServiceUi.Neutral, new Vector2(330, 84), new Vector2(760, 470));
         CloseButton = _closeImage.SceneObject.AddComponent<Button>();
         CloseButton.OnClick.AddListener(PressClose);
         _closeLabel = ServiceUi.Text(_closeImage.Transform, "Text", Localizer.Translate("ads_house_close"), 32, new Vector2(310, 70), Vector2.Zero);
