@@ -197,7 +197,7 @@ public class Image : Graphic
         {
             UiRect s = new(r.X - shadow.Spread + shadow.Offset.X, r.Y - shadow.Spread + shadow.Offset.Y, r.Width + (2 * shadow.Spread), r.Height + (2 * shadow.Spread));
             Color sc = shadow.Color.WithAlpha(shadow.Color.A * context.Alpha * DrawColor.A);
-            AddSliced(list, context, shadow.Sprite, s, shadow.Sprite.UvRect, sc);
+            AddSliced(list, context, shadow.Sprite, s, shadow.Sprite.UvRect, sc, OpaqueMiddle(r, color));
         }
 
         if (PreserveAspect && Sprite != null && Sprite.PixelSize.X > 0 && Sprite.PixelSize.Y > 0)
@@ -284,18 +284,41 @@ public class Image : Graphic
         AddRadial(list, context, texture, r, uv, color);
     }
 
-    private static void AddSliced(UiDrawList list, in UiDrawContext context, Sprite sprite, UiRect r, UiRect uv, Color color)
+    /// <summary>
+    /// The part of this image that will be drawn opaque over its shadow (the middle of a sliced picture whose middle
+    /// texels are all opaque, at full alpha), or null.
+    /// </summary>
+    private UiRect? OpaqueMiddle(UiRect r, Color color)
+    {
+        if (color.A < 1f || Type != ImageType.Sliced || PreserveAspect || Sprite is not { } sprite || sprite.Border == default
+            || sprite.FlatMiddle() is not { A: >= 1f })
+        {
+            return null;
+        }
+
+        var (left, right, top, bottom) = SlicedBorders(sprite, r);
+        return r.Width - left - right > 0 && r.Height - top - bottom > 0 ? new UiRect(r.X + left, r.Y + bottom, r.Width - left - right, r.Height - top - bottom) : null;
+    }
+
+    /// <summary>The sliced borders' widths on a rectangle (borders wider than it shrink together).</summary>
+    private static (float Left, float Right, float Top, float Bottom) SlicedBorders(Sprite sprite, UiRect r)
     {
         Padding b = sprite.Border;
         float k = 1f / sprite.PixelsPerUnit;
         float left = b.Left * k, right = b.Right * k, top = b.Top * k, bottom = b.Bottom * k;
-        // Borders wider than the rectangle shrink together.
         float sx = left + right > r.Width ? r.Width / (left + right) : 1f;
         float sy = top + bottom > r.Height ? r.Height / (top + bottom) : 1f;
-        left *= sx;
-        right *= sx;
-        top *= sy;
-        bottom *= sy;
+        return (left * sx, right * sx, top * sy, bottom * sy);
+    }
+
+    /// <summary>
+    /// The nine parts of a sliced picture; a plain-colour middle leaves out what lies under <paramref name="hidden"/>
+    /// (an opaque picture drawn over it next).
+    /// </summary>
+    private static void AddSliced(UiDrawList list, in UiDrawContext context, Sprite sprite, UiRect r, UiRect uv, Color color, UiRect? hidden = null)
+    {
+        Padding b = sprite.Border;
+        var (left, right, top, bottom) = SlicedBorders(sprite, r);
 
         float tw = sprite.Texture.Width, th = sprite.Texture.Height;
         Span<float> xs = [r.XMin, r.XMin + left, r.XMax - right, r.XMax];
@@ -314,11 +337,38 @@ public class Image : Graphic
                 var part = new UiRect(xs[col], ys[row + 1], xs[col + 1] - xs[col], ys[row] - ys[row + 1]);
                 if (row == 1 && col == 1 && FlatWhenStretched(context, sprite, part, us[2] - us[1], vs[2] - vs[1]) is { } flat)
                 {
-                    context.AddRect(list, null, part, Vector2.Zero, Vector2.One, color * flat);
+                    AddOutside(list, context, part, hidden, color * flat);
                     continue;
                 }
 
                 context.AddRect(list, sprite.Texture, part, new Vector2(us[col], vs[row]), new Vector2(us[col + 1], vs[row + 1]), color);
+            }
+        }
+    }
+
+    /// <summary>A plain rectangle less the part of it inside <paramref name="hidden"/>: up to four bands round it.</summary>
+    private static void AddOutside(UiDrawList list, in UiDrawContext context, UiRect part, UiRect? hidden, Color color)
+    {
+        if (hidden is not { } h || h.XMin >= part.XMax || h.XMax <= part.XMin || h.YMin >= part.YMax || h.YMax <= part.YMin)
+        {
+            context.AddRect(list, null, part, Vector2.Zero, Vector2.One, color);
+            return;
+        }
+
+        float x0 = MathF.Max(part.XMin, h.XMin), x1 = MathF.Min(part.XMax, h.XMax);
+        float y0 = MathF.Max(part.YMin, h.YMin), y1 = MathF.Min(part.YMax, h.YMax);
+        Span<UiRect> bands =
+        [
+            new UiRect(part.X, y1, part.Width, part.YMax - y1), // above
+            new UiRect(part.X, part.Y, part.Width, y0 - part.Y), // below
+            new UiRect(part.X, y0, x0 - part.X, y1 - y0), // left
+            new UiRect(x1, y0, part.XMax - x1, y1 - y0), // right
+        ];
+        foreach (UiRect band in bands)
+        {
+            if (band.Width > 0 && band.Height > 0)
+            {
+                context.AddRect(list, null, band, Vector2.Zero, Vector2.One, color);
             }
         }
     }

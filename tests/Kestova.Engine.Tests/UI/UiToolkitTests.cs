@@ -468,6 +468,44 @@ public class UiToolkitTests : EngineTest
     }
 
     [Fact]
+    public void A_shadow_leaves_out_its_plain_middle_where_the_opaque_panel_above_hides_it()
+    {
+        static Sprite Frame(int size, int border, Color middle)
+        {
+            var texture = new Texture(size, size, "frame");
+            for (int y = 0; y < size; y++)
+            {
+                for (int x = 0; x < size; x++)
+                {
+                    bool edge = x < 2 || y < 2 || x >= size - 2 || y >= size - 2;
+                    texture.SetPixel(x, y, edge ? Color.Clear : middle);
+                }
+            }
+
+            texture.MarkChanged();
+            return new Sprite(texture, "frame", border: new Padding(border, border, border, border));
+        }
+
+        var shadowColour = new Color(0f, 0f, 0f, 0.3f);
+        var panel = UiFactory.Image(UiFactory.Canvas().Transform, "Panel", Color.White, new Vector2(1000, 600), sprite: Frame(40, 10, Color.White));
+        panel.Type = ImageType.Sliced;
+        panel.Shadow = new ImageShadow(Frame(60, 20, new Color(1f, 1f, 1f, 128 / 255f)), 20f, new Vector2(0, -8), shadowColour);
+        Host.RunFrame();
+
+        var list = new UiDrawList();
+        UiSystem.Current.BuildDrawList(list);
+        // The shadow's plain pieces: what shows of its 1000 x 600 middle around the panel's 980 x 580 middle.
+        var pieces = list.Commands.Where(c => c.Texture is null)
+            .SelectMany(c => Enumerable.Range(0, c.VertexCount / 6).Select(k => list.Vertices.GetRange(c.FirstVertex + (k * 6), 6)))
+            .Where(q => q[0].Color == shadowColour * new Color(1f, 1f, 1f, 128 / 255f))
+            .Select(q => UiRect.FromMinMax(Vector2.Min(q[0].Position, q[2].Position), Vector2.Max(q[0].Position, q[2].Position)))
+            .ToList();
+        UiRect hidden = UiRect.FromMinMax(new Vector2(960 - 490, 540 - 290), new Vector2(960 + 490, 540 + 290));
+        Assert.Equal((1000f * 600f) - (980f * 580f), pieces.Sum(p => p.Width * p.Height), 1);
+        Assert.All(pieces, p => Assert.True(p.Intersect(hidden).Width * p.Intersect(hidden).Height < 1f, $"{p} lies under the panel"));
+    }
+
+    [Fact]
     public void A_gradient_picture_is_drawn_as_a_quad_shaded_from_its_top_colour_to_its_bottom_colour()
     {
         Color top = new(0.1f, 0.2f, 0.4f), bottom = new(0.5f, 0.6f, 0.8f, 0.5f);
