@@ -65,12 +65,56 @@ public static class CarThumbnails
         var halfH = MathF.Tan(fov * MathF.PI / 360f);
         var reach = Math.Max(m.Length * 0.5f / (halfH * aspect), m.Height * 0.9f / halfH) * 1.12f;
         var direction = Vector3.Normalize(new Vector3(-0.62f, 0.32f, 0.72f));
+
+        // Seen from above the near corner, a long low car's nose reaches lower in the picture than its height alone
+        // shows: step back until every corner of the body lies inside, a little clear of the edges.
+        for (int i = 0; i < 40 && !Shows(m, SnapshotView.LookingAt(target + direction * reach, target, fov), aspect, 0.94f); i++)
+        {
+            reach *= 1.03f;
+        }
+
         return SnapshotView.LookingAt(target + direction * reach, target, fov) with
         {
             LightDirection = Vector3.Normalize(new Vector3(0.35f, -0.85f, -0.4f)),
             LightColor = new Color(1f, 0.97f, 0.92f),
             Ambient = new Color(0.55f, 0.58f, 0.64f),
         };
+    }
+
+    /// <summary>The eight corners of the car's body box: the width, ground to roof, bumper to bumper.</summary>
+    public static IEnumerable<Vector3> BodyCorners(CarModelData m)
+    {
+        float front = (m.Wheelbase / 2) + m.FrontOverhang, rear = -(m.Wheelbase / 2) - m.RearOverhang;
+        foreach (var x in new[] { -m.Width / 2, m.Width / 2 })
+        {
+            foreach (var y in new[] { 0f, m.Height })
+            {
+                foreach (var z in new[] { rear, front })
+                {
+                    yield return new Vector3(x, y, z);
+                }
+            }
+        }
+    }
+
+    /// <summary>True when every body corner lies in front of the view and inside <paramref name="margin"/> of its picture's half-width and half-height.</summary>
+    public static bool Shows(CarModelData m, SnapshotView view, float aspect, float margin = 1f)
+    {
+        var forward = Vector3.Transform(Vector3.UnitZ, view.Rotation);
+        var right = Vector3.Transform(Vector3.UnitX, view.Rotation);
+        var up = Vector3.Transform(Vector3.UnitY, view.Rotation);
+        float halfH = MathF.Tan(view.FieldOfView * MathF.PI / 360f) * margin;
+        foreach (var corner in BodyCorners(m))
+        {
+            var v = corner - view.Position;
+            float depth = Vector3.Dot(v, forward);
+            if (depth <= 0f || MathF.Abs(Vector3.Dot(v, right)) > depth * halfH * aspect || MathF.Abs(Vector3.Dot(v, up)) > depth * halfH)
+            {
+                return false;
+            }
+        }
+
+        return true;
     }
 
     private static bool Draw(CfgCars cars, CfgCarSetup cs, (int Color, int Window, int Rim) looks, Texture target)

@@ -23,6 +23,19 @@ public class CarBodyTests
         return data;
     }
 
+    [Fact]
+    public void Every_cars_thumbnail_and_close_up_show_the_whole_body()
+    {
+        // Long low cars used to lose their nose under the picture's bottom edge.
+        foreach (var cs in Catalogue.Setups)
+        {
+            foreach (var aspect in new[] { CarThumbnails.Width / (float)CarThumbnails.Height, 16f / 9f })
+            {
+                Assert.True(CarThumbnails.Shows(cs.Model, CarThumbnails.View(cs.Model, aspect), aspect), $"car {cs.Id} at aspect {aspect:0.00} is cut off");
+            }
+        }
+    }
+
     [Theory]
     [MemberData(nameof(CarsAndDetails))]
     public void Every_body_is_a_closed_outward_facing_shell_inside_its_catalogue_size(int id, int detail)
