@@ -265,11 +265,18 @@ public sealed class UisNavigator : Behaviour
     };
 
     /// <summary>
-    /// Where the ring starts: low on the screen and to the right, where the menus keep their main action; never on an
-    /// item scrolled out of its strip's view, where the ring could not be seen.
+    /// Where the ring starts: on a picker strip's chosen item, else low on the screen and to the right, where the menus
+    /// keep their main action; never on an item scrolled out of its strip's view, where the ring could not be seen.
     /// </summary>
     private static SceneObject Preferred(List<SceneObject> all)
     {
+        // A picker strip's chosen item comes first: the ring starts on the car, paint or part the player has now.
+        if (all.FirstOrDefault(o => o.GetComponent<Kestova.Game.Screens.AbstractScrollPickerButton>() is { } item
+            && o.GetComponentInParent<Kestova.Game.Screens.AbstractScrollPickerWidget>() is { } picker && picker.SelectedId == item.Id) is { } chosen)
+        {
+            return chosen;
+        }
+
         var shown = all.Where(o => StripOf(o) is not { } strip || !ScrolledOut(o, strip)).ToList();
         return (shown.Count > 0 ? shown : all).OrderBy(o => o.Transform is RectTransform r ? r.GetScreenBounds().Center.X + (2f * r.GetScreenBounds().Center.Y) : 0f).Last();
     }

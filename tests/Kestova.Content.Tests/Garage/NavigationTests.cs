@@ -99,7 +99,9 @@ public sealed class NavigationTests
         var view = picker.Holder.GetComponentInChildren<Kestova.Engine.UI.ScrollRect>()!.Viewport!;
         int last = picker.Buttons.Last().Id;
 
-        // The first press lands on a car in view (the lowest, rightmost element); walking right scrolls the strip to the end.
+        // The first press puts the ring on the car the player has picked; walking right scrolls the strip to the end.
+        Press(game, Key.Right);
+        Assert.Equal(Kestova.Game.Core.GameConfig.Instance.Profile.Variables.PickedCarId, navigator.Focused?.GetComponent<PickCarButton>()?.Id);
         for (int press = 0; press < 20 && (navigator.Focused?.GetComponent<PickCarButton>()?.Id ?? 0) != last; press++)
         {
             Press(game, Key.Right);
