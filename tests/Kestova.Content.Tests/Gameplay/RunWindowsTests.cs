@@ -143,6 +143,12 @@ public sealed class RunWindowsTests : IDisposable
         }
 
         var rewards = frame.Transform.Find("Rewards")!.SceneObject;
+
+        // The doubled mark shown after the video leaves the totals it stands beside readable.
+        foreach (var total in new[] { "Cash3", "Exp3" })
+        {
+            Assert.True(Overlap(finish._doubleCashAnim!, rewards.Transform.Find(total)!.SceneObject) == 0, $"the doubled mark lies over {total}");
+        }
         foreach (var hint in finish.SceneObject.GetComponentsInChildren<KeyHint>().Where(h => h._box!.ActiveInHierarchy))
         {
             Assert.True(Overlap(hint._box!, rewards) == 0, $"the key hint of {hint.SceneObject.Name} lies over the rewards");

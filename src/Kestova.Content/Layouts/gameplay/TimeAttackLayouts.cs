@@ -145,7 +145,8 @@ internal static class TimeAttackLayouts
         line.Color = new Color(1f, 1f, 1f, 0.2f);
         line.RaycastTarget = false;
 
-        var doubled = Panel_(rewards.Transform, "Doubled", new Vector2(1f, 0f), new Vector2(120f, 56f), new Vector2(-10f, 10f), Cash, 28f);
+        // The doubled mark sits on the total's row, left of the cash it doubles and clear of the experience.
+        var doubled = Panel_(rewards.Transform, "Doubled", Centre, new Vector2(120f, 56f), new Vector2(-40f, 78f - (3 * 52f)), Cash, 28f);
         doubled.RaycastTarget = false;
         Text(doubled.Transform, "Text", Centre, new Vector2(110f, 50f), Vector2.Zero, Body, bold: true).Text = "×2";
 
