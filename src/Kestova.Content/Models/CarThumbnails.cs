@@ -68,7 +68,7 @@ public static class CarThumbnails
 
         // Seen from above the near corner, a long low car's nose reaches lower in the picture than its height alone
         // shows: step back until every corner of the body lies inside, a little clear of the edges.
-        for (int i = 0; i < 40 && !Shows(m, SnapshotView.LookingAt(target + direction * reach, target, fov), aspect, 0.94f); i++)
+        for (int i = 0; i < 40 && !Shows(m, SnapshotView.LookingAt(target + direction * reach, target, fov), aspect, 0.98f); i++)
         {
             reach *= 1.03f;
         }
@@ -81,18 +81,31 @@ public static class CarThumbnails
         };
     }
 
-    /// <summary>The eight corners of the car's body box: the width, ground to roof, bumper to bumper.</summary>
+    /// <summary>
+    /// The corners of the car's outline: the bumpers' rounded corners from the underside up to the bonnet and boot
+    /// line (a little over half the height), the wheels' feet, and the roof at full height over the middle of the
+    /// wheelbase, a little narrower. A car is not a box: its body box's corners lie well outside any body and would
+    /// push the view back until the car is small in its picture.
+    /// </summary>
     public static IEnumerable<Vector3> BodyCorners(CarModelData m)
     {
         float front = (m.Wheelbase / 2) + m.FrontOverhang, rear = -(m.Wheelbase / 2) - m.RearOverhang;
         foreach (var x in new[] { -m.Width / 2, m.Width / 2 })
         {
-            foreach (var y in new[] { 0f, m.Height })
+            foreach (var z in new[] { rear, front })
             {
-                foreach (var z in new[] { rear, front })
-                {
-                    yield return new Vector3(x, y, z);
-                }
+                yield return new Vector3(x * 0.85f, m.GroundClearance, z);
+                yield return new Vector3(x * 0.85f, m.Height * 0.55f, z);
+            }
+
+            foreach (var z in new[] { -m.Wheelbase / 2, m.Wheelbase / 2 })
+            {
+                yield return new Vector3(x, 0f, z);
+            }
+
+            foreach (var z in new[] { -m.Wheelbase / 4, m.Wheelbase / 4 })
+            {
+                yield return new Vector3(x * 0.85f, m.Height, z);
             }
         }
     }
