@@ -11,36 +11,14 @@ new=${1:?path to the Kestova.dll to measure}
 old=${2:-}
 rounds=${3:-2}
 size=${SIZE:-1280x720}
+here=$(cd "$(dirname "$0")/../.." && pwd)
 work=$(mktemp -d)
 trap 'rm -rf "$work"' EXIT
 
-# A profile past a new player's first steps, so that Play leads to the garage and no first-day window opens.
-cat > "$work/first.txt" << 'STEPS'
-wait-for screen MainMenuScreen 60
-wait 1
-wait-for window DayByDayRewardWindow 10
-click Day1
-wait 1.5
-click Play
-wait-for window FirstTestDriveWindow 60
-wait 1
-click Start
-wait-for window TestDriveStartWindow 60
-click StartButton
-wait-for window TestDrivePlayWindow 10
-wait 1
-back
-wait-for window PauseWindow 10
-click GarageButton
-wait-for window CollectFirstCarWindow 60
-wait 1
-click Collect
-wait 3
-quit
-STEPS
 printf 'wait-for screen MainMenuScreen 60\n' > "$work/menu.txt"
 printf 'wait-for screen MainMenuScreen 60\nwait 1\nclick Play\nwait-for screen GarageScreen 30\n' > "$work/garage.txt"
-dotnet "$new" --headless --script "$work/first.txt" --data-dir "$work/profile" > /dev/null 2>&1
+# A profile past a new player's first steps, so that Play leads to the garage and no first-day window opens.
+dotnet "$new" --headless --script "$here/bench/frames/first-steps.txt" --data-dir "$work/profile" > /dev/null 2>&1
 
 # name | arguments | frames, of which the last 300 are measured (uncapped, the way to a screen takes more frames
 # the faster the screens on the way draw: the garage's comes after the main menu's seconds)

@@ -20,32 +20,9 @@ work=$(mktemp -d)
 trap 'rm -rf "$work"' EXIT
 size=${SIZE:-1280x720}
 
-# A profile that has played a new player's first steps, so the main menu's Play leads to the garage.
-cat > "$work/first.txt" << 'STEPS'
-wait-for screen MainMenuScreen 60
-wait 1
-wait-for window DayByDayRewardWindow 10
-click Day1
-wait 1.5
-click Play
-wait-for window FirstTestDriveWindow 60
-wait 1
-click Start
-wait-for window TestDriveStartWindow 60
-click StartButton
-wait-for window TestDrivePlayWindow 10
-wait 1
-back
-wait-for window PauseWindow 10
-click GarageButton
-wait-for window CollectFirstCarWindow 60
-wait 1
-click Collect
-wait 3
-quit
-STEPS
 printf 'wait-for screen MainMenuScreen 60\nwait 1\nclick Play\nwait-for screen GarageScreen 30\n' > "$work/garage.txt"
-dotnet "$new" --headless --script "$work/first.txt" --data-dir "$work/garage-profile" > /dev/null 2>&1
+# A profile that has played a new player's first steps, so the main menu's Play leads to the garage.
+dotnet "$new" --headless --script "$here/bench/frames/first-steps.txt" --data-dir "$work/garage-profile" > /dev/null 2>&1
 
 # name | game arguments | frames | frames skipped (warm-up, or the way to the screen) | bare arguments
 scenes=(
